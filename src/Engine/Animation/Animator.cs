@@ -1,0 +1,15 @@
+namespace Stackrun.Engine;
+
+/// <summary>Named boolean parameters that drive an object's animation states.</summary>
+public sealed class Animator : Component
+{
+    /// <summary>Name of the state set this animator runs, for whoever animates it.</summary>
+    public string Controller;
+    Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+
+    public void SetBool(string name, bool value) => bools[name] = value;
+
+    public bool GetBool(string name) => bools.TryGetValue(name, out bool v) && v;
+
+    protected override void OnCloned() => bools = new Dictionary<string, bool>(bools, StringComparer.Ordinal);
+}

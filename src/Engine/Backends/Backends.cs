@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Stackrun.Engine;
+
+/// <summary>Fills the frame's pointer state; may also resize the screen.</summary>
+public interface IInputSource
+{
+    void Poll(PointerInput input, ScreenInfo screen);
+}
+
+/// <summary>Draws the runtime's cameras, renderers and canvases at the end of a frame.</summary>
+public interface IRenderer
+{
+    void Render(Runtime runtime);
+}
+
+/// <summary>Plays audio clips on a device.</summary>
+public interface IAudioOutput
+{
+    void Play(AudioClip clip, float volume);
+}
+
+public sealed class NullRenderer : IRenderer
+{
+    public void Render(Runtime runtime) { }
+}
+
+/// <summary>Headless input: the test or driver sets the pointer; the axis is derived from its movement.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    public bool Held;
+    public Vector2 Position;
+    /// <summary>When set, used for "Mouse X" this frame instead of the derived value; cleared after the frame.</summary>
+    public float? AxisOverride;
+    /// <summary>Axis units per pixel of horizontal movement.</summary>
+    public float AxisPerPixel = 0.1f;
+    Vector2 last;
+    bool hasLast;
+
+    public void Poll(PointerInput input, ScreenInfo screen)
+    {
+        float axis = AxisOverride ?? (hasLast ? (Position.X - last.X) * AxisPerPixel : 0f);
+        AxisOverride = null;
+        input.Apply(new InputFrame { PointerHeld = Held, PointerPosition = Position, MouseX = axis });
+        last = Position;
+        hasLast = true;
+    }
+}

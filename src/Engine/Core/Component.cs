@@ -1,0 +1,147 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Stackrun.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. Lifecycle, in order: <see cref="Awake"/> (when the object is made
+/// or its scene loads, only once it is active), <see cref="OnEnable"/>, <see cref="Start"/> (once, before
+/// the first per-frame call), <see cref="FixedUpdate"/> and the contact calls (each physics step),
+/// <see cref="Update"/>, <see cref="LateUpdate"/>, <see cref="OnDisable"/>, <see cref="OnDestroy"/>.
+/// </summary>
+public abstract class Component
+{
+    SceneObject owner;
+    bool enabled = true;
+    internal bool awoken, started, destroyed, enabledCalled, destroyQueued;
+    internal int kinds; // which per-frame hooks the concrete type overrides
+
+    public SceneObject SceneObject => owner;
+    public Transform Transform => owner.Transform;
+    public string Name => owner.Name;
+    public string Tag { get => owner.Tag; set => owner.Tag = value; }
+    public Runtime Runtime => owner.Runtime;
+
+    /// <summary>False once the component or its object is destroyed.</summary>
+    public bool IsAlive => !destroyed && owner != null && !owner.destroyed;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (!awoken || destroyed) return;
+            if (value && owner.ActiveInHierarchy) Runtime.Lifecycle.CallEnable(this);
+            else if (!value && enabledCalled) Runtime.Lifecycle.CallDisable(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabled && IsAlive && awoken && owner.ActiveInHierarchy;
+
+    internal void Attach(SceneObject o) { owner = o; kinds = ComponentKinds.Of(GetType()); }
+
+    // ---- lifecycle hooks ----
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    /// <summary>Called on the copy right after cloning, to give it its own copies of private collections.</summary>
+    protected virtual void OnCloned() { }
+
+    /// <summary>This object's collider and a trigger volume began to touch (one of them a trigger).</summary>
+    protected virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>This object's solid collider began to touch another solid collider.</summary>
+    protected virtual void OnCollisionEnter(Collision collision) { }
+
+    // The engine calls the hooks through these, so subclasses anywhere override them as plain protected.
+    internal void RunAwake() => Awake();
+    internal void RunOnEnable() => OnEnable();
+    internal void RunStart() => Start();
+    internal void RunFixedUpdate() => FixedUpdate();
+    internal void RunUpdate() => Update();
+    internal void RunLateUpdate() => LateUpdate();
+    internal void RunOnDisable() => OnDisable();
+    internal void RunOnDestroy() => OnDestroy();
+    internal void RunOnCloned() => OnCloned();
+    internal void RunTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void RunCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+
+    // ---- shortcuts to the runtime ----
+    protected Clock Time => Runtime.Time;
+    protected PointerInput Input => Runtime.Input;
+    protected SceneManager Scenes => Runtime.Scenes;
+    protected Log Log => Runtime.Log;
+
+    public T GetComponent<T>() where T : class => owner.GetComponent<T>();
+    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => owner.GetComponentInChildren<T>(includeInactive);
+    public T AddComponent<T>() where T : Component, new() => owner.AddComponent<T>();
+
+    // ---- delayed calls and routines ----
+
+    /// <summary>Calls the method of this component with the given name after <paramref name="delay"/> game seconds.</summary>
+    public void Invoke(string methodName, float delay) => Runtime.Delayed.Schedule(this, methodName, delay);
+
+    public void CancelInvoke(string methodName = null) => Runtime.Delayed.Cancel(this, methodName);
+
+    public bool IsInvoking(string methodName) => Runtime.Delayed.IsPending(this, methodName);
+
+    /// <summary>Runs an iterator: yield null to wait a frame, a <see cref="WaitSeconds"/> to wait game time.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine routine) => Runtime.Routines.Stop(routine);
+
+    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
+
+    // ---- static helpers matching the object side ----
+    public static SceneObject Instantiate(SceneObject original, Transform parent = null) => SceneObject.Instantiate(original, parent);
+    public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform parent = null) =>
+        SceneObject.Instantiate(original, position, rotation, parent);
+    public static void Destroy(SceneObject obj, float delay = 0f) => SceneObject.Destroy(obj, delay);
+    public static void Destroy(Component c, float delay = 0f) => SceneObject.Destroy(c, delay);
+
+    internal void MarkDestroyed() => destroyed = true;
+
+    /// <summary>Field-for-field copy used by cloning.</summary>
+    internal Component ShallowCopy()
+    {
+        var c = (Component)MemberwiseClone();
+        c.owner = null; c.awoken = c.started = c.destroyed = c.enabledCalled = c.destroyQueued = false;
+        return c;
+    }
+
+    public override string ToString() => $"{GetType().Name}({owner?.Name})";
+}
+
+/// <summary>Remembers per type which per-frame hooks are overridden, so the loop skips the rest.</summary>
+static class ComponentKinds
+{
+    public const int Update = 1, LateUpdate = 2, FixedUpdate = 4;
+    static readonly Dictionary<Type, int> cache = new();
+
+    public static int Of(Type t)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue(t, out int k)) return k;
+            k = 0;
+            if (Overrides(t, "Update")) k |= Update;
+            if (Overrides(t, "LateUpdate")) k |= LateUpdate;
+            if (Overrides(t, "FixedUpdate")) k |= FixedUpdate;
+            cache[t] = k;
+            return k;
+        }
+    }
+
+    static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+}

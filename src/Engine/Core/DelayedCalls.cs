@@ -1,0 +1,67 @@
+using System.Reflection;
+
+namespace Stackrun.Engine;
+
+/// <summary>Calls by method name after a delay in game seconds; skipped if the owner is gone by then.</summary>
+public sealed class DelayedCalls
+{
+    struct Pending { public Component Owner; public string Name; public MethodInfo Method; public float Due; public long Order; }
+
+    readonly Runtime runtime;
+    readonly List<Pending> pending = new();
+    readonly List<Pending> due = new();
+    static readonly Dictionary<(Type, string), MethodInfo> methods = new();
+    long order;
+
+    internal DelayedCalls(Runtime runtime) { this.runtime = runtime; }
+
+    internal void Schedule(Component owner, string name, float delay)
+    {
+        var m = Find(owner.GetType(), name);
+        if (m == null) { runtime.Log.Error($"{owner.GetType().Name} has no method '{name}' to call later."); return; }
+        pending.Add(new Pending { Owner = owner, Name = name, Method = m, Due = runtime.Time.Now + Math.Max(0f, delay), Order = order++ });
+    }
+
+    internal void Cancel(Component owner, string name)
+    {
+        pending.RemoveAll(p => p.Owner == owner && (name == null || p.Name == name));
+    }
+
+    internal bool IsPending(Component owner, string name)
+    {
+        foreach (var p in pending) if (p.Owner == owner && p.Name == name) return true;
+        return false;
+    }
+
+    static MethodInfo Find(Type t, string name)
+    {
+        lock (methods)
+        {
+            if (methods.TryGetValue((t, name), out var m)) return m;
+            for (var x = t; x != null && m == null; x = x.BaseType)
+                m = x.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            methods[(t, name)] = m;
+            return m;
+        }
+    }
+
+    internal void Tick()
+    {
+        if (pending.Count == 0) return;
+        float now = runtime.Time.Now;
+        for (int i = pending.Count - 1; i >= 0; i--)
+        {
+            if (pending[i].Due > now + 1e-6f) continue;
+            due.Add(pending[i]);
+            pending.RemoveAt(i);
+        }
+        if (due.Count == 0) return;
+        due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+        for (int i = 0; i < due.Count; i++)
+        {
+            var p = due[i];
+            if (p.Owner.IsAlive) p.Method.Invoke(p.Owner, null);
+        }
+        due.Clear();
+    }
+}

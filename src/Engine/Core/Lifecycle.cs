@@ -1,0 +1,217 @@
+namespace Stackrun.Engine;
+
+/// <summary>
+/// Keeps the woken components and calls their hooks in the documented order. Destroyed components stay
+/// in the lists, skipped, until the end of the frame compacts them away, so handlers may destroy freely.
+/// </summary>
+public sealed class Lifecycle
+{
+    readonly Runtime runtime;
+    readonly List<Component> all = new();
+    readonly List<Component> updaters = new();
+    readonly List<Component> lateUpdaters = new();
+    readonly List<Component> fixedUpdaters = new();
+    List<Component> pendingStart = new();
+    List<Component> pendingStartSwap = new();
+
+    readonly List<SceneObject> destroyObjects = new();
+    readonly List<Component> destroyComponents = new();
+    readonly List<(object target, float due)> delayedDestroys = new();
+    bool needsCompaction;
+
+    internal Lifecycle(Runtime runtime) { this.runtime = runtime; }
+
+    /// <summary>Number of live, woken components (for diagnostics).</summary>
+    public int ComponentCount => all.Count;
+
+    internal void Wake(Component c)
+    {
+        if (c.awoken || !c.IsAlive) return;
+        c.awoken = true;
+        all.Add(c);
+        if ((c.kinds & ComponentKinds.Update) != 0) updaters.Add(c);
+        if ((c.kinds & ComponentKinds.LateUpdate) != 0) lateUpdaters.Add(c);
+        if ((c.kinds & ComponentKinds.FixedUpdate) != 0) fixedUpdaters.Add(c);
+        pendingStart.Add(c);
+        runtime.OnComponentWoken(c);
+        c.RunAwake();
+        if (c.Enabled && c.IsAlive && c.SceneObject.ActiveInHierarchy && !c.enabledCalled) CallEnable(c);
+    }
+
+    internal void CallEnable(Component c)
+    {
+        c.enabledCalled = true;
+        c.RunOnEnable();
+    }
+
+    internal void CallDisable(Component c)
+    {
+        c.enabledCalled = false;
+        c.RunOnDisable();
+    }
+
+    /// <summary>An object became active in the hierarchy: wake or enable its subtree in hierarchy order.</summary>
+    internal void Activate(SceneObject obj)
+    {
+        if (!obj.ActiveSelf || obj.destroyed) return;
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsAlive) continue;
+            if (!c.awoken) Wake(c);
+            else if (c.Enabled && !c.enabledCalled && obj.ActiveInHierarchy) CallEnable(c);
+        }
+        var kids = obj.Transform.children;
+        for (int i = 0; i < kids.Count; i++) Activate(kids[i].SceneObject);
+    }
+
+    /// <summary>An object stopped being active in the hierarchy: disable its subtree and stop its routines.</summary>
+    internal void Deactivate(SceneObject obj)
+    {
+        if (!obj.ActiveSelf && obj.ActiveInHierarchy) return;
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.enabledCalled) CallDisable(c);
+            runtime.Routines.StopAll(c);
+        }
+        var kids = obj.Transform.children;
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i].SceneObject.ActiveSelf) Deactivate(kids[i].SceneObject);
+    }
+
+    internal void RunStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        // Swap so that components woken by a Start wait for the next frame's pass.
+        (pendingStart, pendingStartSwap) = (pendingStartSwap, pendingStart);
+        for (int i = 0; i < pendingStartSwap.Count; i++)
+        {
+            var c = pendingStartSwap[i];
+            if (!c.IsAlive || c.started) continue;
+            if (!c.IsActiveAndEnabled) { pendingStart.Add(c); continue; }
+            c.started = true;
+            c.RunStart();
+        }
+        pendingStartSwap.Clear();
+    }
+
+    internal void RunFixedUpdates()
+    {
+        int n = fixedUpdaters.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = fixedUpdaters[i];
+            if (c.started && c.IsActiveAndEnabled) c.RunFixedUpdate();
+        }
+    }
+
+    internal void RunUpdates()
+    {
+        int n = updaters.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = updaters[i];
+            if (c.started && c.IsActiveAndEnabled) c.RunUpdate();
+        }
+    }
+
+    internal void RunLateUpdates()
+    {
+        int n = lateUpdaters.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = lateUpdaters[i];
+            if (c.started && c.IsActiveAndEnabled) c.RunLateUpdate();
+        }
+    }
+
+    // ---- destruction ----
+
+    internal void QueueDestroy(object target, float delay)
+    {
+        if (delay > 0f) { delayedDestroys.Add((target, runtime.Time.Now + delay)); return; }
+        if (target is SceneObject o) { if (!o.destroyQueued) { o.destroyQueued = true; destroyObjects.Add(o); } }
+        else if (target is Component c) { if (!c.destroyQueued) { c.destroyQueued = true; destroyComponents.Add(c); } }
+    }
+
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj.destroyed) return;
+        bool wasActive = obj.ActiveInHierarchy;
+        if (wasActive) Deactivate(obj);
+        DestroySubtree(obj);
+        obj.Transform.DetachFromParent();
+        needsCompaction = true;
+    }
+
+    void DestroySubtree(SceneObject obj)
+    {
+        var kids = obj.Transform.children;
+        for (int i = 0; i < kids.Count; i++) DestroySubtree(kids[i].SceneObject);
+        obj.MarkDestroyed();
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++) FinishComponent(comps[i]);
+    }
+
+    internal void DestroyNow(Component c)
+    {
+        if (!c.IsAlive) return;
+        if (c.enabledCalled) CallDisable(c);
+        FinishComponent(c);
+        c.SceneObject.components.Remove(c);
+        needsCompaction = true;
+    }
+
+    void FinishComponent(Component c)
+    {
+        bool wasAwake = c.awoken;
+        c.MarkDestroyed();
+        runtime.Routines.StopAll(c);
+        if (wasAwake) c.RunOnDestroy();
+        runtime.OnComponentDestroyed(c);
+    }
+
+    internal void EndOfFrame()
+    {
+        float now = runtime.Time.Now;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].due > now + 1e-6f) continue;
+            var target = delayedDestroys[i].target;
+            delayedDestroys.RemoveAt(i);
+            QueueDestroy(target, 0f);
+        }
+        // Handlers may queue more while we destroy; index loops pick those up too.
+        for (int i = 0; i < destroyComponents.Count; i++) DestroyNow(destroyComponents[i]);
+        destroyComponents.Clear();
+        for (int i = 0; i < destroyObjects.Count; i++) DestroyNow(destroyObjects[i]);
+        destroyObjects.Clear();
+        for (int i = 0; i < destroyComponents.Count; i++) DestroyNow(destroyComponents[i]);
+        destroyComponents.Clear();
+        if (needsCompaction) Compact();
+    }
+
+    void Compact()
+    {
+        needsCompaction = false;
+        all.RemoveAll(static c => !c.IsAlive);
+        updaters.RemoveAll(static c => !c.IsAlive);
+        lateUpdaters.RemoveAll(static c => !c.IsAlive);
+        fixedUpdaters.RemoveAll(static c => !c.IsAlive);
+        pendingStart.RemoveAll(static c => !c.IsAlive);
+        delayedDestroys.RemoveAll(static d => d.target is SceneObject o ? !o.IsAlive : !((Component)d.target).IsAlive);
+    }
+
+    /// <summary>Calls every registered component of a type (woken and alive) with a visitor; no allocation.</summary>
+    public void ForEach<T>(Action<T> visit) where T : Component
+    {
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is T t && t.IsAlive) visit(t);
+    }
+
+    /// <summary>The woken components, for backends that walk them (destroyed ones may linger until frame end).</summary>
+    public IReadOnlyList<Component> All => all;
+}

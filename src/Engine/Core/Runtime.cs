@@ -1,0 +1,166 @@
+namespace Stackrun.Engine;
+
+/// <summary>
+/// One running game: the clock, the scenes, the component lifecycle and every engine service, stepped
+/// one frame at a time by a backend (a window, or the headless driver).
+/// Frame order: input, starts, fixed physics steps with their contact calls, interface input, per-frame
+/// calls, routines and delayed calls, tweens, after-frame calls, end-of-frame destruction and scene change,
+/// drawing.
+/// </summary>
+public sealed class Runtime
+{
+    [ThreadStatic] static Runtime current;
+    static Runtime lastCreated;
+
+    /// <summary>The runtime of the frame being stepped on this thread (or the one made last).</summary>
+    public static Runtime Current => current ?? lastCreated;
+
+    public Clock Time { get; } = new();
+    public PointerInput Input { get; } = new();
+    public ScreenInfo Screen { get; } = new();
+    public SceneManager Scenes { get; }
+    public Lifecycle Lifecycle { get; }
+    public Routines Routines { get; }
+    public DelayedCalls Delayed { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenRunner Tweens { get; }
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
+    public Resources Resources { get; } = new();
+    public Rand Random { get; } = new();
+    public Log Log { get; }
+    public PreferenceStore Store { get; private set; }
+    public string DataDir { get; }
+
+    public IInputSource InputSource { get; set; } = new ScriptedInput();
+    public IRenderer Renderer { get; set; } = new NullRenderer();
+
+    float fixedAccumulator;
+
+    public Runtime(string dataDir = null, bool echoLog = true)
+    {
+        DataDir = dataDir;
+        lastCreated = this;
+        current = this;
+        Log = new Log(dataDir, echoLog);
+        Scenes = new SceneManager(this);
+        Lifecycle = new Lifecycle(this);
+        Routines = new Routines(this);
+        Delayed = new DelayedCalls(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenRunner(this);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(this);
+        Store = dataDir == null ? PreferenceStore.InMemory(Log) : PreferenceStore.Open(dataDir, Log);
+    }
+
+    /// <summary>Makes this the runtime that new objects and static helpers use on this thread.</summary>
+    public void MakeCurrent() { current = this; lastCreated = this; }
+
+    /// <summary>Installs the scene list and loads the first scene (or the given one) at once.</summary>
+    public void Start(SceneList scenes, int firstScene = 0)
+    {
+        MakeCurrent();
+        Scenes.List = scenes;
+        Scenes.LoadNow(firstScene);
+    }
+
+    /// <summary>Steps one frame of <paramref name="deltaSeconds"/> unscaled seconds.</summary>
+    public void Frame(float deltaSeconds)
+    {
+        MakeCurrent();
+        Time.Advance(deltaSeconds);
+        InputSource.Poll(Input, Screen);
+
+        Lifecycle.RunStarts();
+
+        fixedAccumulator += Time.DeltaTime;
+        float step = Time.FixedDeltaTime;
+        int steps = 0;
+        Time.InFixedStep = true;
+        while (fixedAccumulator >= step - 1e-6f && steps < Time.MaxFixedStepsPerFrame)
+        {
+            fixedAccumulator -= step;
+            steps++;
+            Lifecycle.RunFixedUpdates();
+            Physics.Step(step);
+        }
+        Time.InFixedStep = false;
+        if (steps == Time.MaxFixedStepsPerFrame && fixedAccumulator > step) fixedAccumulator = 0f; // drop what we cannot catch up
+
+        Ui.ProcessInput();
+        Lifecycle.RunUpdates();
+        Routines.Tick();
+        Delayed.Tick();
+        Tweens.Tick();
+        Lifecycle.RunLateUpdates();
+        Ui.LateTick();
+        Lifecycle.EndOfFrame();
+        Scenes.ApplyPendingLoad();
+
+        Renderer.Render(this);
+    }
+
+    internal bool IsBuilding(Scene s) => s != null && Scenes.IsBuilding(s);
+
+    internal void OnComponentWoken(Component c)
+    {
+        if (c is Collider col) Physics.Register(col);
+        else if (c is Rigidbody body) Physics.Register(body);
+        else if (c is Camera cam) Cameras.Add(cam);
+    }
+
+    internal void OnComponentDestroyed(Component c)
+    {
+        if (c is Camera cam) Cameras.Remove(cam);
+    }
+
+    internal readonly List<Camera> Cameras = new();
+
+    /// <summary>The first enabled camera tagged "MainCamera", or else the first enabled camera.</summary>
+    public Camera MainCamera
+    {
+        get
+        {
+            Camera any = null;
+            foreach (var c in Cameras)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.Tag == "MainCamera") return c;
+                any ??= c;
+            }
+            return any;
+        }
+    }
+
+    public SceneObject FindWithTag(string tag)
+    {
+        foreach (var root in Scenes.Active.roots) { var f = FindTagIn(root, tag); if (f != null) return f; }
+        foreach (var root in Scenes.Persistent.roots) { var f = FindTagIn(root, tag); if (f != null) return f; }
+        return null;
+    }
+
+    static SceneObject FindTagIn(SceneObject o, string tag)
+    {
+        if (!o.ActiveSelf || !o.IsAlive) return null;
+        if (o.Tag == tag) return o;
+        foreach (var c in o.Transform.children) { var f = FindTagIn(c.SceneObject, tag); if (f != null) return f; }
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        foreach (var root in Scenes.Active.roots) CollectTag(root, tag, results);
+        foreach (var root in Scenes.Persistent.roots) CollectTag(root, tag, results);
+    }
+
+    static void CollectTag(SceneObject o, string tag, List<SceneObject> results)
+    {
+        if (!o.ActiveSelf || !o.IsAlive) return;
+        if (o.Tag == tag) results.Add(o);
+        foreach (var c in o.Transform.children) CollectTag(c.SceneObject, tag, results);
+    }
+
+    /// <summary>Flushes and closes what outlives a frame: the log file.</summary>
+    public void Shutdown() => Log.Dispose();
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Stackrun.Engine;
+
+/// <summary>Draws a mesh with a material at the object's world pose.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh Mesh;
+    public Material Material;
+    /// <summary>Things that move get a soft shadow blob under them.</summary>
+    public bool CastsShadow;
+}
+
+/// <summary>The scene's sun: a direction it shines along and an ambient fill.</summary>
+public sealed class DirectionalLight : Component
+{
+    public Vector3 Direction = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
+    public Color Color = new(1f, 0.97f, 0.92f);
+    public Color Ambient = new(0.55f, 0.6f, 0.7f);
+}
+
+/// <summary>
+/// Perspective camera looking along its transform's +z. Screen points are pixels from the bottom left
+/// with z = distance in front of the camera.
+/// </summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView = 60f;
+    public float Near = 0.3f;
+    public float Far = 1000f;
+    public Color SkyTop = Color.Hex("#7EC8F2");
+    public Color SkyBottom = Color.Hex("#E6F4FF");
+    public Color FogColor = Color.Hex("#E6F4FF");
+    public float FogStart = 60f, FogEnd = 160f;
+
+    ScreenInfo Screen => Runtime.Screen;
+
+    float TanHalf => MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
+
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var local = Transform.InverseTransformPoint(world);
+        var s = Transform.LossyScale; local *= s; // undo scale so that distances stay in world units
+        float w = Screen.Width, h = Screen.Height;
+        float z = local.Z;
+        if (MathF.Abs(z) < 1e-6f) z = 1e-6f;
+        float ndcY = local.Y / (z * TanHalf);
+        float ndcX = local.X / (z * TanHalf * (w / h));
+        return new Vector3((ndcX + 1f) * 0.5f * w, (ndcY + 1f) * 0.5f * h, local.Z);
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        float w = Screen.Width, h = Screen.Height;
+        float ndcX = screen.X / w * 2f - 1f, ndcY = screen.Y / h * 2f - 1f;
+        float z = screen.Z;
+        var local = new Vector3(ndcX * z * TanHalf * (w / h), ndcY * z * TanHalf, z);
+        return Transform.Position + Vector3.Transform(local, Transform.Rotation);
+    }
+
+    /// <summary>World ray through a screen point.</summary>
+    public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 screen)
+    {
+        var far = ScreenToWorldPoint(new Vector3(screen, 1f));
+        var origin = Transform.Position;
+        return (origin, Vector3.Normalize(far - origin));
+    }
+}

@@ -1,0 +1,291 @@
+using System.Numerics;
+
+namespace Stackrun.Engine;
+
+/// <summary>
+/// A change over game time: a duration, a delay, an easing curve (out-quad unless set) and a completion
+/// callback. A tween whose target is destroyed ends quietly, without its callback.
+/// </summary>
+public class Tween
+{
+    internal Runtime runtime;
+    internal Func<bool> targetAlive;
+    internal SceneObject targetObject;
+    internal Component targetComponent;
+    internal Action begin;
+    internal Action<float> apply;
+    internal Action onComplete;
+    internal float duration, delay, elapsed;
+    internal bool started, killed, inSequence;
+    internal Ease ease = Ease.OutQuad;
+
+    public bool IsComplete { get; internal set; }
+    public bool IsActive => !killed && !IsComplete;
+    public float Duration => duration;
+    /// <summary>Delay plus duration.</summary>
+    public virtual float TotalTime => delay + duration;
+
+    public Tween SetEase(Ease e) { ease = e; return this; }
+    public Tween SetDelay(float seconds) { delay = MathF.Max(0f, seconds); return this; }
+    public Tween OnComplete(Action callback) { onComplete = callback; return this; }
+    /// <summary>Stops the tween where it is, without its callback (or with it, when <paramref name="complete"/> is set: jumps to the end).</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!IsActive) return;
+        if (complete && TargetAlive) { Seek(TotalTime); Finish(); return; }
+        killed = true;
+    }
+
+    internal bool TargetAlive =>
+        (targetObject == null || targetObject.IsAlive) && (targetComponent == null || targetComponent.IsAlive) && (targetAlive == null || targetAlive());
+
+    /// <summary>Moves the tween to a local time (delay included); returns true once at the end.</summary>
+    internal virtual bool Seek(float time)
+    {
+        elapsed = time;
+        if (time < delay) return false;
+        if (!started) { started = true; begin?.Invoke(); }
+        float t = duration <= 0f ? 1f : Mathf.Clamp01((time - delay) / duration);
+        apply?.Invoke(Easing.Apply(ease, t));
+        return time >= delay + duration - 1e-6f;
+    }
+
+    internal void Finish()
+    {
+        IsComplete = true;
+        onComplete?.Invoke();
+    }
+
+    // ---- factories ----
+
+    static T Make<T>(T tw, SceneObject obj, Component comp, float duration) where T : Tween
+    {
+        tw.runtime = obj?.Runtime ?? comp?.Runtime ?? Runtime.Current;
+        tw.targetObject = obj;
+        tw.targetComponent = comp;
+        tw.duration = MathF.Max(0f, duration);
+        tw.runtime.Tweens.Add(tw);
+        return tw;
+    }
+
+    static Tween Vec(Transform t, Func<Vector3> get, Action<Vector3> set, Vector3 to, float duration)
+    {
+        var tw = new Tween();
+        Vector3 from = default;
+        tw.begin = () => from = get();
+        tw.apply = k => set(Vector3.Lerp(from, to, k));
+        return Make(tw, t.SceneObject, null, duration);
+    }
+
+    public static Tween Move(Transform t, Vector3 to, float duration) => Vec(t, () => t.Position, v => t.Position = v, to, duration);
+    public static Tween LocalMove(Transform t, Vector3 to, float duration) => Vec(t, () => t.LocalPosition, v => t.LocalPosition = v, to, duration);
+
+    static Tween Axis(Transform t, bool local, int axis, float to, float duration)
+    {
+        var tw = new Tween();
+        float from = 0f;
+        tw.begin = () => from = Get(local ? t.LocalPosition : t.Position, axis);
+        tw.apply = k =>
+        {
+            var p = local ? t.LocalPosition : t.Position;
+            p = Set(p, axis, Mathf.LerpUnclamped(from, to, k));
+            if (local) t.LocalPosition = p; else t.Position = p;
+        };
+        return Make(tw, t.SceneObject, null, duration);
+    }
+
+    static float Get(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+    static Vector3 Set(Vector3 v, int axis, float value) { if (axis == 0) v.X = value; else if (axis == 1) v.Y = value; else v.Z = value; return v; }
+
+    public static Tween MoveX(Transform t, float to, float duration) => Axis(t, false, 0, to, duration);
+    public static Tween MoveY(Transform t, float to, float duration) => Axis(t, false, 1, to, duration);
+    public static Tween MoveZ(Transform t, float to, float duration) => Axis(t, false, 2, to, duration);
+    public static Tween LocalMoveX(Transform t, float to, float duration) => Axis(t, true, 0, to, duration);
+    public static Tween LocalMoveY(Transform t, float to, float duration) => Axis(t, true, 1, to, duration);
+    public static Tween LocalMoveZ(Transform t, float to, float duration) => Axis(t, true, 2, to, duration);
+
+    /// <summary>Turns to Euler angles (degrees), each axis the shortest way.</summary>
+    public static Tween Rotate(Transform t, Vector3 euler, float duration) => RotateImpl(t, euler, duration, false);
+    public static Tween LocalRotate(Transform t, Vector3 euler, float duration) => RotateImpl(t, euler, duration, true);
+
+    static Tween RotateImpl(Transform t, Vector3 euler, float duration, bool local)
+    {
+        var tw = new Tween();
+        Vector3 from = default, delta = default;
+        tw.begin = () =>
+        {
+            from = local ? t.LocalEulerAngles : t.EulerAngles;
+            delta = new Vector3(Mathf.DeltaAngle(from.X, euler.X), Mathf.DeltaAngle(from.Y, euler.Y), Mathf.DeltaAngle(from.Z, euler.Z));
+        };
+        tw.apply = k =>
+        {
+            var q = Engine.Rotation.Euler(from + delta * k);
+            if (local) t.LocalRotation = q; else t.Rotation = q;
+        };
+        return Make(tw, t.SceneObject, null, duration);
+    }
+
+    public static Tween Scale(Transform t, float to, float duration) => Scale(t, new Vector3(to), duration);
+    public static Tween Scale(Transform t, Vector3 to, float duration) => Vec(t, () => t.LocalScale, v => t.LocalScale = v, to, duration);
+
+    static Tween ScaleAxis(Transform t, int axis, float to, float duration)
+    {
+        var tw = new Tween();
+        float from = 0f;
+        tw.begin = () => from = Get(t.LocalScale, axis);
+        tw.apply = k => t.LocalScale = Set(t.LocalScale, axis, Mathf.LerpUnclamped(from, to, k));
+        return Make(tw, t.SceneObject, null, duration);
+    }
+
+    public static Tween ScaleX(Transform t, float to, float duration) => ScaleAxis(t, 0, to, duration);
+    public static Tween ScaleY(Transform t, float to, float duration) => ScaleAxis(t, 1, to, duration);
+    public static Tween ScaleZ(Transform t, float to, float duration) => ScaleAxis(t, 2, to, duration);
+
+    /// <summary>Moves an interface element's anchored position.</summary>
+    public static Tween AnchorMove(RectTransform r, Vector2 to, float duration)
+    {
+        var tw = new Tween();
+        Vector2 from = default;
+        tw.begin = () => from = r.AnchoredPosition;
+        tw.apply = k => r.AnchoredPosition = Vector2.Lerp(from, to, k);
+        return Make(tw, null, r, duration);
+    }
+
+    /// <summary>Moves an interface element's pivot to a screen point (pixels).</summary>
+    public static Tween ScreenMove(RectTransform r, Vector2 to, float duration)
+    {
+        var tw = new Tween();
+        Vector2 from = default;
+        tw.begin = () => from = r.ScreenPosition;
+        tw.apply = k => r.ScreenPosition = Vector2.Lerp(from, to, k);
+        return Make(tw, null, r, duration);
+    }
+
+    static Tween ColorImpl(Component owner, Func<Color> get, Action<Color> set, Engine.Color to, float duration, bool alphaOnly)
+    {
+        var tw = new Tween();
+        Engine.Color from = default;
+        tw.begin = () => from = get();
+        tw.apply = k =>
+        {
+            var c = Engine.Color.LerpUnclamped(from, to, k);
+            if (alphaOnly) { var cur = get(); cur.A = c.A; c = cur; }
+            set(c);
+        };
+        return Make(tw, null, owner, duration);
+    }
+
+    public static Tween Color(Graphic g, Engine.Color to, float duration) => ColorImpl(g, () => g.Color, c => g.Color = c, to, duration, false);
+    public static Tween Fade(Graphic g, float alpha, float duration) => ColorImpl(g, () => g.Color, c => g.Color = c, g.Color.WithAlpha(alpha), duration, true);
+
+    /// <summary>Colour of a material; <paramref name="owner"/>, if given, ends the tween when it is destroyed.</summary>
+    public static Tween Color(Material m, Engine.Color to, float duration, Component owner = null) =>
+        ColorImpl(owner, () => m.Color, c => m.Color = c, to, duration, false);
+    public static Tween Fade(Material m, float alpha, float duration, Component owner = null) =>
+        ColorImpl(owner, () => m.Color, c => m.Color = c, m.Color.WithAlpha(alpha), duration, true);
+
+    /// <summary>Any float, through a getter and a setter; <paramref name="owner"/> ends it when destroyed.</summary>
+    public static Tween Value(Component owner, float from, float to, float duration, Action<float> set)
+    {
+        var tw = new Tween();
+        tw.apply = k => set(Mathf.LerpUnclamped(from, to, k));
+        return Make(tw, null, owner, duration);
+    }
+
+    /// <summary>A sequence to append tweens and intervals to; it plays them one after another.</summary>
+    public static Sequence Sequence(Runtime runtime = null)
+    {
+        var s = new Sequence { runtime = runtime ?? Runtime.Current };
+        s.runtime.Tweens.Add(s);
+        return s;
+    }
+
+    /// <summary>Ends every running tween on the object or component without callbacks.</summary>
+    public static int KillAll(object target) => Runtime.Current.Tweens.Kill(target);
+}
+
+/// <summary>Tweens and intervals played one after another (or joined to the one before).</summary>
+public sealed class Sequence : Tween
+{
+    readonly List<(Tween tween, float start)> items = new();
+    readonly List<(float at, Action callback, bool fired)> callbacks = new();
+    float length, lastStart;
+
+    public Sequence() { ease = Ease.Linear; }
+
+    public override float TotalTime => delay + length;
+
+    public Sequence Append(Tween t)
+    {
+        Adopt(t);
+        items.Add((t, length));
+        lastStart = length;
+        length += t.TotalTime;
+        duration = length;
+        return this;
+    }
+
+    /// <summary>Plays the tween together with the one appended last.</summary>
+    public Sequence Join(Tween t)
+    {
+        Adopt(t);
+        items.Add((t, lastStart));
+        length = MathF.Max(length, lastStart + t.TotalTime);
+        duration = length;
+        return this;
+    }
+
+    public Sequence Insert(float at, Tween t)
+    {
+        Adopt(t);
+        items.Add((t, at));
+        length = MathF.Max(length, at + t.TotalTime);
+        duration = length;
+        return this;
+    }
+
+    public Sequence AppendInterval(float seconds)
+    {
+        lastStart = length;
+        length += MathF.Max(0f, seconds);
+        duration = length;
+        return this;
+    }
+
+    public Sequence AppendCallback(Action callback)
+    {
+        callbacks.Add((length, callback, false));
+        return this;
+    }
+
+    void Adopt(Tween t)
+    {
+        t.inSequence = true;
+        runtime.Tweens.Remove(t);
+    }
+
+    public new Sequence SetDelay(float seconds) { base.SetDelay(seconds); return this; }
+    public new Sequence OnComplete(Action callback) { base.OnComplete(callback); return this; }
+
+    internal override bool Seek(float time)
+    {
+        elapsed = time;
+        if (time < delay) return false;
+        float local = time - delay;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var (tw, start) = items[i];
+            if (tw.IsComplete || tw.killed || local < start) continue;
+            if (!tw.TargetAlive) { tw.killed = true; continue; }
+            if (tw.Seek(local - start)) tw.Finish();
+        }
+        for (int i = 0; i < callbacks.Count; i++)
+        {
+            var c = callbacks[i];
+            if (c.fired || local < c.at - 1e-6f) continue;
+            callbacks[i] = (c.at, c.callback, true);
+            c.callback?.Invoke();
+        }
+        return local >= length - 1e-6f;
+    }
+}

@@ -1,0 +1,51 @@
+namespace Stackrun.Engine;
+
+/// <summary>Advances every running tween once per frame on game time.</summary>
+public sealed class TweenRunner
+{
+    readonly Runtime runtime;
+    readonly List<Tween> running = new();
+    readonly List<Tween> adding = new();
+    bool ticking;
+
+    internal TweenRunner(Runtime runtime) { this.runtime = runtime; }
+
+    public int Count => running.Count + adding.Count;
+
+    internal void Add(Tween t)
+    {
+        if (ticking) adding.Add(t); else running.Add(t);
+    }
+
+    internal void Remove(Tween t)
+    {
+        if (!adding.Remove(t)) running.Remove(t);
+    }
+
+    internal int Kill(object target)
+    {
+        int n = 0;
+        foreach (var t in running)
+            if (t.IsActive && (ReferenceEquals(t.targetObject, target) || ReferenceEquals(t.targetComponent, target) ||
+                               (target is SceneObject o && t.targetComponent != null && t.targetComponent.SceneObject == o) ||
+                               (target is Transform tr && ReferenceEquals(t.targetObject, tr.SceneObject))))
+            { t.killed = true; n++; }
+        return n;
+    }
+
+    internal void Tick()
+    {
+        float dt = runtime.Time.DeltaTime;
+        ticking = true;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var t = running[i];
+            if (!t.IsActive) continue;
+            if (!t.TargetAlive) { t.killed = true; continue; }
+            if (t.Seek(t.elapsed + dt)) t.Finish();
+        }
+        ticking = false;
+        running.RemoveAll(static t => !t.IsActive);
+        if (adding.Count > 0) { running.AddRange(adding); adding.Clear(); }
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Stackrun.Engine;
+
+/// <summary>
+/// A viewport that clips a larger content rectangle and lets the pointer drag it. The horizontal
+/// normalized position is 0 with the content's left edge at the viewport's left, 1 with its right edge
+/// at the viewport's right.
+/// </summary>
+public sealed class ScrollView : Component
+{
+    public RectTransform Viewport;
+    public RectTransform Content;
+    public bool Horizontal = true;
+    public bool Vertical;
+    /// <summary>Per-second decay of the fling speed after a drag (0 = stops at once).</summary>
+    public float DecelerationRate = 0.135f;
+
+    /// <summary>Raised with the normalized position whenever the content moves.</summary>
+    public event Action<Vector2> ValueChanged;
+
+    internal Vector2 velocity;
+    internal bool dragging;
+
+    float Overflow => Content == null || Viewport == null ? 0f : Content.LayoutRect.Width - Viewport.LayoutRect.Width;
+
+    public float HorizontalNormalizedPosition
+    {
+        get
+        {
+            float o = Overflow;
+            if (o <= 0f) return 0f;
+            return Mathf.Clamp01((Viewport.LayoutRect.X - Content.LayoutRect.X) / o);
+        }
+        set
+        {
+            float o = Overflow;
+            if (Content == null || o <= 0f) return;
+            float before = Content.AnchoredPosition.X;
+            float target = Viewport.LayoutRect.X - Mathf.Clamp01(value) * o;
+            Content.AnchoredPosition += new Vector2(target - Content.LayoutRect.X, 0);
+            if (Content.AnchoredPosition.X != before) RaiseChanged();
+        }
+    }
+
+    /// <summary>Moves the content by canvas units, kept within its bounds.</summary>
+    public void ScrollBy(Vector2 delta)
+    {
+        if (Content == null) return;
+        if (!Horizontal) delta.X = 0;
+        if (!Vertical) delta.Y = 0;
+        if (delta == Vector2.Zero) return;
+        float before = HorizontalNormalizedPosition;
+        Content.AnchoredPosition += delta;
+        ClampContent();
+        if (HorizontalNormalizedPosition != before || delta.Y != 0) RaiseChanged();
+    }
+
+    void ClampContent()
+    {
+        float o = Overflow;
+        if (o <= 0f) return;
+        float n = (Viewport.LayoutRect.X - Content.LayoutRect.X) / o;
+        if (n < 0f || n > 1f) { float keep = Mathf.Clamp01(n); float target = Viewport.LayoutRect.X - keep * o; Content.AnchoredPosition += new Vector2(target - Content.LayoutRect.X, 0); velocity = Vector2.Zero; }
+    }
+
+    internal void RaiseChanged() => ValueChanged?.Invoke(new Vector2(HorizontalNormalizedPosition, 0));
+
+    protected override void Awake()
+    {
+        Viewport ??= GetComponent<RectTransform>();
+    }
+
+    protected override void OnCloned() => ValueChanged = null;
+
+    internal void Glide(float dt)
+    {
+        if (dragging || velocity == Vector2.Zero) return;
+        ScrollBy(velocity * dt);
+        velocity *= MathF.Pow(DecelerationRate, dt);
+        if (velocity.Length() < 5f) velocity = Vector2.Zero;
+    }
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+
+namespace Stackrun.Engine;
+
+public enum ToastPlace { Top, Center, Bottom }
+
+/// <summary>A short message over everything, for a few seconds; it takes no presses.</summary>
+public sealed class Toast
+{
+    public string Text;
+    public ToastPlace Place;
+    public float ShownAt, Seconds;
+}
+
+/// <summary>One graphic in drawing order with its screen rectangle and clip.</summary>
+public struct UiDrawItem
+{
+    public Graphic Graphic;
+    public Rect ScreenRect;
+    public Rect Clip;
+    public bool Clipped;
+    /// <summary>Product of the alpha of the graphic's colour and nothing else yet; kept for backends.</summary>
+    public float Alpha;
+    public Button Button;
+}
+
+/// <summary>
+/// The interface's per-frame work: the list of graphics in drawing order (rebuilt after the frame's
+/// changes), hit-testing of the topmost one, button presses and clicks, scroll dragging, toasts.
+/// </summary>
+public sealed class UiSystem
+{
+    readonly Runtime runtime;
+    readonly List<Canvas> canvases = new();
+    readonly List<UiDrawItem> drawList = new();
+    readonly List<Toast> toasts = new();
+    readonly List<Rect> clipStack = new();
+
+    Button pressed;
+    ScrollView dragTarget;
+    Vector2 pressPosition, lastPosition;
+    bool dragStarted;
+    /// <summary>Pixels the pointer must travel before a press becomes a scroll drag.</summary>
+    public float DragThreshold = 12f;
+
+    internal UiSystem(Runtime runtime) { this.runtime = runtime; }
+
+    public IReadOnlyList<UiDrawItem> DrawList => drawList;
+    public IReadOnlyList<Toast> Toasts => toasts;
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>Raised for every click, after the button's listeners (backends add feedback here).</summary>
+    public event Action<Button> Clicked;
+
+    internal void Register(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
+    internal void Unregister(Canvas c) => canvases.Remove(c);
+
+    public void ShowToast(string text, ToastPlace place = ToastPlace.Center, float seconds = 3f)
+    {
+        toasts.Add(new Toast { Text = text, Place = place, Seconds = seconds, ShownAt = runtime.Time.UnscaledNow });
+        runtime.Log.Info($"Toast: {text}");
+    }
+
+    internal void PlayClick(AudioClip clip) => runtime.Audio.Play(clip);
+
+    /// <summary>The topmost graphic that takes presses at a screen point, or null.</summary>
+    public Graphic HitTest(Vector2 screen)
+    {
+        for (int i = drawList.Count - 1; i >= 0; i--)
+        {
+            var d = drawList[i];
+            if (!d.Graphic.RaycastTarget || !d.Graphic.IsAlive || !d.Graphic.IsActiveAndEnabled) continue;
+            if (d.Clipped && !d.Clip.Contains(screen)) continue;
+            if (d.ScreenRect.Contains(screen)) return d.Graphic;
+        }
+        return null;
+    }
+
+    internal void ProcessInput()
+    {
+        var input = runtime.Input;
+        var pos = input.PointerPosition;
+        if (input.PointerDown)
+        {
+            RebuildDrawList(); // what was drawn last frame, with this frame's layout
+            var hit = HitTest(pos);
+            pressed = hit?.SceneObject.GetComponentInParent<Button>();
+            if (pressed != null && !pressed.CanClick) pressed = null;
+            if (pressed != null) pressed.IsPressed = true;
+            dragTarget = hit?.SceneObject.GetComponentInParent<ScrollView>();
+            pressPosition = lastPosition = pos;
+            dragStarted = false;
+            if (dragTarget != null) { dragTarget.velocity = Vector2.Zero; }
+        }
+        else if (input.PointerHeld)
+        {
+            if (dragTarget != null && dragTarget.IsAlive)
+            {
+                if (!dragStarted && Vector2.Distance(pos, pressPosition) > DragThreshold)
+                {
+                    dragStarted = true;
+                    dragTarget.dragging = true;
+                    if (pressed != null) { pressed.IsPressed = false; pressed = null; } // a drag is not a click
+                }
+                if (dragStarted)
+                {
+                    var perUnit = dragTarget.Content != null ? dragTarget.Content.ScreenUnitsPerLayoutUnit() : Vector2.One;
+                    var delta = (pos - lastPosition) / perUnit;
+                    dragTarget.ScrollBy(delta);
+                    float dt = MathF.Max(runtime.Time.UnscaledDeltaTime, 1e-4f);
+                    dragTarget.velocity = Vector2.Lerp(dragTarget.velocity, delta / dt, 0.5f);
+                }
+            }
+            if (pressed != null) pressed.IsPressed = pressed.IsAlive && HitTestButton(pos) == pressed;
+        }
+        else if (input.PointerUp)
+        {
+            var target = pressed;
+            pressed = null;
+            if (dragTarget != null) { dragTarget.dragging = false; dragTarget = null; }
+            if (target != null)
+            {
+                target.IsPressed = false;
+                if (target.IsAlive && HitTestButton(pos) == target && target.Click()) Clicked?.Invoke(target);
+            }
+        }
+        for (int i = 0; i < canvases.Count; i++) GlideAll(canvases[i].SceneObject);
+    }
+
+    void GlideAll(SceneObject o)
+    {
+        if (!o.ActiveSelf) return;
+        var sv = o.GetComponent<ScrollView>();
+        if (sv != null && sv.IsActiveAndEnabled) sv.Glide(runtime.Time.UnscaledDeltaTime);
+        var kids = o.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) GlideAll(kids[i].SceneObject);
+    }
+
+    Button HitTestButton(Vector2 pos) => HitTest(pos)?.SceneObject.GetComponentInParent<Button>();
+
+    /// <summary>Presses and releases at a screen point at once, as a tap would, outside the frame loop.</summary>
+    public bool TapNow(Vector2 screen)
+    {
+        RebuildDrawList();
+        var b = HitTestButton(screen);
+        if (b == null || !b.Click()) return false;
+        Clicked?.Invoke(b);
+        return true;
+    }
+
+    internal void LateTick()
+    {
+        float now = runtime.Time.UnscaledNow;
+        for (int i = toasts.Count - 1; i >= 0; i--)
+            if (now - toasts[i].ShownAt >= toasts[i].Seconds) toasts.RemoveAt(i);
+        RebuildDrawList();
+    }
+
+    /// <summary>Rebuilds the drawing order: canvases by sort order, then depth first in hierarchy order.</summary>
+    public void RebuildDrawList()
+    {
+        drawList.Clear();
+        canvases.RemoveAll(static c => !c.IsAlive);
+        canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled) continue;
+            clipStack.Clear();
+            Collect(c.SceneObject, null);
+        }
+    }
+
+    void Collect(SceneObject o, Button button)
+    {
+        if (!o.ActiveSelf || !o.IsAlive) return;
+        var rt = o.GetComponent<RectTransform>();
+        var b = o.GetComponent<Button>();
+        if (b != null && b.Enabled) button = b;
+        bool pushed = false;
+        if (rt != null && (o.GetComponent<RectMask>() != null || (o.GetComponent<ScrollView>() is { } sv && sv.Viewport == rt)))
+        {
+            var r = rt.ScreenRect;
+            if (clipStack.Count > 0) r = Intersect(r, clipStack[^1]);
+            clipStack.Add(r);
+            pushed = true;
+        }
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic g || !g.Enabled || !g.IsAlive || rt == null) continue;
+            var item = new UiDrawItem { Graphic = g, ScreenRect = rt.ScreenRect, Alpha = g.Color.A, Button = button };
+            if (clipStack.Count > 0) { item.Clipped = true; item.Clip = clipStack[^1]; }
+            drawList.Add(item);
+        }
+        var kids = o.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) Collect(kids[i].SceneObject, button);
+        if (pushed) clipStack.RemoveAt(clipStack.Count - 1);
+    }
+
+    static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    /// <summary>Every visible label's text with its screen rectangle, in drawing order.</summary>
+    public void VisibleTexts(List<(string text, Rect rect)> results)
+    {
+        foreach (var d in drawList)
+            if (d.Graphic is Label l && l.IsActiveAndEnabled && l.Color.A > 0.01f && !string.IsNullOrEmpty(l.Text)) results.Add((l.Text, d.ScreenRect));
+        foreach (var t in toasts) results.Add((t.Text, new Rect(0, 0, runtime.Screen.Width, runtime.Screen.Height)));
+    }
+}
