@@ -1,0 +1,57 @@
+using Stackrun.Engine;
+
+namespace Stackrun.Game;
+
+/// <summary>How the executable wants the game set up.</summary>
+public sealed class GameOptions
+{
+    /// <summary>Whether the simulated ad service has a rewarded video to show.</summary>
+    public bool AdsReady = true;
+    /// <summary>The built-in player plays (input comes from it, not the mouse).</summary>
+    public bool Autoplay;
+    /// <summary>With autoplay: stop after this many finished runs (0 = no limit).</summary>
+    public int Runs;
+    /// <summary>Random presses and drags with this seed, when set.</summary>
+    public int? MonkeySeed;
+    /// <summary>Where run lines and other player-facing output go.</summary>
+    public TextWriter Out = Console.Out;
+}
+
+/// <summary>The one door from the executable into the game.</summary>
+public static class GameSetup
+{
+    /// <summary>
+    /// Registers the game's content and platform substitutes with the runtime and returns its scene list
+    /// (level scenes first, then "MiniGame" and "Shop").
+    /// </summary>
+    public static SceneList Install(Runtime runtime, GameOptions options)
+    {
+        var list = new SceneList();
+        list.Add("Level 1", _ => { });
+        list.Add("MiniGame", _ => { });
+        list.Add("Shop", _ => { });
+        return list;
+    }
+
+    /// <summary>
+    /// The built-in player for --autoplay / --monkey: an input source that looks at the scene and
+    /// decides the pointer each frame. <see cref="IGamePlayer.Finished"/> turns true after the asked runs.
+    /// </summary>
+    public static IGamePlayer CreatePlayer(Runtime runtime, GameOptions options) => null;
+
+    /// <summary>Scene index for a --scene value (a name or an index), or -1 if there is none such.</summary>
+    public static int ResolveScene(SceneList list, string nameOrIndex)
+    {
+        if (int.TryParse(nameOrIndex, out int i)) return i >= 0 && i < list.Count ? i : -1;
+        return list.IndexOf(nameOrIndex);
+    }
+}
+
+/// <summary>A scripted player: it is the runtime's input source while it plays.</summary>
+public interface IGamePlayer : IInputSource
+{
+    /// <summary>True once the asked number of runs has finished.</summary>
+    bool Finished { get; }
+    /// <summary>Finished runs so far.</summary>
+    int RunsFinished { get; }
+}
