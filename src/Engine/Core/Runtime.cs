@@ -37,6 +37,19 @@ public sealed class Runtime
 
     float fixedAccumulator;
 
+    /// <summary>True while the window backend reports the application as paused (minimised, in the background).</summary>
+    public bool ApplicationPaused { get; private set; }
+    /// <summary>Raised with true when the application is paused and false when it resumes.</summary>
+    public event Action<bool> ApplicationPauseChanged;
+
+    /// <summary>The backend reports that the application was paused or resumed.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (paused == ApplicationPaused) return;
+        ApplicationPaused = paused;
+        ApplicationPauseChanged?.Invoke(paused);
+    }
+
     public Runtime(string dataDir = null, bool echoLog = true)
     {
         DataDir = dataDir;

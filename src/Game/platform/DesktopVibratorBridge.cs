@@ -1,0 +1,102 @@
+using Stackrun.Engine;
+
+namespace Stackrun.Game;
+
+/// <summary>
+/// Desktop answer to the phone calls a vibration makes. The desktop has no motor, so a vibration
+/// becomes a short pulse of the main camera's view instead.
+/// </summary>
+public sealed class DesktopVibratorBridge : IVibratorBridge
+{
+    public const string VibrationEffectClass = "android.os.VibrationEffect";
+    public const string VersionClass = "android.os.Build$VERSION";
+    /// <summary>The platform's own value for "use the motor's default strength".</summary>
+    public const int DefaultAmplitude = -1;
+
+    public DesktopVibratorBridge(int sdkInt = 33) { SdkInt = sdkInt; }
+
+    /// <summary>The platform version this desktop claims; the one-shot effect needs 26 or later.</summary>
+    public int SdkInt { get; }
+
+    public INativeClass OpenPlayerClass() => new PlayerClass();
+
+    public INativeClass OpenClass(string name) => name switch
+    {
+        VibrationEffectClass => new EffectClass(),
+        VersionClass => new VersionInfo(SdkInt),
+        _ => throw new ArgumentException($"The desktop bridge has no class \"{name}\"."),
+    };
+
+    static Exception Unknown(string what) => new ArgumentException($"The desktop bridge does not answer {what}.");
+
+    abstract class ClassBase : INativeClass
+    {
+        public virtual INativeObject GetStaticObject(string field) => throw Unknown($"the static field \"{field}\"");
+        public virtual int GetStaticInt(string field) => throw Unknown($"the static field \"{field}\"");
+        public virtual INativeObject CallStatic(string method, long a, int b) => throw Unknown($"the static call \"{method}\"");
+        public void Dispose() { }
+    }
+
+    abstract class ObjectBase : INativeObject
+    {
+        public virtual INativeObject CallObject(string method, string argument) => throw Unknown($"\"{method}\"");
+        public virtual void Call(string method) => throw Unknown($"\"{method}()\"");
+        public virtual void Call(string method, long argument) => throw Unknown($"\"{method}(long)\"");
+        public virtual void Call(string method, INativeObject argument) => throw Unknown($"\"{method}(object)\"");
+        public void Dispose() { }
+    }
+
+    sealed class PlayerClass : ClassBase
+    {
+        public override INativeObject GetStaticObject(string field) =>
+            field == "currentActivity" ? new Activity() : base.GetStaticObject(field);
+    }
+
+    sealed class Activity : ObjectBase
+    {
+        public override INativeObject CallObject(string method, string argument) =>
+            method == "getSystemService" && argument == "vibrator" ? new Vibrator() : base.CallObject(method, argument);
+    }
+
+    sealed class Vibrator : ObjectBase
+    {
+        public override void Call(string method)
+        {
+            if (method != "cancel") base.Call(method);
+            ViewPulse.Stop(Runtime.Current);
+        }
+
+        public override void Call(string method, long milliseconds)
+        {
+            if (method != "vibrate") base.Call(method, milliseconds);
+            ViewPulse.Start(Runtime.Current, milliseconds);
+        }
+
+        public override void Call(string method, INativeObject effect)
+        {
+            if (method != "vibrate" || effect is not OneShot shot) { base.Call(method, effect); return; }
+            ViewPulse.Start(Runtime.Current, shot.Milliseconds);
+        }
+    }
+
+    sealed class EffectClass : ClassBase
+    {
+        public override int GetStaticInt(string field) => field == "DEFAULT_AMPLITUDE" ? DefaultAmplitude : base.GetStaticInt(field);
+
+        public override INativeObject CallStatic(string method, long milliseconds, int amplitude) =>
+            method == "createOneShot" ? new OneShot(milliseconds) : base.CallStatic(method, milliseconds, amplitude);
+    }
+
+    sealed class OneShot : ObjectBase
+    {
+        public readonly long Milliseconds;
+        public OneShot(long milliseconds) { Milliseconds = milliseconds; }
+    }
+
+    sealed class VersionInfo : ClassBase
+    {
+        readonly int sdk;
+        public VersionInfo(int sdk) { this.sdk = sdk; }
+        public override int GetStaticInt(string field) => field == "SDK_INT" ? sdk : base.GetStaticInt(field);
+    }
+}

@@ -1,0 +1,49 @@
+using Stackrun.Engine;
+
+namespace Stackrun.Game;
+
+/// <summary>
+/// A random identifier made once per installation and kept in the data folder. It is no hardware serial
+/// and says nothing about the machine; deleting the file makes a new installation of it.
+/// </summary>
+public sealed class StoredDeviceIdentifier : IDeviceIdentifier
+{
+    public const string FileName = "device_id.txt";
+
+    public StoredDeviceIdentifier(string dataDir, Log log = null)
+    {
+        DeviceUniqueIdentifier = LoadOrCreate(dataDir, log);
+    }
+
+    public string DeviceUniqueIdentifier { get; }
+
+    static string LoadOrCreate(string dataDir, Log log)
+    {
+        string fresh = Guid.NewGuid().ToString("N");
+        if (dataDir == null) return fresh;
+        string path = Path.Combine(dataDir, FileName);
+        try
+        {
+            if (File.Exists(path))
+            {
+                string stored = File.ReadAllText(path).Trim();
+                if (IsValid(stored)) return stored;
+                log?.Error($"The device identifier in {path} is unreadable; making a new one.");
+            }
+            Directory.CreateDirectory(dataDir);
+            File.WriteAllText(path, fresh);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Error($"The device identifier cannot be kept in {path} ({e.GetType().Name}); using one for this run only.");
+        }
+        return fresh;
+    }
+
+    static bool IsValid(string s)
+    {
+        if (s.Length != 32) return false;
+        foreach (char c in s) if (!(c is >= '0' and <= '9' or >= 'a' and <= 'f')) return false;
+        return true;
+    }
+}

@@ -1,0 +1,72 @@
+using Stackrun.Engine;
+
+namespace Stackrun.Game;
+
+/// <summary>
+/// The desktop's stand-in for a buzz: the main camera's field of view narrows a little and springs
+/// back. The view angle is touched rather than the position so that it never fights a following camera.
+/// </summary>
+public sealed class ViewPulse : Component
+{
+    /// <summary>A 15 ms buzz is shorter than a frame; keep the pulse long enough to be seen.</summary>
+    public const float MinSeconds = 0.12f;
+    /// <summary>Degrees of field of view taken away at the pulse's start.</summary>
+    public const float Depth = 1.2f;
+
+    static ViewPulse current;
+
+    Camera target;
+    float baseFieldOfView, duration, remaining;
+
+    public bool Pulsing => remaining > 0f && target != null && target.IsAlive;
+
+    static ViewPulse For(Runtime runtime)
+    {
+        if (runtime == null) return null;
+        if (current == null || !current.IsAlive || current.Runtime != runtime)
+        {
+            var o = new SceneObject("ViewPulse");
+            o.SurviveSceneLoads();
+            current = o.AddComponent<ViewPulse>();
+        }
+        return current;
+    }
+
+    internal static void Start(Runtime runtime, long milliseconds)
+    {
+        var pulse = For(runtime);
+        var camera = runtime?.MainCamera;
+        if (pulse == null || camera == null) return;
+        pulse.Begin(camera, MathF.Max(MinSeconds, milliseconds / 1000f));
+    }
+
+    internal static void Stop(Runtime runtime)
+    {
+        if (current != null && current.IsAlive && current.Runtime == runtime) current.Restore();
+    }
+
+    void Begin(Camera camera, float seconds)
+    {
+        Restore();
+        target = camera;
+        baseFieldOfView = camera.FieldOfView;
+        duration = remaining = seconds;
+        target.FieldOfView = baseFieldOfView - Depth;
+    }
+
+    void Restore()
+    {
+        if (remaining > 0f && target != null && target.IsAlive) target.FieldOfView = baseFieldOfView;
+        remaining = 0f;
+        target = null;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (remaining <= 0f) return;
+        if (target == null || !target.IsAlive) { remaining = 0f; target = null; return; }
+        remaining -= Time.UnscaledDeltaTime;
+        if (remaining <= 0f) { Restore(); return; }
+        target.FieldOfView = baseFieldOfView - Depth * (remaining / duration);
+    }
+}

@@ -1,0 +1,93 @@
+using Stackrun.Engine;
+using Stackrun.Game;
+
+/// <summary>
+/// The game's only contact with the rewarded-video service. The service may report a reward on any
+/// thread; that only sets a flag, and the requester's callback runs on the main thread next frame.
+/// </summary>
+public sealed class AdMediationHandler : Component
+{
+    public const string NotReadyMessage = "Ad is not ready yet";
+    public const float NotReadySeconds = 3f;
+    /// <summary>Cache setting of one mediated network's adapter, given before the service starts.</summary>
+    public const string AdapterCacheKey = "mediated_network_adapter_cache";
+    public const string AdapterCacheValue = "NONE";
+
+    static AdMediationHandler instance;
+
+    Action onEarnReward;
+    // Written by the service's thread, read and cleared by the frame handler.
+    int onRewardEarned;
+    IAdMediationService subscribed;
+    Runtime pauseSource;
+
+    /// <summary>The single adapter, made on first use on an object of its own that survives scene loads.</summary>
+    public static AdMediationHandler Instance
+    {
+        get
+        {
+            // One from another runtime (an earlier test, a closed game) counts as none.
+            if (instance == null || !instance.IsAlive || instance.Runtime != Runtime.Current)
+            {
+                var o = new SceneObject("AdMediationHandler");
+                o.SurviveSceneLoads();
+                instance = o.AddComponent<AdMediationHandler>();
+            }
+            return instance;
+        }
+    }
+
+    /// <summary>True between a reward report and the frame that hands it on.</summary>
+    public bool RewardPending => Volatile.Read(ref onRewardEarned) != 0;
+
+    protected override void Awake()
+    {
+        pauseSource = Runtime;
+        pauseSource.ApplicationPauseChanged += OnApplicationPause;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (pauseSource != null) pauseSource.ApplicationPauseChanged -= OnApplicationPause;
+        if (subscribed != null) subscribed.RewardedVideoEarned -= OnRewardedVideoEarned;
+        subscribed = null;
+    }
+
+    /// <summary>Starts the service; called at every level and shop start, which is harmless.</summary>
+    public void Initialize()
+    {
+        var service = Platform.Ads;
+        service.SetMetaData(AdapterCacheKey, AdapterCacheValue);
+        service.Init(Platform.AdAppKey);
+        // Subscribe once per service: a repeated start must not multiply the handler.
+        if (subscribed != null) subscribed.RewardedVideoEarned -= OnRewardedVideoEarned;
+        service.RewardedVideoEarned += OnRewardedVideoEarned;
+        subscribed = service;
+    }
+
+    /// <summary>Shows a rewarded video; <paramref name="oncomplete"/> runs after it was watched to the end.</summary>
+    public void ShowRewardedAd(Action oncomplete)
+    {
+        var service = Platform.Ads;
+        if (!service.IsRewardedVideoAvailable())
+        {
+            Platform.Toast.Show(NotReadyMessage, ToastPlace.Center, NotReadySeconds);
+            return;
+        }
+        onEarnReward = oncomplete;
+        service.ShowRewardedVideo();
+    }
+
+    // Any thread: only the flag, nothing else.
+    void OnRewardedVideoEarned(string placement) => Volatile.Write(ref onRewardEarned, 1);
+
+    protected override void Update()
+    {
+        // Two rewards before this frame merge into one callback. The callback is kept, so a later
+        // reward without a new request pays the same way again.
+        if (Interlocked.Exchange(ref onRewardEarned, 0) == 0) return;
+        onEarnReward?.Invoke();
+    }
+
+    public void OnApplicationPause(bool paused) => Platform.Ads.OnApplicationPause(paused);
+}

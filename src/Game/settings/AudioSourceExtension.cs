@@ -1,0 +1,18 @@
+using Stackrun.Engine;
+using tivrol.Sound;
+
+namespace tivrol.Extensions
+{
+    public static class AudioSourceExtension
+    {
+        /// <summary>
+        /// Every sound effect starts here, so the sound switch guards them all. The switch is read only
+        /// now: turning sound off does not stop what already plays.
+        /// </summary>
+        public static void TryToPlay(this AudioSource source)
+        {
+            if (!SoundManager.SoundOn || source == null) return;
+            source.Play();
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using Stackrun.Engine;
+using tivrol.Sound;
+
+/// <summary>
+/// The settings menu. For now it carries the switches' stored state: read once per run the first time a
+/// menu is created, applied to the sound and vibration switches, and written back on change.
+/// </summary>
+public sealed class SettingsMenu : Component
+{
+    public const string SettingKeyPrefix = "setting_";
+
+    static bool[] settingsValues = { true, true };
+    static bool settingInited;
+
+    public static bool[] SettingsValues
+    {
+        get
+        {
+            InitSettings();
+            return settingsValues;
+        }
+    }
+
+    protected override void Awake() => InitSettings();
+
+    public static void InitSettings()
+    {
+        if (settingInited) return;
+        var store = Runtime.Current.Store;
+        for (int i = 0; i < settingsValues.Length; i++)
+            settingsValues[i] = store.GetInt(SettingKeyPrefix + i, 1) == 1; // anything but 1 is off
+        settingInited = true;
+        // Both switches start on, so one toggle brings a stored off into effect.
+        if (!settingsValues[0]) SoundManager.ToggleSound();
+        if (!settingsValues[1]) Vibration.ToogleVibration();
+    }
+
+    public static void SaveSettings()
+    {
+        var store = Runtime.Current.Store;
+        for (int i = 0; i < settingsValues.Length; i++) store.SetInt(SettingKeyPrefix + i, settingsValues[i] ? 1 : 0);
+    }
+
+    /// <summary>Back to the state of a fresh start of the application.</summary>
+    internal static void ResetForNewRun()
+    {
+        settingsValues = new[] { true, true };
+        settingInited = false;
+    }
+}
