@@ -18,7 +18,7 @@ public sealed class ViewPulse : Component
     Camera target;
     float baseFieldOfView, duration, remaining;
 
-    public bool Pulsing => remaining > 0f && target != null && target.IsAlive;
+    public bool Pulsing => target != null && target.IsAlive;
 
     static ViewPulse For(Runtime runtime)
     {
@@ -54,17 +54,18 @@ public sealed class ViewPulse : Component
         target.FieldOfView = baseFieldOfView - Depth;
     }
 
+    // The target is set only while a pulse runs, so restoring twice is harmless.
     void Restore()
     {
-        if (remaining > 0f && target != null && target.IsAlive) target.FieldOfView = baseFieldOfView;
+        if (target != null && target.IsAlive) target.FieldOfView = baseFieldOfView;
         remaining = 0f;
         target = null;
     }
 
     protected override void LateUpdate()
     {
-        if (remaining <= 0f) return;
-        if (target == null || !target.IsAlive) { remaining = 0f; target = null; return; }
+        if (target == null) return;
+        if (!target.IsAlive) { target = null; return; }
         remaining -= Time.UnscaledDeltaTime;
         if (remaining <= 0f) { Restore(); return; }
         target.FieldOfView = baseFieldOfView - Depth * (remaining / duration);
