@@ -1,0 +1,119 @@
+namespace Stackrun.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class LaunchOptions
+{
+    public string DataDir;
+    public bool AdsReady = true;
+    public bool Headless;
+    public bool Autoplay;
+    public int Runs;
+    public int Frames;
+    public string Screenshot;
+    public string Scene;
+    public bool Stats;
+    public int? MonkeySeed;
+    public bool Help;
+
+    /// <summary>Measuring runs (a frame budget or figures asked for) run without vertical sync.</summary>
+    public bool Unthrottled => Stats || Frames > 0;
+
+    public static string DefaultDataDir =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Stackrun");
+}
+
+/// <summary>Parses the options of the executable; every mistake becomes one sentence for the user.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        "usage: Stackrun [--data-dir DIR] [--ads ready|none] [--headless] [--autoplay] [--runs K] [--frames N] " +
+        "[--screenshot FILE] [--scene NAME|INDEX] [--stats] [--monkey SEED]";
+
+    /// <summary>The options, or null with <paramref name="error"/> set to the sentence to show.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args, out string error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg, inlineValue = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inlineValue = arg[(eq + 1)..]; }
+
+            string Value()
+            {
+                if (inlineValue != null) return inlineValue;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+
+            switch (name)
+            {
+                case "--help": case "-h": o.Help = true; break;
+                case "--headless": o.Headless = Flag(name, inlineValue, ref error); break;
+                case "--autoplay": o.Autoplay = Flag(name, inlineValue, ref error); break;
+                case "--stats": o.Stats = Flag(name, inlineValue, ref error); break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) error = "option --data-dir needs a folder";
+                    break;
+                case "--ads":
+                    {
+                        var v = Value();
+                        if (v == "ready") o.AdsReady = true;
+                        else if (v == "none") o.AdsReady = false;
+                        else error = v == null ? "option --ads needs a value, ready or none" : $"bad value '{v}' for --ads (ready or none)";
+                        break;
+                    }
+                case "--runs": o.Runs = Count(name, Value(), ref error); break;
+                case "--frames": o.Frames = Count(name, Value(), ref error); break;
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(o.Screenshot)) error = "option --screenshot needs a file name";
+                    break;
+                case "--scene":
+                    o.Scene = Value();
+                    if (string.IsNullOrWhiteSpace(o.Scene)) error = "option --scene needs a scene name or index";
+                    break;
+                case "--monkey":
+                    {
+                        var v = Value();
+                        if (int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int seed)) o.MonkeySeed = seed;
+                        else error = v == null ? "option --monkey needs a seed (a whole number)" : $"bad value '{v}' for --monkey (a whole number)";
+                        break;
+                    }
+                default:
+                    error = $"unknown option '{arg}'";
+                    break;
+            }
+            if (error != null) return null;
+        }
+
+        if (o.Help) return o;
+        if (o.Headless && o.Screenshot != null) error = "--screenshot needs a window and cannot be used with --headless";
+        else if (o.Runs > 0 && !o.Autoplay && o.MonkeySeed == null) error = "--runs counts the built-in player's runs and needs --autoplay";
+        else if (o.Autoplay && o.MonkeySeed != null) error = "--autoplay and --monkey cannot be used together";
+        return error == null ? o : null;
+    }
+
+    static bool Flag(string name, string inlineValue, ref string error)
+    {
+        if (inlineValue != null) error = $"option {name} takes no value";
+        return true;
+    }
+
+    static int Count(string name, string v, ref string error)
+    {
+        if (v == null) { error = $"option {name} needs a number"; return 0; }
+        if (!int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n < 1)
+        {
+            error = $"bad value '{v}' for {name} (a whole number from 1 up)";
+            return 0;
+        }
+        return n;
+    }
+
+    /// <summary>The line printed for a command-line mistake: what is wrong, then how it is used.</summary>
+    public static string ErrorMessage(string error) => $"Stackrun: {error}.\n{Usage}";
+}

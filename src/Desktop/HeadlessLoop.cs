@@ -1,0 +1,40 @@
+namespace Stackrun.Desktop;
+
+/// <summary>--headless: no window, no device, no native library; fixed steps as fast as they go.</summary>
+public static class HeadlessLoop
+{
+    public const float Step = 1f / 60f;
+
+    public static int Run(LaunchOptions options)
+    {
+        var host = GameHost.Create(options);
+        var error = host.Start();
+        if (error != null)
+        {
+            Console.Error.WriteLine($"Stackrun: {error}.");
+            host.Shutdown();
+            return 2;
+        }
+
+        bool stop = false;
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
+        Console.CancelKeyPress += onCancel;
+        var stats = options.Stats ? new FrameStats(options.Frames) : null;
+        try
+        {
+            while (!stop && !host.Done)
+            {
+                stats?.BeginFrame();
+                host.Frame(Step);
+                stats?.EndFrame();
+            }
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+            host.Shutdown();
+        }
+        if (stats != null) Console.WriteLine(stats.Summary());
+        return 0;
+    }
+}

@@ -1,0 +1,67 @@
+using Raylib_cs;
+using ETexture = Stackrun.Engine.Texture;
+
+namespace Stackrun.Desktop.Window;
+
+/// <summary>Uploads the engine's code-made textures, again when their version changes.</summary>
+public sealed unsafe class GpuTextures : IDisposable
+{
+    sealed class Entry { public Texture2D Native; public int Version; public bool Repeat; public bool Smooth; }
+
+    readonly Dictionary<ETexture, Entry> textures = new();
+
+    public Texture2D Get(ETexture texture, bool repeat = false)
+    {
+        repeat |= texture.Repeat;
+        if (!textures.TryGetValue(texture, out var e))
+        {
+            e = new Entry { Native = Load(texture), Version = texture.Version };
+            textures.Add(texture, e);
+            Configure(e, texture, repeat);
+        }
+        else if (e.Version != texture.Version)
+        {
+            if (e.Native.Width == texture.Width && e.Native.Height == texture.Height)
+                fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(e.Native, p);
+            else
+            {
+                Raylib.UnloadTexture(e.Native);
+                e.Native = Load(texture);
+                Configure(e, texture, repeat);
+            }
+            e.Version = texture.Version;
+        }
+        if (e.Repeat != repeat || e.Smooth != texture.Smooth) Configure(e, texture, repeat);
+        return e.Native;
+    }
+
+    static void Configure(Entry e, ETexture texture, bool repeat)
+    {
+        Raylib.SetTextureFilter(e.Native, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib.SetTextureWrap(e.Native, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        e.Repeat = repeat;
+        e.Smooth = texture.Smooth;
+    }
+
+    static Texture2D Load(ETexture texture)
+    {
+        fixed (byte* p = texture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return Raylib.LoadTextureFromImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in textures.Values) Raylib.UnloadTexture(e.Native);
+        textures.Clear();
+    }
+}

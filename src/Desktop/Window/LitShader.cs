@@ -1,0 +1,100 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Stackrun.Desktop.Window;
+
+/// <summary>Our lit surface shader: one directional light, an ambient fill, emission, texture and distance fog.</summary>
+public sealed class LitShader : IDisposable
+{
+    const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float emission;
+        uniform float uvScale;
+        uniform vec3 cameraPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord * uvScale) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            // A little wrap keeps the faces turned from the sun from going flat.
+            float diffuse = clamp((dot(n, -lightDirection) + 0.15) / 1.15, 0.0, 1.0);
+            vec3 lit = base.rgb * min(ambient * 0.8 + lightColor * diffuse * 0.55, vec3(1.05));
+            lit = mix(lit, base.rgb * 1.08, emission);
+            float dist = distance(fragPosition, cameraPosition);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+        }
+        """;
+
+    public Shader Shader { get; }
+    readonly int lightDirection, lightColor, ambient, emission, uvScale, cameraPosition, fogColor, fogRange;
+    float lastEmission = float.NaN, lastUvScale = float.NaN;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
+        lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        ambient = Raylib.GetShaderLocation(Shader, "ambient");
+        emission = Raylib.GetShaderLocation(Shader, "emission");
+        uvScale = Raylib.GetShaderLocation(Shader, "uvScale");
+        cameraPosition = Raylib.GetShaderLocation(Shader, "cameraPosition");
+        fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+    }
+
+    public bool Valid => Raylib.IsShaderValid(Shader);
+
+    public void SetFrame(Vector3 lightDir, Vector3 light, Vector3 ambientFill, Vector3 camera, Vector3 fog, Vector2 fogStartEnd)
+    {
+        Raylib.SetShaderValue(Shader, lightDirection, lightDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, lightColor, light, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, ambient, ambientFill, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, cameraPosition, camera, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, fogColor, fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, fogRange, fogStartEnd, ShaderUniformDataType.Vec2);
+        lastEmission = float.NaN; lastUvScale = float.NaN;
+    }
+
+    public void SetMaterial(float emissionAmount, float textureScale)
+    {
+        if (emissionAmount != lastEmission) { Raylib.SetShaderValue(Shader, emission, emissionAmount, ShaderUniformDataType.Float); lastEmission = emissionAmount; }
+        if (textureScale != lastUvScale) { Raylib.SetShaderValue(Shader, uvScale, textureScale, ShaderUniformDataType.Float); lastUvScale = textureScale; }
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Raylib_cs;
+using Stackrun.Engine;
+using Camera = Stackrun.Engine.Camera;
+using EColor = Stackrun.Engine.Color;
+using EMaterial = Stackrun.Engine.Material;
+using Material = Raylib_cs.Material;
+using Color = Raylib_cs.Color;
+using Bounds = Stackrun.Engine.Bounds;
+
+namespace Stackrun.Desktop.Window;
+
+/// <summary>One renderer to draw this frame, with its pose and world bounds.</summary>
+public struct DrawEntry
+{
+    public MeshRenderer Renderer;
+    public GpuMesh Mesh;
+    public Matrix4x4 World;
+    public Bounds WorldBounds;
+    public float Distance;
+}
+
+/// <summary>
+/// Draws the main camera's view: the sky gradient, then every visible mesh renderer with the lit shader,
+/// soft blob shadows under shadow casters, and transparent things last, far to near.
+/// </summary>
+public sealed unsafe class SceneDrawer : IDisposable
+{
+    readonly LitShader shader = new();
+    readonly GpuMeshes meshes = new();
+    readonly GpuTextures textures;
+    readonly BlobShadows shadows = new();
+    Material material;
+    readonly Texture2D white;
+    readonly List<DrawEntry> opaque = new(1024), transparent = new(128), casters = new(128);
+    readonly Vector4[] planes = new Vector4[6];
+    static readonly FarToNear farToNear = new();
+
+    DirectionalLight light;
+
+    public int DrawnLastFrame { get; private set; }
+
+    public SceneDrawer(GpuTextures textures)
+    {
+        this.textures = textures;
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader.Shader;
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        var cam = runtime.MainCamera;
+        var top = cam?.SkyTop ?? EColor.Hex("#7EC8F2");
+        var bottom = cam?.SkyBottom ?? EColor.Hex("#E6F4FF");
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRay(top), ToRay(bottom));
+        if (cam == null) { meshes.EndFrame(); return; }
+
+        var view = CameraMatrices.View(cam);
+        var projection = CameraMatrices.Projection(cam, width, height);
+        var viewProjection = view * projection;
+        CameraMatrices.Planes(viewProjection, planes);
+        var eye = cam.Transform.Position;
+        float farLimit = MathF.Min(cam.Far, cam.FogEnd > cam.FogStart ? cam.FogEnd : cam.Far);
+
+        opaque.Clear(); transparent.Clear(); casters.Clear();
+        light = null;
+        Collect(runtime.Scenes.Active.RootObjects, eye, farLimit);
+        Collect(runtime.Scenes.Persistent.RootObjects, eye, farLimit);
+        transparent.Sort(farToNear);
+        DrawnLastFrame = opaque.Count + transparent.Count;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        // The mirrored view turns front faces clockwise on screen.
+        Rlgl.SetCullFace(0);
+
+        var dir = light != null && light.Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
+        var lightColor = light?.Color ?? new EColor(1f, 0.97f, 0.92f);
+        var ambient = light?.Ambient ?? new EColor(0.55f, 0.6f, 0.7f);
+        shader.SetFrame(dir, Rgb(lightColor), Rgb(ambient), eye, Rgb(cam.FogColor), new Vector2(cam.FogStart, MathF.Max(cam.FogEnd, cam.FogStart + 0.01f)));
+
+        for (int i = 0; i < opaque.Count; i++) DrawOne(opaque[i]);
+
+        shadows.Draw(casters, opaque);
+
+        if (transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < transparent.Count; i++) DrawOne(transparent[i]);
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.SetCullFace(1);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        meshes.EndFrame();
+    }
+
+    void DrawOne(in DrawEntry e)
+    {
+        var m = e.Renderer.Material;
+        var tex = m.Texture != null ? textures.Get(m.Texture, m.TextureScale != 1f) : white;
+        material.Maps[0].Texture = tex;
+        material.Maps[0].Color = ToRay(m.Color);
+        shader.SetMaterial(Math.Clamp(m.Emission, 0f, 1f), m.Texture != null ? m.TextureScale : 1f);
+        bool mirrored = e.World.GetDeterminant() < 0;
+        if (mirrored) Rlgl.SetCullFace(1);
+        Raylib.DrawMesh(e.Mesh.Native, material, Matrix4x4.Transpose(e.World));
+        if (mirrored) Rlgl.SetCullFace(0);
+    }
+
+    void Collect(IReadOnlyList<SceneObject> roots, Vector3 eye, float farLimit)
+    {
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], eye, farLimit);
+    }
+
+    void Collect(SceneObject o, Vector3 eye, float farLimit)
+    {
+        if (!o.ActiveSelf || !o.IsAlive) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (light == null && comps[i] is DirectionalLight sun && sun.Enabled) light = sun;
+            if (comps[i] is not MeshRenderer r || !r.Enabled || r.Mesh == null || r.Material == null) continue;
+            if (r.Mesh.Triangles.Length < 3) continue;
+            var gpu = meshes.Get(r.Mesh);
+            var world = o.Transform.LocalToWorld;
+            var b = WorldBounds(gpu.LocalBounds, world);
+            var centre = b.Center;
+            float radius = (b.Max - b.Min).Length() * 0.5f;
+            float distance = Vector3.Distance(centre, eye);
+            if (distance - radius > farLimit || !CameraMatrices.SphereVisible(planes, centre, radius)) continue;
+            var entry = new DrawEntry { Renderer = r, Mesh = gpu, World = world, WorldBounds = b, Distance = distance };
+            if (r.Material.Transparent) transparent.Add(entry);
+            else opaque.Add(entry);
+            if (r.CastsShadow) casters.Add(entry);
+        }
+        var kids = o.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) Collect(kids[i].SceneObject, eye, farLimit);
+    }
+
+    static Bounds WorldBounds(in Bounds local, in Matrix4x4 world)
+    {
+        // Transform the centre and add up the absolute extents: exact for boxes, cheap for everything.
+        var c = Vector3.Transform(local.Center, world);
+        var h = local.Size * 0.5f;
+        var e = new Vector3(
+            MathF.Abs(world.M11) * h.X + MathF.Abs(world.M21) * h.Y + MathF.Abs(world.M31) * h.Z,
+            MathF.Abs(world.M12) * h.X + MathF.Abs(world.M22) * h.Y + MathF.Abs(world.M32) * h.Z,
+            MathF.Abs(world.M13) * h.X + MathF.Abs(world.M23) * h.Y + MathF.Abs(world.M33) * h.Z);
+        return new Bounds(c - e, c + e);
+    }
+
+    static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
+
+    public static Color ToRay(EColor c) => new(
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+
+    sealed class FarToNear : IComparer<DrawEntry>
+    {
+        public int Compare(DrawEntry a, DrawEntry b) => b.Distance.CompareTo(a.Distance);
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        shadows.Dispose();
+        shader.Dispose();
+        // The default material's own maps are freed here; its shader is ours and already unloaded.
+        Raylib.MemFree(material.Maps);
+    }
+}

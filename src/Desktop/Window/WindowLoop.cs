@@ -1,0 +1,88 @@
+using Raylib_cs;
+using Stackrun.Engine;
+
+namespace Stackrun.Desktop.Window;
+
+/// <summary>The game in a native window: 60 frames a second with vertical sync, resizable, F11 for full screen.</summary>
+public static class WindowLoop
+{
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+
+    public static int Run(LaunchOptions options)
+    {
+        if (!DisplayCheck.Possible())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplay);
+            return 2;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.Unthrottled) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Stackrun");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplay);
+            return 2;
+        }
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.Unthrottled ? 0 : 60);
+
+        var host = GameHost.Create(options);
+        var runtime = host.Runtime;
+        var renderer = new WindowRenderer(runtime.Log);
+        var audio = RaylibAudio.Open(runtime.Log);
+        runtime.Renderer = renderer;
+        runtime.InputSource = new RaylibInput();
+        runtime.Audio.Output = audio;
+        runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        int exit = 0;
+        var error = host.Start();
+        if (error != null)
+        {
+            Console.Error.WriteLine($"Stackrun: {error}.");
+            exit = 2;
+        }
+        else exit = Loop(host, renderer, options);
+
+        host.Shutdown();
+        renderer.Dispose();
+        audio?.Dispose();
+        Raylib.CloseWindow();
+        return exit;
+    }
+
+    static int Loop(GameHost host, WindowRenderer renderer, LaunchOptions options)
+    {
+        var runtime = host.Runtime;
+        var stats = options.Stats ? new FrameStats(options.Frames) : null;
+        bool first = true;
+        while (!Raylib.WindowShouldClose() && !host.Done)
+        {
+            stats?.BeginFrame();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            float dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            first = false;
+            if (options.Screenshot != null && host.NextFrameIsLast) renderer.CaptureTo = options.Screenshot;
+            host.Frame(dt);
+            stats?.EndFrame();
+        }
+        if (options.Screenshot != null && !renderer.Captured && renderer.CaptureError == null)
+        {
+            // Closed before the asked frame: the picture is of the frame at closing.
+            renderer.CaptureTo = options.Screenshot;
+            host.Frame(1f / 60f);
+        }
+        if (stats != null) Console.WriteLine(stats.Summary());
+        if (renderer.CaptureError != null)
+        {
+            Console.Error.WriteLine($"Stackrun: {renderer.CaptureError}.");
+            return 1;
+        }
+        return 0;
+    }
+}

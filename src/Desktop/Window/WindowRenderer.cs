@@ -1,0 +1,74 @@
+using Raylib_cs;
+using Stackrun.Engine;
+
+namespace Stackrun.Desktop.Window;
+
+/// <summary>The runtime's renderer in a window: the scene, the interface on top, and screenshots.</summary>
+public sealed unsafe class WindowRenderer : IRenderer, IDisposable
+{
+    readonly GpuTextures textures = new();
+    readonly SceneDrawer scene;
+    readonly UiDrawer ui;
+
+    /// <summary>When set, the next frame is saved there as a PNG before it is shown.</summary>
+    public string CaptureTo;
+    /// <summary>The sentence to show if the last capture failed.</summary>
+    public string CaptureError { get; private set; }
+    public bool Captured { get; private set; }
+
+    public SceneDrawer Scene => scene;
+    public UiDrawer Ui => ui;
+
+    public WindowRenderer(Log log)
+    {
+        scene = new SceneDrawer(textures);
+        ui = new UiDrawer(textures, log);
+    }
+
+    public void Render(Runtime runtime)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+        scene.Draw(runtime, w, h);
+        ui.Draw(runtime, w, h);
+        if (CaptureTo != null)
+        {
+            Capture(CaptureTo);
+            CaptureTo = null;
+        }
+        Raylib.EndDrawing();
+    }
+
+    void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var span = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            // The window has no use for transparency: keep the picture opaque whatever the blending left.
+            var pixels = span.ToArray();
+            for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+            PngFile.Write(path, image.Width, image.Height, pixels);
+            Captured = true;
+            CaptureError = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            CaptureError = $"the screenshot could not be written to {path} ({e.Message})";
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        ui.Dispose();
+        scene.Dispose();
+        textures.Dispose();
+    }
+}
