@@ -1,0 +1,91 @@
+using Stackrun.Desktop;
+
+namespace Stackrun.Tests.Desktop;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = CommandLine.Parse(new[] { "--data-dir", "/tmp/x", "--ads", "none", "--headless", "--autoplay", "--runs", "3",
+            "--frames=240", "--scene", "Shop", "--stats" }, out var error);
+        Assert.Null(error);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.False(o.AdsReady);
+        Assert.True(o.Headless && o.Autoplay && o.Stats);
+        Assert.Equal(3, o.Runs);
+        Assert.Equal(240, o.Frames);
+        Assert.Equal("Shop", o.Scene);
+
+        var m = CommandLine.Parse(new[] { "--monkey", "-7", "--frames", "10", "--screenshot", "a.png" }, out error);
+        Assert.Null(error);
+        Assert.Equal(-7, m.MonkeySeed);
+        Assert.Equal("a.png", m.Screenshot);
+        Assert.True(m.AdsReady);
+        Assert.Null(m.DataDir);
+        Assert.True(m.Unthrottled);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fast'", "--fast")]
+    [InlineData("unknown option 'frames'", "frames", "10")]
+    [InlineData("bad value 'maybe' for --ads", "--ads", "maybe")]
+    [InlineData("option --ads needs a value", "--ads")]
+    [InlineData("bad value 'ten' for --frames", "--frames", "ten")]
+    [InlineData("bad value '0' for --frames", "--frames", "0")]
+    [InlineData("bad value '-3' for --runs", "--autoplay", "--runs", "-3")]
+    [InlineData("option --frames needs a number", "--frames", "--stats")]
+    [InlineData("bad value 'x' for --monkey", "--monkey", "x")]
+    [InlineData("option --data-dir needs a folder", "--data-dir")]
+    [InlineData("option --stats takes no value", "--stats=yes")]
+    [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
+    [InlineData("--runs counts the built-in player's runs", "--runs", "2")]
+    [InlineData("--autoplay and --monkey cannot be used together", "--autoplay", "--monkey", "1")]
+    public void Mistakes_are_named_in_one_sentence(string expected, params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.StartsWith(expected, error);
+        var message = CommandLine.ErrorMessage(error);
+        Assert.Contains(CommandLine.Usage, message);
+        Assert.Equal(2, message.Split('\n').Length); // the sentence, then the usage
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--ads", "sometimes")]
+    public void The_executable_exits_with_code_2_and_the_usage(params string[] args)
+    {
+        var r = Executable.Run(args, withDisplay: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(args[^1], r.Err);
+        Assert.Contains("usage: Stackrun", r.Err);
+        Assert.Equal("", r.Out);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_refuses_and_points_to_headless()
+    {
+        var r = Executable.Run(new[] { "--frames", "5", "--data-dir", Executable.TempDir() }, withDisplay: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("no display", r.Err);
+        Assert.Contains("--headless", r.Err);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_named_with_the_choices()
+    {
+        var r = Executable.Run(new[] { "--headless", "--frames", "5", "--scene", "Nowhere", "--data-dir", Executable.TempDir() }, withDisplay: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("'Nowhere'", r.Err);
+        Assert.Contains("demo", r.Err);
+    }
+
+    [Fact]
+    public void Frame_figures_have_the_agreed_form()
+    {
+        var s = new FrameStats();
+        for (int i = 1; i <= 100; i++) s.Add(i);
+        Assert.Equal("frames 100 mean 50.50 ms p50 50.00 ms p99 99.00 ms", s.Summary());
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Raylib_cs;
+using Stackrun.Desktop.Window;
+using Stackrun.Engine;
+using Camera = Stackrun.Engine.Camera;
+using EColor = Stackrun.Engine.Color;
+using EMaterial = Stackrun.Engine.Material;
+using EMesh = Stackrun.Engine.Mesh;
+
+namespace Stackrun.Tests.Desktop;
+
+/// <summary>Opens real windows: under CI they run under a virtual display.</summary>
+public class WindowTests
+{
+    [Fact]
+    public void The_executable_saves_a_screenshot_of_the_scene()
+    {
+        if (!DisplayGate.CanRun()) return;
+        var dir = Executable.TempDir();
+        var shot = Path.Combine(dir, "shot.png");
+        var r = Executable.Run(new[] { "--frames", "120", "--screenshot", shot, "--data-dir", dir });
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Err}");
+        var img = PngImage.Read(shot);
+        Assert.Equal(540, img.Width);
+        Assert.Equal(960, img.Height);
+        // A lit scene with an interface has many shades; a blank or failed frame has one or two.
+        Assert.True(img.DistinctColours() > 300, $"only {img.DistinctColours()} colours");
+        // The sky at the top and the road at the bottom differ.
+        var top = img.At(img.Width / 2, 2);
+        var bottom = img.At(img.Width / 2, img.Height - 3);
+        Assert.NotEqual(top, bottom);
+    }
+
+    [Fact]
+    public void A_drawn_point_lands_where_the_camera_says()
+    {
+        if (!DisplayGate.CanRun()) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(0);
+        Raylib.InitWindow(360, 560, "Stackrun probe");
+        Assert.True(Raylib.IsWindowReady(), "the window did not open");
+        WindowRenderer renderer = null;
+        try
+        {
+            var runtime = new Runtime(null, echoLog: false);
+            runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            renderer = new WindowRenderer(runtime.Log);
+            runtime.Renderer = renderer;
+            // Marks placed in the camera's own frame (right, up, ahead), away from the centre line so a mirror shows.
+            var marks = new (Vector3 at, EColor colour)[]
+            {
+                (new Vector3(2.2f, -1.5f, 9f), new EColor(1, 0, 0)),
+                (new Vector3(-2.5f, -0.5f, 11f), new EColor(0, 0, 1)),
+                (new Vector3(0.8f, 2.5f, 14f), new EColor(0, 1, 0)),
+            };
+            Camera cam = null;
+            runtime.Start(new SceneList().Add("probe", _ =>
+            {
+                var c = new SceneObject("Camera");
+                c.Transform.Position = new Vector3(1f, 4f, -8f);
+                c.Transform.Rotation = Rotation.Euler(15f, 10f, 0f);
+                cam = c.AddComponent<Camera>();
+                var cube = EMesh.Cube();
+                for (int i = 0; i < marks.Length; i++) marks[i].at = c.Transform.TransformPoint(marks[i].at);
+                foreach (var (at, colour) in marks)
+                {
+                    var o = new SceneObject("Mark");
+                    o.Transform.Position = at;
+                    o.Transform.LocalScale = new Vector3(0.7f);
+                    var r = o.AddComponent<MeshRenderer>();
+                    r.Mesh = cube;
+                    r.Material = new EMaterial("Mark", colour) { Emission = 1f };
+                }
+            }));
+            var path = Path.Combine(Executable.TempDir(), "probe.png");
+            renderer.CaptureTo = path;
+            runtime.Frame(1f / 60f);
+            Assert.True(renderer.Captured, renderer.CaptureError);
+
+            var img = PngImage.Read(path);
+            foreach (var (at, colour) in marks)
+            {
+                var s = cam.WorldToScreenPoint(at);
+                int x = (int)s.X, y = img.Height - 1 - (int)s.Y; // the file's rows run from the top
+                Assert.InRange(x, 0, img.Width - 1);
+                Assert.InRange(y, 0, img.Height - 1);
+                var (r, g, b) = img.At(x, y);
+                var got = new[] { r, g, b };
+                int want = colour.R > 0 ? 0 : colour.G > 0 ? 1 : 2;
+                Assert.True(got[want] > 200 && got[(want + 1) % 3] < 60 && got[(want + 2) % 3] < 60,
+                    $"at {x},{y} for {at}: {r},{g},{b}");
+            }
+        }
+        finally
+        {
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+}
