@@ -13,7 +13,15 @@ public sealed class DesktopVibratorBridge : IVibratorBridge
     /// <summary>The platform's own value for "use the motor's default strength".</summary>
     public const int DefaultAmplitude = -1;
 
-    public DesktopVibratorBridge(int sdkInt = 33) { SdkInt = sdkInt; }
+    // The version is asked on every vibration; handing out the same handles keeps that free.
+    readonly VersionInfo version;
+    readonly EffectClass effects = new();
+
+    public DesktopVibratorBridge(int sdkInt = 33)
+    {
+        SdkInt = sdkInt;
+        version = new VersionInfo(sdkInt);
+    }
 
     /// <summary>The platform version this desktop claims; the one-shot effect needs 26 or later.</summary>
     public int SdkInt { get; }
@@ -22,8 +30,8 @@ public sealed class DesktopVibratorBridge : IVibratorBridge
 
     public INativeClass OpenClass(string name) => name switch
     {
-        VibrationEffectClass => new EffectClass(),
-        VersionClass => new VersionInfo(SdkInt),
+        VibrationEffectClass => effects,
+        VersionClass => version,
         _ => throw new ArgumentException($"The desktop bridge has no class \"{name}\"."),
     };
 

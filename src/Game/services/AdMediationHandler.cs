@@ -17,7 +17,7 @@ public sealed class AdMediationHandler : Component
 
     Action onEarnReward;
     // Written by the service's thread, read and cleared by the frame handler.
-    int onRewardEarned;
+    bool onRewardEarned;
     IAdMediationService subscribed;
     Runtime pauseSource;
 
@@ -38,7 +38,7 @@ public sealed class AdMediationHandler : Component
     }
 
     /// <summary>True between a reward report and the frame that hands it on.</summary>
-    public bool RewardPending => Volatile.Read(ref onRewardEarned) != 0;
+    public bool RewardPending => Volatile.Read(ref onRewardEarned);
 
     protected override void Awake()
     {
@@ -79,13 +79,13 @@ public sealed class AdMediationHandler : Component
     }
 
     // Any thread: only the flag, nothing else.
-    void OnRewardedVideoEarned(string placement) => Volatile.Write(ref onRewardEarned, 1);
+    void OnRewardedVideoEarned(string placement) => Volatile.Write(ref onRewardEarned, true);
 
     protected override void Update()
     {
         // Two rewards before this frame merge into one callback. The callback is kept, so a later
         // reward without a new request pays the same way again.
-        if (Interlocked.Exchange(ref onRewardEarned, 0) == 0) return;
+        if (!Interlocked.Exchange(ref onRewardEarned, false)) return;
         onEarnReward?.Invoke();
     }
 
