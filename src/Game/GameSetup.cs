@@ -1,4 +1,6 @@
 using Stackrun.Engine;
+using Stackrun.Game.Autoplay;
+using Stackrun.Game.Content;
 
 namespace Stackrun.Game;
 
@@ -15,6 +17,8 @@ public sealed class GameOptions
     public int? MonkeySeed;
     /// <summary>Where run lines and other player-facing output go.</summary>
     public TextWriter Out = Console.Out;
+    /// <summary>Where problems a user should see go (a refused level file).</summary>
+    public TextWriter Errors = Console.Error;
 }
 
 /// <summary>The one door from the executable into the game.</summary>
@@ -26,18 +30,21 @@ public static class GameSetup
     /// </summary>
     public static SceneList Install(Runtime runtime, GameOptions options)
     {
-        var list = new SceneList();
-        list.Add("Level 1", _ => { });
-        list.Add("MiniGame", _ => { });
-        list.Add("Shop", _ => { });
-        return list;
+        runtime.MakeCurrent();
+        // A new runtime is a fresh start of the game: no level scene chosen yet, nothing running.
+        SceneLevel.ResetForNewGame();
+        CharactereController.state = CharactereController.gameState.playing;
+        Platform.Install(runtime, options.AdsReady);
+        var levels = LevelCatalog.Load(runtime.Log, options.Errors);
+        return new GameContent(levels).Scenes();
     }
 
     /// <summary>
     /// The built-in player for --autoplay / --monkey: an input source that looks at the scene and
     /// decides the pointer each frame. <see cref="IGamePlayer.Finished"/> turns true after the asked runs.
     /// </summary>
-    public static IGamePlayer CreatePlayer(Runtime runtime, GameOptions options) => null;
+    public static IGamePlayer CreatePlayer(Runtime runtime, GameOptions options) =>
+        options.MonkeySeed is int seed ? new MonkeyPlayer(runtime, options, seed) : new AutoPlayer(runtime, options);
 
     /// <summary>Scene index for a --scene value (a name or an index), or -1 if there is none such.</summary>
     public static int ResolveScene(SceneList list, string nameOrIndex)

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Stackrun.Engine;
+
+namespace Stackrun.Game.Autoplay;
+
+/// <summary>
+/// The built-in player: presses play, holds the pointer and steers for the coins ahead (or the middle of
+/// the road), and on the panels takes next, the prize, or retry after a loss.
+/// </summary>
+sealed class AutoPlayer : IGamePlayer
+{
+    readonly Runtime runtime;
+    readonly GameOptions options;
+    readonly RunReporter reporter;
+    readonly List<SceneObject> coins = new();
+
+    // What the pointer does this frame.
+    bool held;
+    Vector2 position;
+    float axis;
+
+    // A tap: down one frame, up the next, then a short pause.
+    int tapPhase;
+    int cooldown;
+    // Holding for steering: pressed, then dragged aside past the dead zone.
+    int gripFrames;
+
+    /// <summary>Sideways movement per frame the player allows itself, in road units.</summary>
+    const float MaxStep = 0.22f;
+    const float Lookahead = 24f;
+
+    public AutoPlayer(Runtime runtime, GameOptions options)
+    {
+        this.runtime = runtime;
+        this.options = options;
+        reporter = new RunReporter(runtime, options.Out);
+    }
+
+    public bool Finished => options.Runs > 0 && reporter.RunsFinished >= options.Runs;
+    public int RunsFinished => reporter.RunsFinished;
+
+    public void Poll(PointerInput input, ScreenInfo screen)
+    {
+        reporter.Observe();
+        axis = 0f;
+        if (Finished) held = false;
+        else Decide(screen);
+        input.Apply(new InputFrame { PointerHeld = held, PointerPosition = position, MouseX = axis });
+    }
+
+    void Decide(ScreenInfo screen)
+    {
+        if (tapPhase == 1) { held = false; tapPhase = 0; cooldown = 12; return; }
+        if (cooldown > 0) { cooldown--; if (!Steering()) held = false; return; }
+
+        var gm = reporter.Manager;
+        if (gm == null) { gripFrames = 0; TapNamedButtonIfAny(); return; }
+
+        var win = gm.WinPanelView;
+        if (win.SceneObject.ActiveSelf)
+        {
+            if (TapWhenSettled(win.nextButton) || TapWhenSettled(win.MiniGameButton)) { }
+            else held = false;
+            return;
+        }
+        var lose = gm.LoosePanelView;
+        if (lose.SceneObject.ActiveSelf)
+        {
+            if (!TapWhenSettled(lose.RetryButton)) held = false;
+            return;
+        }
+        if (gm.idlePanel.ActiveSelf)
+        {
+            gripFrames = 0;
+            Tap(gm.idlePanel.Transform.Find("PlayButton")?.SceneObject);
+            return;
+        }
+        if (gm.RunInProgress) Steer(screen);
+        else held = false;
+    }
+
+    bool Steering() => gripFrames > 0 && reporter.Manager is { RunInProgress: true };
+
+    void Steer(ScreenInfo screen)
+    {
+        var runner = CharactereController.instance;
+        if (runner == null || !runner.IsAlive || runner.Runtime != runtime) { held = false; return; }
+        var centre = new Vector2(screen.Width / 2f, screen.Height * 0.4f);
+        if (gripFrames == 0) { held = true; position = centre; gripFrames = 1; return; }
+        if (gripFrames < 4)
+        {
+            // Drag aside without steering, so that the dead zone is passed before the first correction.
+            position = centre + new Vector2(screen.Width * 0.25f * gripFrames / 3f, 0);
+            gripFrames++;
+            return;
+        }
+        held = true;
+        float target = Target(runner);
+        bool ahead = runner.direction.Z != 0;
+        float current = ahead ? runner.Transform.Position.X : runner.Transform.Position.Z;
+        float move = Math.Clamp(target - current, -MaxStep, MaxStep);
+        float perUnit = runner.controlsSensitivity * 0.017453292f;
+        axis = ahead ? move / perUnit : move / (runner.t * perUnit);
+    }
+
+    /// <summary>The sideways coordinate to steer for: the nearest coin ahead on this road, or its middle.</summary>
+    float Target(CharactereController runner)
+    {
+        var p = runner.Transform.Position;
+        var dir = runner.direction;
+        bool ahead = dir.Z != 0;
+        float best = float.MaxValue, target = (runner.minx + runner.maxx) / 2f;
+        coins.Clear();
+        runtime.FindAllWithTag("Coin", coins);
+        for (int i = 0; i < coins.Count; i++)
+        {
+            var c = coins[i].Transform.Position;
+            float along = Vector3.Dot(c - p, dir);
+            if (along < 0.3f || along > Lookahead || along >= best) continue;
+            float lateral = ahead ? c.X : c.Z;
+            if (lateral < runner.minx || lateral > runner.maxx) continue;
+            best = along;
+            target = lateral;
+        }
+        return Math.Clamp(target, runner.minx + 0.05f, runner.maxx - 0.05f);
+    }
+
+    bool TapWhenSettled(SceneObject button)
+    {
+        if (button == null || !button.ActiveInHierarchy) return false;
+        if (button.Transform.LocalScale.X < 0.999f || button.Transform.LocalScale.X > 1.001f) return true; // still popping in
+        return Tap(button);
+    }
+
+    /// <summary>On scenes without a game manager (mini-game, shop), take their way back.</summary>
+    void TapNamedButtonIfAny()
+    {
+        held = false;
+        foreach (var root in runtime.Scenes.Active.RootObjects)
+        {
+            var close = root.Transform.Find("CloseButton") ?? root.Transform.Find("BackButton");
+            if (close != null && Tap(close.SceneObject)) return;
+        }
+    }
+
+    bool Tap(SceneObject buttonObject)
+    {
+        var rect = buttonObject?.GetComponent<RectTransform>();
+        var button = buttonObject?.GetComponent<Button>();
+        if (rect == null || button == null || !button.CanClick) { held = false; return false; }
+        position = rect.ScreenRect.Center;
+        held = true;
+        tapPhase = 1;
+        return true;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Stackrun.Engine;
+
+namespace Stackrun.Game.Content;
+
+/// <summary>The game's generated look: colours, materials, meshes and sprites, made once per game.</summary>
+sealed class Art
+{
+    // Palette: bright and friendly, readable at a glance.
+    public static readonly Color Green = Color.Hex("#3CC46A");
+    public static readonly Color Orange = Color.Hex("#FF9A2E");
+    public static readonly Color Purple = Color.Hex("#8C5CF0");
+    public static readonly Color Blue = Color.Hex("#3E8EF7");
+    public static readonly Color Ink = Color.Hex("#24304A");
+    public static readonly Color Gold = Color.Hex("#FFC629");
+    public static readonly Color PanelWhite = Color.Hex("#FFFDF7");
+
+    public readonly Mesh Cube = Mesh.Cube();
+    public readonly Mesh Cylinder = Mesh.Cylinder(28);
+    public readonly Mesh Sphere = Mesh.Sphere();
+    public readonly Mesh GroundPlane = Mesh.Plane(1, 1, "ground");
+
+    public readonly Material Road = new("Road", Color.Hex("#F4F1EA"));
+    public readonly Material RoadEdge = new("RoadEdge", Color.Hex("#8E98AE"));
+    public readonly Material RoadSide = new("RoadSide", Color.Hex("#C9CFDC"));
+    public readonly Material Ground = new("Ground", Color.Hex("#A8E0C8"));
+    public readonly Material Coin = new("Coin", Gold) { Emission = 0.25f };
+    public readonly Material Finish;
+    public readonly Material GatePost = new("GatePost", Color.Hex("#FF6B5A"));
+    public readonly Material Banner;
+    public readonly Material TurnArrow = new("TurnArrow", Color.Hex("#FFB347"));
+    public readonly Material BaseBlock = new("block0", Color.Hex("#4FB3FF"));
+    public readonly Material Skin = new("Skin", Color.Hex("#FFD2A6"));
+    public readonly Material Shirt = new("Shirt", Color.Hex("#FF5D73"));
+    public readonly Material Trousers = new("Trousers", Color.Hex("#3B4A8C"));
+    public readonly Material Cap = new("Cap", Color.Hex("#FFC629"));
+    public readonly Material Sparkle = new("Sparkle", Color.Hex("#FFE27A")) { Emission = 0.8f };
+
+    public readonly Sprite Rounded = Sprite.Rounded("rounded", 44f);
+    public readonly Sprite Pill = Sprite.Rounded("pill", 60f);
+    public readonly Sprite Card = Sprite.Rounded("card", 64f);
+    public readonly Sprite Square = new("square", SpriteShape.Rectangle);
+    public readonly Sprite Circle = new("circle", SpriteShape.Circle);
+    public readonly Sprite CoinIcon;
+    public readonly Sprite VideoIcon;
+
+    public Art()
+    {
+        var checks = Checker(64, 8, Color.White, Ink);
+        Finish = new Material("Finish", Color.White, checks) { TextureScale = 4f };
+        Banner = new Material("Banner", Color.White, checks) { TextureScale = 1f };
+        CoinIcon = Sprite.FromTexture(CoinTexture(96));
+        VideoIcon = Sprite.FromTexture(VideoTexture(96));
+    }
+
+    static Texture Checker(int size, int cells, Color a, Color b)
+    {
+        var t = new Texture(size, size, "checks") { Smooth = false, Repeat = true };
+        int cell = size / cells;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                t.SetPixel(x, y, ((x / cell) + (y / cell)) % 2 == 0 ? a : b);
+        return t;
+    }
+
+    /// <summary>A gold coin: darker rim, lighter face, a raised inner ring and a soft highlight.</summary>
+    static Texture CoinTexture(int size)
+    {
+        var t = new Texture(size, size, "coin");
+        var rim = Color.Hex("#D9950F");
+        var face = Color.Hex("#FFC629");
+        var ring = Color.Hex("#F2AE18");
+        var shine = Color.Hex("#FFF1B0");
+        float c = (size - 1) / 2f, r = size / 2f - 1f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x - c, dy = y - c, d = MathF.Sqrt(dx * dx + dy * dy) / r;
+                Color col;
+                if (d > 1f) col = Color.Clear;
+                else if (d > 0.86f) col = rim;
+                else if (d > 0.62f && d < 0.7f) col = ring;
+                else col = face;
+                if (d <= 0.86f)
+                {
+                    // highlight towards the top left
+                    float hl = MathF.Max(0f, 1f - MathF.Sqrt((dx + r * 0.3f) * (dx + r * 0.3f) + (dy + r * 0.3f) * (dy + r * 0.3f)) / (r * 0.45f));
+                    col = Color.Lerp(col, shine, hl * 0.7f);
+                }
+                if (d > 0.97f && d <= 1f) col = col.WithAlpha((1f - d) / 0.03f);
+                t.SetPixel(x, y, col);
+            }
+        return t;
+    }
+
+    /// <summary>A white play triangle in a ring: "watch a video".</summary>
+    static Texture VideoTexture(int size)
+    {
+        var t = new Texture(size, size, "video");
+        float c = (size - 1) / 2f, r = size / 2f - 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x - c, dy = y - c, d = MathF.Sqrt(dx * dx + dy * dy);
+                bool ringPx = d <= r && d >= r * 0.82f;
+                // triangle pointing right, centred slightly right of the middle
+                float u = (x - (c - r * 0.3f)) / (r * 0.8f), v = MathF.Abs(dy) / (r * 0.5f);
+                bool tri = u >= 0 && u <= 1 && v <= 1 - u;
+                t.SetPixel(x, y, ringPx || tri ? Color.White : Color.Clear);
+            }
+        return t;
+    }
+}

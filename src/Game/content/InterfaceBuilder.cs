@@ -1,0 +1,224 @@
+using System.Numerics;
+using Stackrun.Engine;
+using tivrol.Extensions;
+using tivrol.UI;
+using UI.EndGamePanels;
+
+namespace Stackrun.Game.Content;
+
+/// <summary>
+/// Builds a level scene's interface: the top bar (level and balance), the idle screen, the in-run display,
+/// the win and lose panels, the coin flight pool and the score pop-up template, wired to the game manager.
+/// </summary>
+static class InterfaceBuilder
+{
+    static readonly Vector2 Top = new(0.5f, 1f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f);
+    static readonly Vector2 Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
+
+    public static GameManager Build(Art art, Sounds sounds)
+    {
+        var canvasObj = new SceneObject("Canvas");
+        canvasObj.AddComponent<RectTransform>().Stretch();
+        canvasObj.AddComponent<Canvas>();
+        var canvas = canvasObj.Transform;
+
+        var sfx = new SceneObject("Sounds", canvas);
+        AudioSource Source(string name, AudioClip clip)
+        {
+            var s = new SceneObject(name, sfx.Transform).AddComponent<AudioSource>();
+            s.Clip = clip;
+            return s;
+        }
+        var click = Source("Click", sounds.Click);
+
+        // Along the top: the level number and the coin balance; they stay in view the whole level.
+        var topBar = UiKit.Stretch("TopBar", canvas);
+        var levelPill = UiKit.Rect("LevelPill", topBar.Transform, TopLeft, new Vector2(230, -130), new Vector2(380, 130));
+        UiKit.Image(levelPill, art.Pill, new Color(0.1f, 0.14f, 0.28f, 0.55f), raycast: false);
+        UiKit.Label("Caption", levelPill.Transform, "LEVEL", 46, Color.White, new Vector2(0, 0.5f), new Vector2(120, 0), new Vector2(200, 100), outline: true);
+        var levelNumber = UiKit.Label("LevelNumber", levelPill.Transform, "1", 76, Art.Gold, new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(160, 110), outline: true);
+        var (balanceCoin, balance) = UiKit.CoinPill("BalancePill", topBar.Transform, TopRight, new Vector2(-230, -130), new Vector2(380, 130), "0", art, 68);
+
+        // The in-run display: the coins picked up in this run, under the balance.
+        var ingame = UiKit.Stretch("InGame", canvas);
+        var (_, runCoins) = UiKit.CoinPill("RunCoins", ingame.Transform, TopRight, new Vector2(-230, -290), new Vector2(300, 110), "0", art, 60);
+
+        // The idle screen: play, shop, a hint.
+        var idle = UiKit.Stretch("IdlePanel", canvas);
+        var play = UiKit.Button("PlayButton", idle.Transform, Bottom, new Vector2(0, 330), new Vector2(640, 210), "PLAY", Art.Green, art, 104);
+        var shop = UiKit.Button("ShopButton", idle.Transform, Bottom, new Vector2(0, 620), new Vector2(400, 150), "SHOP", Art.Blue, art, 68);
+        UiKit.Label("Hint", idle.Transform, "Drag to steer, collect the coins", 50, Color.White, Bottom, new Vector2(0, 130), new Vector2(1000, 90), outline: true);
+
+        var shopMessage = UiKit.Rect("ShopMessage", idle.Transform, Centre, new Vector2(0, 150), new Vector2(800, 400));
+        UiKit.Image(shopMessage, art.Card, Art.PanelWhite, shadow: true);
+        UiKit.Label("Text", shopMessage.Transform, "New characters wait in the shop!", 54, Art.Ink, Centre, new Vector2(0, 70), new Vector2(700, 160));
+        var closeMessage = UiKit.Button("CloseMessage", shopMessage.Transform, Bottom, new Vector2(0, 90), new Vector2(300, 120), "OK", Art.Green, art, 60);
+        shopMessage.SceneObject.SetActive(false);
+
+        // The game manager's own object: pop-ups are placed under it at screen points.
+        var gmRect = UiKit.Stretch("GameManager", canvas);
+        var gm = gmRect.SceneObject.AddComponent<GameManager>();
+
+        var win = WinPanel(canvas, art, sounds, click);
+        var lose = LosePanel(canvas, art, sounds, click);
+
+        var coinM = CoinAnimator(canvas, art, sounds, balanceCoin.Transform);
+        win.coinM = coinM;
+
+        gm.idlePanel = idle.SceneObject;
+        gm.LoosePanelView = lose;
+        gm.WinPanelView = win;
+        gm.scorepopup = ScorePopupTemplate(art);
+        gm.sceneIndex = levelNumber;
+        gm.ingame = ingame.SceneObject;
+        gm.shopMessage = shopMessage.SceneObject;
+        gm.scoreText = runCoins;
+        gm.globalScore = balance;
+        gm.tapToPlaySound = Source("TapToPlay", sounds.TapToPlay);
+        gm.buttonSound = Source("Button", sounds.Button);
+
+        play.OnClick.AddListener(gm.gameStart);
+        shop.OnClick.AddListener(gm.goShopping);
+        closeMessage.OnClick.AddListener(gm.hideMessage);
+        closeMessage.OnClick.AddListener(() => AudioSourceExtension.TryToPlay(click));
+        win.nextButton.GetComponent<Button>().OnClick.AddListener(gm.next01);
+        win.MiniGameButton.GetComponent<Button>().OnClick.AddListener(gm.StartMiniGame);
+        return gm;
+    }
+
+    static WinPanel WinPanel(Transform canvas, Art art, Sounds sounds, AudioSource click)
+    {
+        var panel = UiKit.Stretch("WinPanel", canvas);
+        var backdrop = UiKit.Image(UiKit.Stretch("Backdrop", panel.Transform), art.Square, new Color(0.05f, 0.07f, 0.15f, 0f));
+        var title = Title(panel.Transform, "LEVEL COMPLETE!", Art.Orange, art);
+
+        var card = UiKit.Rect("Card", panel.Transform, Centre, new Vector2(0, 90), new Vector2(840, 720));
+        UiKit.Image(card, art.Card, Art.PanelWhite, shadow: true, raycast: false);
+        UiKit.Label("RewardCaption", card.Transform, "REWARD", 52, Art.Ink, Top, new Vector2(0, -80), new Vector2(600, 80));
+        var rewardGroup = UiKit.Rect("RewardGroup", card.Transform, Centre, new Vector2(0, 90), new Vector2(600, 200));
+        var coinT = UiKit.Rect("RewardCoin", rewardGroup.Transform, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(150, 150));
+        UiKit.Image(coinT, art.CoinIcon, Color.White, raycast: false);
+        var reward = UiKit.Label("Reward", rewardGroup.Transform, "0", 128, Art.Gold, Centre, new Vector2(70, 0), new Vector2(400, 190), outline: true);
+
+        var multPill = UiKit.Rect("MultiplierPill", card.Transform, Centre, new Vector2(0, -70), new Vector2(260, 100));
+        UiKit.Image(multPill, art.Pill, Art.Orange, raycast: false);
+        var mult = UiKit.Label("Multiplier", multPill.Transform, "1 X", 64, Color.White, Centre, Vector2.Zero, new Vector2(240, 100), outline: true);
+
+        var balanceRow = UiKit.Rect("BalanceRow", card.Transform, Bottom, new Vector2(0, 110), new Vector2(560, 110));
+        UiKit.Label("Caption", balanceRow.Transform, "BALANCE", 44, Art.Ink, new Vector2(0, 0.5f), new Vector2(120, 0), new Vector2(240, 90));
+        var balCoin = UiKit.Rect("Coin", balanceRow.Transform, Centre, new Vector2(40, 0), new Vector2(80, 80));
+        UiKit.Image(balCoin, art.CoinIcon, Color.White, raycast: false);
+        var balance = UiKit.Label("Balance", balanceRow.Transform, "0", 64, Art.Ink, new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(200, 100));
+
+        var next = UiKit.Button("NextButton", panel.Transform, Bottom, new Vector2(0, 330), new Vector2(600, 190), "NEXT", Art.Green, art, 96);
+        var mini = UiKit.Button("MiniGameButton", panel.Transform, Bottom, new Vector2(0, 330), new Vector2(600, 190), "OPEN PRIZE", Art.Purple, art, 80);
+        var dbl = UiKit.Button("RewardDoubleButton", panel.Transform, Bottom, new Vector2(0, 580), new Vector2(600, 170), "2X REWARD", Art.Orange, art, 72, art.VideoIcon);
+        next.SceneObject.SetActive(false);
+        mini.SceneObject.SetActive(false);
+
+        var w = panel.SceneObject.AddComponent<WinPanel>();
+        w.TitleHolder = title;
+        w.finishScoreHolder = balance;
+        w.collectedCoin = reward;
+        w.collectedMultiplier = mult;
+        w.coinT = coinT.Transform;
+        w.nextButton = next.SceneObject;
+        w.MiniGameButton = mini.SceneObject;
+        w.RewardDoubleButton = dbl.SceneObject;
+        w.winSound = Source(panel.Transform, "WinSound", sounds.Win);
+        w.coinGetSound = Source(panel.Transform, "CoinGetSound", sounds.CoinGet);
+        dbl.OnClick.AddListener(w.doubleMoney);
+        dbl.OnClick.AddListener(() => AudioSourceExtension.TryToPlay(click));
+        _ = backdrop;
+        panel.SceneObject.SetActive(false);
+        return w;
+    }
+
+    static LoosePanel LosePanel(Transform canvas, Art art, Sounds sounds, AudioSource click)
+    {
+        var panel = UiKit.Stretch("LoosePanel", canvas);
+        UiKit.Image(UiKit.Stretch("Backdrop", panel.Transform), art.Square, new Color(0.05f, 0.07f, 0.15f, 0f));
+        var title = Title(panel.Transform, "LEVEL FAILED", Color.Hex("#F0566A"), art);
+        var skip = UiKit.Button("SkipButton", panel.Transform, Centre, new Vector2(0, -40), new Vector2(620, 190), "SKIP LEVEL", Art.Orange, art, 76, art.VideoIcon);
+        var retry = UiKit.Button("RetryButton", panel.Transform, Bottom, new Vector2(0, 360), new Vector2(600, 190), "RETRY", Art.Green, art, 96);
+
+        var l = panel.SceneObject.AddComponent<LoosePanel>();
+        l.TitleHolder = title;
+        l.RetryButton = retry.SceneObject;
+        l.SkipButton = skip.SceneObject;
+        l.looseSound = Source(panel.Transform, "LooseSound", sounds.Lose);
+        retry.OnClick.AddListener(() => AudioSourceExtension.TryToPlay(click));
+        retry.OnClick.AddListener(l.Retry);
+        skip.OnClick.AddListener(() => AudioSourceExtension.TryToPlay(click));
+        skip.OnClick.AddListener(l.Skip);
+        panel.SceneObject.SetActive(false);
+        return l;
+    }
+
+    /// <summary>A ribbon title in a slot near the top; the ribbon is what drops in.</summary>
+    static RectTransform Title(Transform panel, string text, Color colour, Art art)
+    {
+        var slot = UiKit.Rect("TitleSlot", panel, Top, new Vector2(0, -420), new Vector2(900, 200));
+        var holder = UiKit.Rect("TitleHolder", slot.Transform, Centre, Vector2.Zero, new Vector2(900, 200));
+        UiKit.Image(holder, art.Pill, colour, shadow: true, raycast: false);
+        UiKit.Label("Title", holder.Transform, text, 92, Color.White, Centre, Vector2.Zero, new Vector2(860, 180), outline: true);
+        return holder;
+    }
+
+    static AudioSource Source(Transform parent, string name, AudioClip clip)
+    {
+        var s = new SceneObject(name, parent).AddComponent<AudioSource>();
+        s.Clip = clip;
+        return s;
+    }
+
+    static CoinManager CoinAnimator(Transform canvas, Art art, Sounds sounds, Transform counterIcon)
+    {
+        var rect = UiKit.Stretch("CoinAnimator", canvas);
+        rect.SceneObject.Tag = "CoinAnimator";
+        var m = rect.SceneObject.AddComponent<CoinManager>();
+
+        var coin = SceneObject.CreateTemplate("FlyingCoin");
+        coin.AddComponent<RectTransform>().Place(Centre, Vector2.Zero, new Vector2(90, 90));
+        var img = coin.AddComponent<Image>();
+        img.Sprite = art.CoinIcon;
+        img.RaycastTarget = false;
+        coin.AddComponent<FlyingCoin>();
+
+        var effect = SceneObject.CreateTemplate("CoinCollectEffect");
+        effect.AddComponent<BurstEffect>();
+        for (int i = 0; i < 6; i++)
+        {
+            var bit = new SceneObject("Sparkle", effect.Transform);
+            float a = i * MathF.Tau / 6f;
+            bit.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 0.45f, MathF.Sin(a) * 0.45f, 0);
+            bit.Transform.LocalScale = new Vector3(0.18f);
+            var r = bit.AddComponent<MeshRenderer>();
+            r.Mesh = art.Cube;
+            r.Material = art.Sparkle;
+        }
+
+        m.animateCoinTemplate = coin;
+        m.coinCollectEffect = effect;
+        m.target = counterIcon;
+        m.maxCoin = 30;
+        m.minDuration = 0.45f;
+        m.maxDuration = 0.9f;
+        m.easeType = Ease.InOutQuad;
+        m.coinAudioSource = Source(rect.Transform, "CoinSound", sounds.Coin);
+        return m;
+    }
+
+    static SceneObject ScorePopupTemplate(Art art)
+    {
+        var t = SceneObject.CreateTemplate("ScorePopup");
+        t.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 110));
+        var label = t.AddComponent<Label>();
+        label.Text = "+1";
+        label.FontSize = 80;
+        label.Color = Art.Gold;
+        label.Outline = new Color(0.1f, 0.12f, 0.2f, 0.85f);
+        t.AddComponent<ScorePopup>();
+        return t;
+    }
+}

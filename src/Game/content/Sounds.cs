@@ -1,0 +1,47 @@
+using Stackrun.Engine;
+
+namespace Stackrun.Game.Content;
+
+/// <summary>Short sounds synthesized in code.</summary>
+sealed class Sounds
+{
+    const int Rate = 44100;
+
+    public readonly AudioClip Click = Make("click", 0.05f, (t, _) => Tone(t, 1800f) * Decay(t, 60f) * 0.5f);
+    public readonly AudioClip Coin = Make("coin", 0.3f, (t, _) => (Tone(t, 1320f) * 0.6f + Tone(t, 1980f) * 0.4f) * Decay(t, 12f) * 0.5f);
+    public readonly AudioClip TapToPlay = Make("tap", 0.25f, (t, d) => Tone(t, 300f + 900f * t / d) * Decay(t, 10f) * 0.45f);
+    public readonly AudioClip Button = Make("button", 0.08f, (t, _) => Tone(t, 1200f) * Decay(t, 40f) * 0.45f);
+    public readonly AudioClip Win = Fanfare();
+    public readonly AudioClip Lose = Make("lose", 0.7f, (t, d) => Square(t, 520f - 300f * t / d) * (1f - t / d) * 0.25f);
+    public readonly AudioClip CoinGet = Make("coinget", 0.5f, (t, _) => (Tone(t, 1568f) * 0.5f + Tone(t, 2093f) * 0.5f) * Decay(t, 6f) * 0.4f);
+
+    static float Tone(float t, float hz) => MathF.Sin(MathF.Tau * hz * t);
+    static float Square(float t, float hz) => MathF.Sin(MathF.Tau * hz * t) > 0 ? 1f : -1f;
+    static float Decay(float t, float k) => MathF.Exp(-k * t);
+
+    static AudioClip Make(string name, float seconds, Func<float, float, float> f)
+    {
+        int n = (int)(seconds * Rate);
+        var s = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float t = (float)i / Rate;
+            float fadeIn = MathF.Min(1f, i / 200f); // no click at the start
+            s[i] = Math.Clamp(f(t, seconds) * fadeIn, -1f, 1f);
+        }
+        return new AudioClip(name, s, Rate);
+    }
+
+    static AudioClip Fanfare()
+    {
+        float[] notes = { 523.25f, 659.25f, 783.99f, 1046.5f };
+        const float step = 0.12f;
+        return Make("win", step * notes.Length + 0.35f, (t, _) =>
+        {
+            int i = Math.Min(notes.Length - 1, (int)(t / step));
+            float local = t - i * step;
+            float env = i == notes.Length - 1 ? Decay(local, 4f) : Decay(local, 14f);
+            return (Tone(t, notes[i]) * 0.7f + Tone(t, notes[i] * 2f) * 0.2f) * env * 0.45f;
+        });
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Stackrun.Engine;
+
+/// <summary>
+/// Moves the runner along the road at its speed, lets the player shift it sideways by dragging, keeps it
+/// on the current road's width and turns it on the road's turning pieces.
+/// </summary>
+public sealed class CharactereController : Component
+{
+    public enum gameState
+    {
+        playing = 0,
+        stop = 1,
+    }
+
+    /// <summary>The whole game's run switch: only the game manager sets it to playing.</summary>
+    public static gameState state = gameState.playing;
+
+    public float speed = 1f;
+    public float controlsSensitivity = 2.5f;
+    public bool rotate;
+    public Vector3 direction = new(0, 0, 1);
+    public float t = 1f;
+    public float minx = -1.95f, maxx = 1.95f;
+    public Vector3 offset;
+    public Vector3 curentpos;
+
+    public static CharactereController instance;
+
+    /// <summary>Speed that a boost returns to.</summary>
+    public const float BaseSpeed = 12f;
+    /// <summary>How far the pointer must be dragged (world units, 10 in front of the camera) before steering.</summary>
+    public const float DeadZone = 0.5f;
+    const float PointerDepth = 10f;
+    const float DegToRad = 0.017453292f;
+
+    static readonly Vector3 Forward = new(0, 0, 1);
+
+    protected override void Awake()
+    {
+        if (instance == null || !instance.IsAlive || instance.Runtime != Runtime) instance = this;
+        else if (instance.SceneObject != SceneObject) Destroy(SceneObject);
+    }
+
+    protected override void Start()
+    {
+        minx = -1.95f;
+        maxx = 1.95f;
+        direction = Forward;
+        state = gameState.stop;
+    }
+
+    protected override void Update()
+    {
+        if (rotate)
+        {
+            rotate = false;
+            Tween.Rotate(Transform, Rotation.ToEuler(Rotation.LookRotation(direction, Vector3.UnitY)), 1f);
+            if (Vector3.Distance(curentpos, offset) <= DeadZone) UpdateCurrentPosValue();
+        }
+        if (Input.PointerDown) UpdateOffsetValue();
+        if (Input.PointerHeld) UpdateCurrentPosValue();
+
+        if (Vector3.Distance(curentpos, offset) > DeadZone && state == gameState.playing)
+        {
+            float a = Input.GetAxis("Mouse X") * controlsSensitivity * DegToRad;
+            var p = Transform.Position;
+            if (direction == Forward)
+            {
+                p.X += a;
+                Transform.Position = new Vector3(Mathf.Clamp(p.X, minx, maxx), 0, p.Z);
+            }
+            else
+            {
+                p.Z += a * t;
+                Transform.Position = new Vector3(p.X, 0, Mathf.Clamp(p.Z, minx, maxx));
+            }
+        }
+
+        if (state == gameState.playing) Transform.Position += direction * speed * Time.DeltaTime;
+    }
+
+    void UpdateOffsetValue() => offset = PointerWorldPoint();
+
+    void UpdateCurrentPosValue() => curentpos = PointerWorldPoint();
+
+    Vector3 PointerWorldPoint()
+    {
+        var cam = Runtime.MainCamera;
+        if (cam == null) return Vector3.Zero;
+        var p = Input.PointerPosition;
+        return cam.ScreenToWorldPoint(new Vector3(p.X, p.Y, PointerDepth));
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        string tag = other.Tag;
+        bool right = tag == "right";
+        if (!right && tag != "left") return;
+
+        other.Enabled = false; // each turning piece turns once
+        t = right ? -1f : 1f;
+        var piece = other.Transform.Position;
+        if (direction == Forward)
+        {
+            direction = right ? new Vector3(1, 0, 0) : new Vector3(-1, 0, 0);
+            minx = piece.Z - 2f;
+            maxx = piece.Z + 2f;
+        }
+        else
+        {
+            direction = Forward;
+            minx = piece.X - 2f;
+            maxx = piece.X + 2f;
+        }
+        curentpos = Vector3.Zero;
+        offset = Vector3.Zero;
+        rotate = true;
+    }
+
+    public void changeSpped(int value)
+    {
+        speed += value;
+        Invoke(nameof(resetSpeed), 2f);
+    }
+
+    void resetSpeed() => speed = BaseSpeed;
+}

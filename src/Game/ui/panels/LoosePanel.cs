@@ -1,0 +1,48 @@
+using System.Numerics;
+using Stackrun.Engine;
+using tivrol.Extensions;
+
+namespace UI.EndGamePanels
+{
+    /// <summary>Shown after a lost run: retry the same level, or skip it after a rewarded video.</summary>
+    public sealed class LoosePanel : Component
+    {
+        public RectTransform TitleHolder;
+        public SceneObject RetryButton;
+        public SceneObject SkipButton;
+        public AudioSource looseSound;
+        public Action Next;
+
+        public void Init()
+        {
+            AudioSourceExtension.TryToPlay(looseSound);
+            TitleHolder.AnchoredPosition = new Vector2(TitleHolder.AnchoredPosition.X, 300);
+            SkipButton.Transform.LocalScale = Vector3.Zero;
+            RetryButton.Transform.LocalScale = Vector3.Zero;
+
+            var backdrop = Transform.GetChild(0).SceneObject.GetComponent<Image>();
+            float x = TitleHolder.AnchoredPosition.X;
+            var skip = SkipButton.Transform;
+            Tween.Sequence(Runtime)
+                .Append(Tween.Fade(backdrop, 0.35f, 1f))
+                .Append(Tween.AnchorMove(TitleHolder, new Vector2(x, -20), 1f))
+                .Append(Tween.AnchorMove(TitleHolder, new Vector2(x, 0), 0.5f))
+                .Append(Tween.Scale(skip, 1.3f, 0.5f))
+                .Append(Tween.Scale(skip, 1f, 0.5f))
+                .Append(Tween.Scale(skip, 1.3f, 0.5f))
+                .Append(Tween.Scale(skip, 1f, 0.5f))
+                .Append(Tween.Scale(RetryButton.Transform, 1f, 0.5f));
+            SceneObject.SetActive(true);
+        }
+
+        public void Retry() => Scenes.Load(Scenes.ActiveIndex);
+
+        public void Skip() => AdMediationHandler.Instance.ShowRewardedAd(CompleteMethod);
+
+        void CompleteMethod()
+        {
+            SceneLevel.IncrementLevel();
+            Next?.Invoke();
+        }
+    }
+}

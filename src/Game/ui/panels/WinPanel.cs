@@ -1,0 +1,108 @@
+using System.Numerics;
+using Stackrun.Engine;
+using tivrol.Extensions;
+
+namespace UI.EndGamePanels
+{
+    /// <summary>
+    /// Closes a finished level: stores the reward at once, shows it with the multiplier, plays the entrance,
+    /// flies twenty coins to the counter and offers the next level (or the mini-game) and a doubled reward.
+    /// </summary>
+    public sealed class WinPanel : Component
+    {
+        public RectTransform TitleHolder;
+        public Label finishScoreHolder;
+        public Label collectedCoin;
+        public Label collectedMultiplier;
+        public CoinManager coinM;
+        public Transform coinT;
+        public SceneObject nextButton;
+        public SceneObject MiniGameButton;
+        public SceneObject RewardDoubleButton;
+        public AudioSource coinGetSound;
+        public AudioSource winSound;
+        public int prevScore;
+        public int currentScore;
+        public int multipliedValue;
+        public Action next01;
+
+        /// <summary>The multiplier the panel was opened with (the run report prints it).</summary>
+        public int Multiplier { get; private set; }
+
+        const int CoinsPerFlight = 20;
+
+        PreferenceStore Store => Runtime.Store;
+
+        public void Init(int multiplier, int currentScore, int oldScore)
+        {
+            Multiplier = multiplier;
+            prevScore = oldScore;
+            this.currentScore = currentScore;
+            finishScoreHolder.Text = prevScore.ToString();
+            multipliedValue = currentScore + multiplier * currentScore;
+            collectedMultiplier.Text = Math.Max(1, multiplier) + " X";
+            collectedCoin.Text = multipliedValue.ToString();
+            Store.SetInt(StoreKeys.CurrentScore, oldScore + multipliedValue);
+            AudioSourceExtension.TryToPlay(winSound);
+            SceneObject.SetActive(true);
+            StartAnimation();
+            activateNext();
+        }
+
+        void StartAnimation()
+        {
+            TitleHolder.AnchoredPosition = new Vector2(TitleHolder.AnchoredPosition.X, 300);
+            var rewardGroup = collectedCoin.Transform.Parent;
+            rewardGroup.LocalScale = Vector3.Zero;
+            nextButton.Transform.LocalScale = Vector3.Zero;
+
+            var backdrop = Transform.GetChild(0).SceneObject.GetComponent<Image>();
+            float x = TitleHolder.AnchoredPosition.X;
+            Tween.Sequence(Runtime)
+                .Append(Tween.Fade(backdrop, 0.35f, 1f))
+                .Append(Tween.AnchorMove(TitleHolder, new Vector2(x, -20), 1f))
+                .Append(Tween.AnchorMove(TitleHolder, new Vector2(x, 0), 0.5f))
+                .Append(Tween.Scale(rewardGroup, 1.3f, 0.5f))
+                .Append(Tween.Scale(rewardGroup, 1f, 0.2f))
+                .Append(Tween.Scale(nextButton.Transform, 1.3f, 0.5f))
+                .Append(Tween.Scale(nextButton.Transform, 1f, 0.2f))
+                .OnComplete(AnimateCoins);
+        }
+
+        void activateNext()
+        {
+            int level = SceneLevel.CurrentLevel;
+            if (level != 0 && level % 5 == 0) MiniGameButton.SetActive(true);
+            else nextButton.SetActive(true);
+        }
+
+        void AnimateCoins()
+        {
+            if (currentScore <= 0) return;
+            winCoinAnimate();
+            animateScore();
+        }
+
+        void winCoinAnimate()
+        {
+            Log.Info("Coin GET!");
+            AudioSourceExtension.TryToPlay(coinGetSound);
+            coinM.animate(CoinManager.ScreenPointOf(coinT), CoinsPerFlight);
+        }
+
+        void animateScore() => finishScoreHolder.Text = (prevScore + multipliedValue).ToString();
+
+        public void doubleMoney() => AdMediationHandler.Instance.ShowRewardedAd(CompleteMethod);
+
+        void CompleteMethod()
+        {
+            AnimateCoins();
+            int stored = Store.GetInt(StoreKeys.CurrentScore) + multipliedValue;
+            Store.SetInt(StoreKeys.CurrentScore, stored);
+            // The label shows what is stored: after a doubling that is the reward twice over.
+            if (currentScore > 0) finishScoreHolder.Text = stored.ToString();
+            if (MiniGameButton.ActiveSelf) RewardDoubleButton.SetActive(false);
+            else next01?.Invoke();
+        }
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Stackrun.Engine;
+using Stackrun.Game;
+
+namespace Stackrun.Tests.Game;
+
+/// <summary>The whole game headless: installed as the executable does, started at scene 0.</summary>
+public class GameFixture : IDisposable
+{
+    public readonly HeadlessDriver Driver;
+    public readonly StringWriter Out = new();
+    public readonly StringWriter Errors = new();
+    public readonly GameOptions Options;
+    public readonly SceneList Scenes;
+
+    public Runtime Runtime => Driver.Runtime;
+    public PreferenceStore Store => Runtime.Store;
+
+    public GameFixture(string dataDir = null, bool adsReady = true, Action<PreferenceStore> seed = null, bool start = true)
+    {
+        Driver = new HeadlessDriver(dataDir);
+        seed?.Invoke(Driver.Runtime.Store);
+        Options = new GameOptions { AdsReady = adsReady, Out = Out, Errors = Errors };
+        Scenes = GameSetup.Install(Driver.Runtime, Options);
+        if (start) { Driver.Start(Scenes); Driver.Step(2); }
+    }
+
+    public GameManager Manager => GameManager.Instance;
+    public CharactereController Runner => CharactereController.instance;
+
+    public void TapPlay()
+    {
+        Assert.True(Driver.Tap(Driver.FindButton("PlayButton")), "the play button takes the tap");
+    }
+
+    public virtual void Dispose() => Runtime.Shutdown();
+}
