@@ -1,0 +1,171 @@
+using Stackrun.Engine;
+using UI.EndGamePanels;
+
+namespace Stackrun.Tests.Game;
+
+public class WinPanelTests
+{
+    static GameFixture WinAt(int level, int balance, int coins, int multiplier)
+    {
+        var g = new GameFixture(seed: s => { s.SetInt("current_level", level); s.SetInt("current_score", balance); });
+        g.TapPlay();
+        for (int i = 0; i < coins; i++) g.Manager.increementMoney();
+        g.Manager.gameWin(multiplier);
+        return g;
+    }
+
+    [Theory]
+    // level, balance, coins, multiplier, reward, label, mini-game button
+    [InlineData(7, 100, 12, 0, 12, "1 X", false)]
+    [InlineData(10, 100, 10, 4, 50, "4 X", true)]
+    [InlineData(4, 0, 5, 2, 15, "2 X", false)]
+    [InlineData(0, 30, 3, 1, 6, "1 X", false)]
+    public void Win_pays_the_reward_at_once_and_offers_the_right_way_on(int level, int balance, int coins, int multiplier,
+        int reward, string label, bool miniGame)
+    {
+        using var g = WinAt(level, balance, coins, multiplier);
+        var w = g.Manager.WinPanelView;
+        Assert.True(w.SceneObject.ActiveSelf);
+        Assert.Equal(balance + reward, g.Store.GetInt("current_score"));
+        Assert.Equal(reward.ToString(), w.collectedCoin.Text);
+        Assert.Equal(label, w.collectedMultiplier.Text);
+        Assert.Equal(balance.ToString(), w.finishScoreHolder.Text);
+        Assert.Equal(miniGame, w.MiniGameButton.ActiveSelf);
+        Assert.Equal(!miniGame, w.nextButton.ActiveSelf);
+        Assert.True(w.RewardDoubleButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void After_the_entrance_twenty_coins_fly_and_the_balance_label_shows_the_new_balance()
+    {
+        using var g = WinAt(7, 100, 12, 0);
+        var w = g.Manager.WinPanelView;
+        var coins = w.coinM;
+        int idle = coins.IdleCount;
+        g.Driver.StepSeconds(3.8f);
+        Assert.Equal("100", w.finishScoreHolder.Text);
+        Assert.Equal(idle, coins.IdleCount);
+        Assert.InRange(w.nextButton.Transform.LocalScale.X, 1f, 1.3f);
+        g.Driver.StepSeconds(0.15f);
+        Assert.Equal("112", w.finishScoreHolder.Text);
+        Assert.Equal(idle - 20, coins.IdleCount);
+        Assert.Equal(1f, w.nextButton.Transform.LocalScale.X, 3);
+        g.Driver.StepSeconds(1.5f);
+        Assert.Equal(idle, coins.IdleCount);
+    }
+
+    [Fact]
+    public void Doubling_at_a_prize_level_pays_again_keeps_the_panel_and_shows_the_stored_balance()
+    {
+        using var g = WinAt(10, 100, 10, 4);
+        var w = g.Manager.WinPanelView;
+        g.Driver.StepSeconds(4f);
+        Assert.True(g.Driver.Tap(g.Driver.FindButton("RewardDoubleButton")));
+        CompleteVideo(g);
+        Assert.Equal(200, g.Store.GetInt("current_score"));
+        Assert.False(w.RewardDoubleButton.ActiveSelf);
+        Assert.True(w.SceneObject.ActiveSelf);
+        Assert.Equal("200", w.finishScoreHolder.Text);
+        Assert.False(g.Runtime.Scenes.LoadPending);
+    }
+
+    [Fact]
+    public void Doubling_at_an_ordinary_level_pays_again_and_goes_on()
+    {
+        using var g = WinAt(7, 100, 12, 0);
+        g.Driver.StepSeconds(4f);
+        var before = g.Runtime.Scenes.Active;
+        Assert.True(g.Driver.Tap(g.Driver.FindButton("RewardDoubleButton")));
+        CompleteVideo(g);
+        g.Driver.Step();
+        Assert.Equal(124, g.Store.GetInt("current_score"));
+        Assert.NotSame(before, g.Runtime.Scenes.Active);
+    }
+
+    [Fact]
+    public void No_coins_means_no_reward_no_flight_and_an_unchanged_balance_label()
+    {
+        using var g = WinAt(3, 80, 0, 5);
+        var w = g.Manager.WinPanelView;
+        int idle = w.coinM.IdleCount;
+        g.Driver.StepSeconds(4.5f);
+        Assert.Equal("0", w.collectedCoin.Text);
+        Assert.Equal(80, g.Store.GetInt("current_score"));
+        Assert.Equal(idle, w.coinM.IdleCount);
+        Assert.Equal("80", w.finishScoreHolder.Text);
+    }
+
+    [Fact]
+    public void Next_goes_on_to_the_scene_of_the_stored_level()
+    {
+        using var g = new GameFixture();
+        g.TapPlay();
+        g.Manager.gameWin(0);
+        SceneLevel.IncrementLevel();
+        g.Driver.StepSeconds(4f);
+        Assert.True(g.Driver.Tap(g.Driver.FindButton("NextButton")));
+        g.Driver.Step(2);
+        Assert.Equal(1, g.Runtime.Scenes.ActiveIndex);
+        Assert.Equal("2", g.Manager.sceneIndex.Text);
+    }
+
+    /// <summary>The player watches the rewarded video to the end; the reward arrives on a later frame.</summary>
+    internal static void CompleteVideo(GameFixture g) => g.Driver.Step(2);
+}
+
+public class LosePanelTests
+{
+    [Fact]
+    public void Skip_after_a_completed_video_advances_the_level_and_loads_its_scene()
+    {
+        using var g = new GameFixture();
+        g.TapPlay();
+        g.Manager.gameloose();
+        g.Driver.StepSeconds(5.6f);
+        Assert.True(g.Driver.Tap(g.Driver.FindButton("SkipButton")));
+        WinPanelTests.CompleteVideo(g);
+        g.Driver.Step();
+        Assert.Equal(2, g.Store.GetInt("current_level"));
+        Assert.Equal(1, g.Runtime.Scenes.ActiveIndex);
+    }
+
+    [Fact]
+    public void Skip_without_a_video_shows_the_toast_and_changes_nothing()
+    {
+        using var g = new GameFixture(adsReady: false);
+        g.TapPlay();
+        g.Manager.gameloose();
+        g.Driver.StepSeconds(5.6f);
+        var scene = g.Runtime.Scenes.Active;
+        Assert.True(g.Driver.Tap(g.Driver.FindButton("SkipButton")));
+        g.Driver.Step(3);
+        Assert.True(g.Driver.Shows("Ad is not ready yet"));
+        Assert.Same(scene, g.Runtime.Scenes.Active);
+        Assert.Equal(1, g.Store.GetInt("current_level", 1));
+        Assert.True(g.Manager.LoosePanelView.SceneObject.ActiveSelf);
+    }
+}
+
+public class CoinFlightTests
+{
+    [Fact]
+    public void A_burst_larger_than_the_pool_flies_what_is_idle_and_drops_the_rest()
+    {
+        using var g = new GameFixture();
+        var m = SceneObject.FindWithTag("CoinAnimator").GetComponent<CoinManager>();
+        m.minDuration = m.maxDuration = 0.5f;
+        int pool = m.IdleCount;
+        Assert.Equal(m.maxCoin, pool);
+        m.animate(new System.Numerics.Vector3(100, 100, 0), 0);
+        m.animate(new System.Numerics.Vector3(100, 100, 0), -3);
+        Assert.Equal(pool, m.IdleCount);
+        m.animate(new System.Numerics.Vector3(100, 100, 0), pool + 10);
+        Assert.Equal(0, m.IdleCount);
+        m.animate(new System.Numerics.Vector3(100, 100, 0), 5);
+        Assert.Equal(0, m.IdleCount);
+        g.Driver.StepSeconds(0.45f);
+        Assert.Equal(0, m.IdleCount);
+        g.Driver.StepSeconds(0.1f);
+        Assert.Equal(pool, m.IdleCount); // equal durations: the whole burst lands together
+    }
+}
