@@ -18,6 +18,7 @@ public class GameFixture : IDisposable
 
     public GameFixture(string dataDir = null, bool adsReady = true, Action<PreferenceStore> seed = null, bool start = true)
     {
+        Platform.Reset();
         Driver = new HeadlessDriver(dataDir);
         seed?.Invoke(Driver.Runtime.Store);
         Options = new GameOptions { AdsReady = adsReady, Out = Out, Errors = Errors };
@@ -33,5 +34,19 @@ public class GameFixture : IDisposable
         Assert.True(Driver.Tap(Driver.FindButton("PlayButton")), "the play button takes the tap");
     }
 
-    public virtual void Dispose() => Runtime.Shutdown();
+    /// <summary>The player watches the open rewarded video to the end; its reward is handed over a frame later.</summary>
+    public void WatchVideoToTheEnd()
+    {
+        var ads = (SimulatedAdMediationService)Platform.Ads;
+        Assert.NotNull(ads.Overlay);
+        Assert.True(Driver.StepUntil(() => ads.Overlay == null, 600), "the video ends");
+        Assert.True(ads.LastReward.Wait(5000), "the reward is raised");
+        Driver.Step(2);
+    }
+
+    public virtual void Dispose()
+    {
+        Runtime.Shutdown();
+        Platform.Reset();
+    }
 }

@@ -61,7 +61,7 @@ public class WinPanelTests
         var w = g.Manager.WinPanelView;
         g.Driver.StepSeconds(4f);
         Assert.True(g.Driver.Tap(g.Driver.FindButton("RewardDoubleButton")));
-        CompleteVideo(g);
+        g.WatchVideoToTheEnd();
         Assert.Equal(200, g.Store.GetInt("current_score"));
         Assert.False(w.RewardDoubleButton.ActiveSelf);
         Assert.True(w.SceneObject.ActiveSelf);
@@ -76,8 +76,8 @@ public class WinPanelTests
         g.Driver.StepSeconds(4f);
         var before = g.Runtime.Scenes.Active;
         Assert.True(g.Driver.Tap(g.Driver.FindButton("RewardDoubleButton")));
-        CompleteVideo(g);
-        g.Driver.Step();
+        Assert.Equal(112, g.Store.GetInt("current_score"));
+        g.WatchVideoToTheEnd();
         Assert.Equal(124, g.Store.GetInt("current_score"));
         Assert.NotSame(before, g.Runtime.Scenes.Active);
     }
@@ -109,8 +109,6 @@ public class WinPanelTests
         Assert.Equal("2", g.Manager.sceneIndex.Text);
     }
 
-    /// <summary>The player watches the rewarded video to the end; the reward arrives on a later frame.</summary>
-    internal static void CompleteVideo(GameFixture g) => g.Driver.Step(2);
 }
 
 public class LosePanelTests
@@ -123,7 +121,7 @@ public class LosePanelTests
         g.Manager.gameloose();
         g.Driver.StepSeconds(5.6f);
         Assert.True(g.Driver.Tap(g.Driver.FindButton("SkipButton")));
-        WinPanelTests.CompleteVideo(g);
+        g.WatchVideoToTheEnd();
         g.Driver.Step();
         Assert.Equal(2, g.Store.GetInt("current_level"));
         Assert.Equal(1, g.Runtime.Scenes.ActiveIndex);
