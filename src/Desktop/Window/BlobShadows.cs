@@ -10,7 +10,7 @@ namespace Stackrun.Desktop.Window;
 public sealed unsafe class BlobShadows : IDisposable
 {
     readonly Texture2D blob;
-    public float Strength = 0.42f;
+    public float Strength = 0.5f;
     /// <summary>Height above the surface at which a shadow has faded out.</summary>
     public float FadeHeight = 7f;
 
@@ -23,8 +23,9 @@ public sealed unsafe class BlobShadows : IDisposable
             {
                 float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
                 float d = MathF.Sqrt(dx * dx + dy * dy);
-                float a = Math.Clamp(1f - d, 0f, 1f);
-                a = a * a * (3f - 2f * a); // smooth falloff to the rim
+                // A dark core that fades smoothly to nothing at the rim.
+                float a = Math.Clamp((1f - d) / 0.65f, 0f, 1f);
+                a = a * a * (3f - 2f * a);
                 int i = (y * size + x) * 4;
                 pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
                 pixels[i + 3] = (byte)(a * 255f);
@@ -65,7 +66,7 @@ public sealed unsafe class BlobShadows : IDisposable
             float h = MathF.Max(0f, bottom - ground);
             float fade = 1f - h / FadeHeight;
             if (fade <= 0f) continue;
-            float half = MathF.Max(b.Size.X, b.Size.Z) * (0.95f + h * 0.08f);
+            float half = MathF.Max(b.Size.X, b.Size.Z) * (0.9f + h * 0.08f);
             float y = ground + 0.02f;
             Rlgl.Color4ub(0, 0, 0, (byte)(Strength * fade * 255f));
             Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(c.X - half, y, c.Z - half);
