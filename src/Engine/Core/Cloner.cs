@@ -6,8 +6,9 @@ namespace Stackrun.Engine;
 
 /// <summary>
 /// Deep copy of a scene object tree. Components are copied field by field; fields that point at objects,
-/// transforms or components inside the original are pointed at their copies, lists of them are copied.
-/// Other references (materials, meshes, sprites, outside objects) are shared.
+/// transforms or components inside the original are pointed at their copies. Arrays and lists are copied
+/// (so copies never share one), their items remapped the same way. Other references (materials, meshes,
+/// sprites, dictionaries, outside objects) are shared; a component copies those in <c>OnCloned</c>.
 /// </summary>
 static class Cloner
 {
@@ -18,6 +19,13 @@ static class Cloner
         var rt = original.Runtime;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(original, parent, rt, map);
+        if (parent == null && original.Transform.Parent != null && position == null)
+        {
+            // A copy of a child made at the root keeps where the original is in the world.
+            copy.Transform.Position = original.Transform.Position;
+            copy.Transform.Rotation = original.Transform.Rotation;
+            copy.Transform.LocalScale = original.Transform.LossyScale;
+        }
         if (position is Vector3 p) copy.Transform.Position = p;
         if (rotation is Quaternion q) copy.Transform.Rotation = q;
         foreach (var pair in map)
@@ -53,13 +61,17 @@ static class Cloner
             var v = f.GetValue(c);
             if (v == null) continue;
             if (map.TryGetValue(v, out var mapped)) { f.SetValue(c, mapped); continue; }
-            if (v is IList list && IsRemappableList(f.FieldType))
+            if (v is Array array && array.Rank == 1)
             {
-                var copy = (IList)Activator.CreateInstance(f.FieldType, list.Count);
-                if (f.FieldType.IsArray)
-                    for (int i = 0; i < list.Count; i++) copy[i] = Map(list[i], map);
-                else
-                    foreach (var item in list) copy.Add(Map(item, map));
+                var copy = (Array)array.Clone();
+                if (!copy.GetType().GetElementType().IsValueType)
+                    for (int i = 0; i < copy.Length; i++) copy.SetValue(Map(copy.GetValue(i), map), i);
+                f.SetValue(c, copy);
+            }
+            else if (v is IList list && IsList(v.GetType()))
+            {
+                var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count);
+                foreach (var item in list) copy.Add(Map(item, map));
                 f.SetValue(c, copy);
             }
         }
@@ -67,11 +79,7 @@ static class Cloner
 
     static object Map(object v, Dictionary<object, object> map) => v != null && map.TryGetValue(v, out var m) ? m : v;
 
-    static bool IsRemappableList(Type t)
-    {
-        Type e = t.IsArray ? t.GetElementType() : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
-        return e != null && (typeof(Component).IsAssignableFrom(e) || e == typeof(SceneObject) || e == typeof(Transform));
-    }
+    static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
     static FieldInfo[] FieldsOf(Type t)
     {

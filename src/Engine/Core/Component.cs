@@ -95,7 +95,13 @@ public abstract class Component
     /// <summary>Runs an iterator: yield null to wait a frame, a <see cref="WaitSeconds"/> to wait game time.</summary>
     public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
 
+    /// <summary>Starts this component's parameterless iterator method of that name.</summary>
+    public Routine StartRoutine(string methodName) => Runtime.Routines.Start(this, methodName);
+
     public void StopRoutine(Routine routine) => Runtime.Routines.Stop(routine);
+
+    /// <summary>Stops the routines started by that method name.</summary>
+    public void StopRoutine(string methodName) => Runtime.Routines.Stop(this, methodName);
 
     public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 
@@ -105,6 +111,8 @@ public abstract class Component
         SceneObject.Instantiate(original, position, rotation, parent);
     public static void Destroy(SceneObject obj, float delay = 0f) => SceneObject.Destroy(obj, delay);
     public static void Destroy(Component c, float delay = 0f) => SceneObject.Destroy(c, delay);
+    public static void DestroyNow(SceneObject obj) => SceneObject.DestroyNow(obj);
+    public static void DestroyNow(Component c) => SceneObject.DestroyNow(c);
 
     internal void MarkDestroyed() => destroyed = true;
 

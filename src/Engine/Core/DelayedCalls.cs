@@ -5,7 +5,7 @@ namespace Stackrun.Engine;
 /// <summary>Calls by method name after a delay in game seconds; skipped if the owner is gone by then.</summary>
 public sealed class DelayedCalls
 {
-    struct Pending { public Component Owner; public string Name; public MethodInfo Method; public float Due; public long Order; }
+    struct Pending { public Component Owner; public string Name; public MethodInfo Method; public double Due; public long Order; }
 
     readonly Runtime runtime;
     readonly List<Pending> pending = new();
@@ -19,7 +19,7 @@ public sealed class DelayedCalls
     {
         var m = Find(owner.GetType(), name);
         if (m == null) { runtime.Log.Error($"{owner.GetType().Name} has no method '{name}' to call later."); return; }
-        pending.Add(new Pending { Owner = owner, Name = name, Method = m, Due = runtime.Time.Now + Math.Max(0f, delay), Order = order++ });
+        pending.Add(new Pending { Owner = owner, Name = name, Method = m, Due = runtime.Time.NowPrecise + Math.Max(0f, delay), Order = order++ });
     }
 
     internal void Cancel(Component owner, string name)
@@ -48,10 +48,11 @@ public sealed class DelayedCalls
     internal void Tick()
     {
         if (pending.Count == 0) return;
-        float now = runtime.Time.Now;
+        double now = runtime.Time.NowPrecise;
         for (int i = pending.Count - 1; i >= 0; i--)
         {
-            if (pending[i].Due > now + 1e-6f) continue;
+            if (!pending[i].Owner.IsAlive) { pending.RemoveAt(i); continue; }
+            if (pending[i].Due > now + 1e-5) continue;
             due.Add(pending[i]);
             pending.RemoveAt(i);
         }
@@ -60,7 +61,7 @@ public sealed class DelayedCalls
         for (int i = 0; i < due.Count; i++)
         {
             var p = due[i];
-            if (p.Owner.IsAlive) p.Method.Invoke(p.Owner, null);
+            if (p.Owner.IsAlive) p.Method.Invoke(p.Owner, BindingFlags.DoNotWrapExceptions, null, null, null);
         }
         due.Clear();
     }

@@ -16,7 +16,7 @@ public sealed class Lifecycle
 
     readonly List<SceneObject> destroyObjects = new();
     readonly List<Component> destroyComponents = new();
-    readonly List<(object target, float due)> delayedDestroys = new();
+    readonly List<(object target, double due)> delayedDestroys = new();
     bool needsCompaction;
 
     internal Lifecycle(Runtime runtime) { this.runtime = runtime; }
@@ -57,6 +57,7 @@ public sealed class Lifecycle
         var comps = obj.components;
         for (int i = 0; i < comps.Count; i++)
         {
+            if (!obj.ActiveInHierarchy) return; // an earlier component's Awake or OnEnable switched it off
             var c = comps[i];
             if (!c.IsAlive) continue;
             if (!c.awoken) Wake(c);
@@ -69,7 +70,6 @@ public sealed class Lifecycle
     /// <summary>An object stopped being active in the hierarchy: disable its subtree and stop its routines.</summary>
     internal void Deactivate(SceneObject obj)
     {
-        if (!obj.ActiveSelf && obj.ActiveInHierarchy) return;
         var comps = obj.components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -132,7 +132,7 @@ public sealed class Lifecycle
 
     internal void QueueDestroy(object target, float delay)
     {
-        if (delay > 0f) { delayedDestroys.Add((target, runtime.Time.Now + delay)); return; }
+        if (delay > 0f) { delayedDestroys.Add((target, runtime.Time.NowPrecise + delay)); return; }
         if (target is SceneObject o) { if (!o.destroyQueued) { o.destroyQueued = true; destroyObjects.Add(o); } }
         else if (target is Component c) { if (!c.destroyQueued) { c.destroyQueued = true; destroyComponents.Add(c); } }
     }
@@ -176,10 +176,10 @@ public sealed class Lifecycle
 
     internal void EndOfFrame()
     {
-        float now = runtime.Time.Now;
+        double now = runtime.Time.NowPrecise;
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
         {
-            if (delayedDestroys[i].due > now + 1e-6f) continue;
+            if (delayedDestroys[i].due > now + 1e-5) continue;
             var target = delayedDestroys[i].target;
             delayedDestroys.RemoveAt(i);
             QueueDestroy(target, 0f);

@@ -127,7 +127,7 @@ public sealed class SceneObject
 
     public T GetComponent<T>() where T : class
     {
-        foreach (var c in components) if (c is T t && c.IsAlive) return t;
+        for (int i = 0; i < components.Count; i++) if (components[i] is T t && components[i].IsAlive) return t;
         return null;
     }
 
@@ -135,35 +135,48 @@ public sealed class SceneObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
-        foreach (var c in components) if (c is T t && c.IsAlive) results.Add(t);
+        for (int i = 0; i < components.Count; i++) if (components[i] is T t && components[i].IsAlive) results.Add(t);
     }
 
     /// <summary>First component of the type on this object or a descendant, in hierarchy order.</summary>
     public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy && !isTemplate) return null;
+        return FirstInChildren<T>(includeInactive);
+    }
+
+    T FirstInChildren<T>(bool includeInactive) where T : class
+    {
         if (!includeInactive && !activeSelf) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.children)
+        var kids = Transform.children;
+        for (int i = 0; i < kids.Count; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = kids[i].SceneObject.FirstInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
     }
 
+    /// <summary>Components of the type on this object and its descendants, in hierarchy order (depth first).</summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (includeInactive || ActiveInHierarchy || isTemplate) Collect(results, includeInactive);
+    }
+
+    void Collect<T>(List<T> results, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeSelf) return;
         GetComponents(results);
-        foreach (var child in Transform.children) child.SceneObject.GetComponentsInChildren(results, includeInactive);
+        var kids = Transform.children;
+        for (int i = 0; i < kids.Count; i++) kids[i].SceneObject.Collect(results, includeInactive);
     }
 
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        if (includeInactive || ActiveInHierarchy || isTemplate) GetComponentsInChildren(list, includeInactive);
+        GetComponentsInChildren(list, includeInactive);
         return list;
     }
 

@@ -61,7 +61,8 @@ public sealed class SceneManager
     public bool LoadPending => requested >= 0;
 
     internal Scene SceneForNewObjects => building ?? Active;
-    internal bool IsBuilding(Scene s) => building != null && s == building;
+    // While a builder runs, objects it marks to survive are woken with the rest after it returns.
+    internal bool IsBuilding(Scene s) => building != null && (s == building || s == Persistent);
 
     public void Load(int index)
     {
@@ -103,6 +104,9 @@ public sealed class SceneManager
         finally { building = null; }
         var built = scene.roots.ToArray();
         foreach (var r in built) if (r.IsAlive) runtime.Lifecycle.Activate(r);
+        // Objects the builder marked to survive moved out of the scene before they were woken.
+        var survivors = Persistent.roots.ToArray();
+        foreach (var r in survivors) if (r.IsAlive) runtime.Lifecycle.Activate(r);
         Loaded?.Invoke(scene);
     }
 }

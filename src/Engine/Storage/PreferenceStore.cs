@@ -30,7 +30,7 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             store.persistent = false;
-            log?.Error($"The data folder {dataDir} cannot be created ({e.Message}); settings and progress are kept in memory only.");
+            log?.Error($"The data folder {dataDir} cannot be created ({OneLine(e.Message)}); settings and progress are kept in memory only.");
             return store;
         }
         store.Load();
@@ -79,12 +79,28 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             ints.Clear(); strings.Clear();
-            string kept = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try { File.Move(path, kept, true); }
-            catch (Exception) { kept = "(could not be moved aside)"; }
-            log?.Error($"The preference file {path} could not be read ({e.Message}); it was kept as {kept} and the game starts from defaults.");
+            string kept = KeepAside();
+            string where = kept != null ? $"it was kept as {kept}" : "it could not be moved aside";
+            log?.Error($"The preference file {path} could not be read ({OneLine(e.Message)}); {where} and the game starts from defaults.");
         }
     }
+
+    // Moves an unreadable file out of the way under a name no earlier one has, so nothing is overwritten.
+    string KeepAside()
+    {
+        string stem = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+        for (int i = 0; i < 100; i++)
+        {
+            string kept = i == 0 ? stem : $"{stem}-{i}";
+            if (File.Exists(kept)) continue;
+            try { File.Move(path, kept, false); return kept; }
+            catch (IOException) when (File.Exists(kept)) { }
+            catch (Exception) { return null; }
+        }
+        return null;
+    }
+
+    static string OneLine(string s) => s.Replace('\r', ' ').Replace('\n', ' ');
 
     void Save()
     {
@@ -103,7 +119,7 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             persistent = false;
-            log?.Error($"The preference file {path} cannot be written ({e.Message}); changes are kept in memory only from now on.");
+            log?.Error($"The preference file {path} cannot be written ({OneLine(e.Message)}); changes are kept in memory only from now on.");
         }
     }
 

@@ -32,12 +32,18 @@ public class Tween
     public void Kill(bool complete = false)
     {
         if (!IsActive) return;
-        if (complete && TargetAlive) { Seek(TotalTime); Finish(); return; }
+        if (complete && TargetsAlive()) { Seek(TotalTime); Finish(); return; }
         killed = true;
     }
 
     internal bool TargetAlive =>
         (targetObject == null || targetObject.IsAlive) && (targetComponent == null || targetComponent.IsAlive) && (targetAlive == null || targetAlive());
+
+    /// <summary>False once something this tween animates is destroyed (for a sequence: any of its tweens' targets).</summary>
+    internal virtual bool TargetsAlive() => TargetAlive;
+
+    // Completion tolerance: frame times summed in float drift by a few microseconds.
+    internal const float EndTolerance = 1e-4f;
 
     /// <summary>Moves the tween to a local time (delay included); returns true once at the end.</summary>
     internal virtual bool Seek(float time)
@@ -47,13 +53,21 @@ public class Tween
         if (!started) { started = true; begin?.Invoke(); }
         float t = duration <= 0f ? 1f : Mathf.Clamp01((time - delay) / duration);
         apply?.Invoke(Easing.Apply(ease, t));
-        return time >= delay + duration - 1e-6f;
+        return time >= delay + duration - EndTolerance;
     }
 
     internal void Finish()
     {
         IsComplete = true;
-        onComplete?.Invoke();
+        Call(onComplete);
+    }
+
+    /// <summary>Runs a callback unless it belongs to a component that is gone by now.</summary>
+    internal static void Call(Action callback)
+    {
+        if (callback == null) return;
+        if (callback.Target is Component c && !c.IsAlive) return;
+        callback();
     }
 
     // ---- factories ----
@@ -104,22 +118,19 @@ public class Tween
     public static Tween LocalMoveY(Transform t, float to, float duration) => Axis(t, true, 1, to, duration);
     public static Tween LocalMoveZ(Transform t, float to, float duration) => Axis(t, true, 2, to, duration);
 
-    /// <summary>Turns to Euler angles (degrees), each axis the shortest way.</summary>
-    public static Tween Rotate(Transform t, Vector3 euler, float duration) => RotateImpl(t, euler, duration, false);
-    public static Tween LocalRotate(Transform t, Vector3 euler, float duration) => RotateImpl(t, euler, duration, true);
+    /// <summary>Turns to Euler angles (degrees) the shortest way: never more than half a turn, never a full one.</summary>
+    public static Tween Rotate(Transform t, Vector3 euler, float duration) => RotateImpl(t, Engine.Rotation.Euler(euler), duration, false);
+    public static Tween LocalRotate(Transform t, Vector3 euler, float duration) => RotateImpl(t, Engine.Rotation.Euler(euler), duration, true);
+    public static Tween Rotate(Transform t, Quaternion to, float duration) => RotateImpl(t, to, duration, false);
 
-    static Tween RotateImpl(Transform t, Vector3 euler, float duration, bool local)
+    static Tween RotateImpl(Transform t, Quaternion to, float duration, bool local)
     {
         var tw = new Tween();
-        Vector3 from = default, delta = default;
-        tw.begin = () =>
-        {
-            from = local ? t.LocalEulerAngles : t.EulerAngles;
-            delta = new Vector3(Mathf.DeltaAngle(from.X, euler.X), Mathf.DeltaAngle(from.Y, euler.Y), Mathf.DeltaAngle(from.Z, euler.Z));
-        };
+        Quaternion from = Quaternion.Identity;
+        tw.begin = () => from = local ? t.LocalRotation : t.Rotation;
         tw.apply = k =>
         {
-            var q = Engine.Rotation.Euler(from + delta * k);
+            var q = Quaternion.Slerp(from, to, k); // Slerp takes the shorter arc of the two
             if (local) t.LocalRotation = q; else t.Rotation = q;
         };
         return Make(tw, t.SceneObject, null, duration);
@@ -267,6 +278,14 @@ public sealed class Sequence : Tween
     public new Sequence SetDelay(float seconds) { base.SetDelay(seconds); return this; }
     public new Sequence OnComplete(Action callback) { base.OnComplete(callback); return this; }
 
+    // A sequence animates a group of things together; once any of them is destroyed the rest of it is
+    // meaningless, so the whole sequence ends quietly.
+    internal override bool TargetsAlive()
+    {
+        for (int i = 0; i < items.Count; i++) if (!items[i].tween.TargetsAlive()) return false;
+        return TargetAlive;
+    }
+
     internal override bool Seek(float time)
     {
         elapsed = time;
@@ -276,16 +295,17 @@ public sealed class Sequence : Tween
         {
             var (tw, start) = items[i];
             if (tw.IsComplete || tw.killed || local < start) continue;
-            if (!tw.TargetAlive) { tw.killed = true; continue; }
             if (tw.Seek(local - start)) tw.Finish();
+            if (killed) return false; // a callback inside killed us
         }
         for (int i = 0; i < callbacks.Count; i++)
         {
             var c = callbacks[i];
-            if (c.fired || local < c.at - 1e-6f) continue;
+            if (c.fired || local < c.at - EndTolerance) continue;
             callbacks[i] = (c.at, c.callback, true);
-            c.callback?.Invoke();
+            Call(c.callback);
+            if (killed) return false;
         }
-        return local >= length - 1e-6f;
+        return local >= length - EndTolerance;
     }
 }

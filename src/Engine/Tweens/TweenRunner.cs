@@ -41,7 +41,7 @@ public sealed class TweenRunner
         {
             var t = running[i];
             if (!t.IsActive) continue;
-            if (!t.TargetAlive) { t.killed = true; continue; }
+            if (!t.TargetsAlive()) { t.killed = true; continue; }
             if (t.Seek(t.elapsed + dt)) t.Finish();
         }
         ticking = false;

@@ -21,6 +21,8 @@ public sealed class ScrollView : Component
 
     internal Vector2 velocity;
     internal bool dragging;
+    Vector2 lastContentPosition;
+    bool hasLastPosition;
 
     float Overflow => Content == null || Viewport == null ? 0f : Content.LayoutRect.Width - Viewport.LayoutRect.Width;
 
@@ -36,10 +38,9 @@ public sealed class ScrollView : Component
         {
             float o = Overflow;
             if (Content == null || o <= 0f) return;
-            float before = Content.AnchoredPosition.X;
             float target = Viewport.LayoutRect.X - Mathf.Clamp01(value) * o;
             Content.AnchoredPosition += new Vector2(target - Content.LayoutRect.X, 0);
-            if (Content.AnchoredPosition.X != before) RaiseChanged();
+            NotifyIfMoved();
         }
     }
 
@@ -50,10 +51,25 @@ public sealed class ScrollView : Component
         if (!Horizontal) delta.X = 0;
         if (!Vertical) delta.Y = 0;
         if (delta == Vector2.Zero) return;
-        float before = HorizontalNormalizedPosition;
         Content.AnchoredPosition += delta;
         ClampContent();
-        if (HorizontalNormalizedPosition != before || delta.Y != 0) RaiseChanged();
+        NotifyIfMoved();
+    }
+
+    /// <summary>
+    /// Raises <see cref="ValueChanged"/> if the content moved since the last notice, whoever moved it (a
+    /// drag, the setter, or code that sets the content's anchored position). The interface calls it after
+    /// every frame.
+    /// </summary>
+    public void NotifyIfMoved()
+    {
+        if (Content == null) return;
+        var p = Content.AnchoredPosition;
+        if (hasLastPosition && p == lastContentPosition) return;
+        bool first = !hasLastPosition;
+        lastContentPosition = p;
+        hasLastPosition = true;
+        if (!first) RaiseChanged();
     }
 
     void ClampContent()
@@ -69,9 +85,13 @@ public sealed class ScrollView : Component
     protected override void Awake()
     {
         Viewport ??= GetComponent<RectTransform>();
+        NotifyIfMoved(); // remembers the starting position
+        Runtime.Ui.Register(this);
     }
 
-    protected override void OnCloned() => ValueChanged = null;
+    protected override void OnDestroy() => Runtime.Ui.Unregister(this);
+
+    protected override void OnCloned() { ValueChanged = null; hasLastPosition = false; }
 
     internal void Glide(float dt)
     {

@@ -32,6 +32,7 @@ public sealed class UiSystem
 {
     readonly Runtime runtime;
     readonly List<Canvas> canvases = new();
+    readonly List<ScrollView> scrollViews = new();
     readonly List<UiDrawItem> drawList = new();
     readonly List<Toast> toasts = new();
     readonly List<Rect> clipStack = new();
@@ -54,6 +55,8 @@ public sealed class UiSystem
 
     internal void Register(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
     internal void Unregister(Canvas c) => canvases.Remove(c);
+    internal void Register(ScrollView s) { if (!scrollViews.Contains(s)) scrollViews.Add(s); }
+    internal void Unregister(ScrollView s) => scrollViews.Remove(s);
 
     public void ShowToast(string text, ToastPlace place = ToastPlace.Center, float seconds = 3f)
     {
@@ -124,16 +127,8 @@ public sealed class UiSystem
                 if (target.IsAlive && HitTestButton(pos) == target && target.Click()) Clicked?.Invoke(target);
             }
         }
-        for (int i = 0; i < canvases.Count; i++) GlideAll(canvases[i].SceneObject);
-    }
-
-    void GlideAll(SceneObject o)
-    {
-        if (!o.ActiveSelf) return;
-        var sv = o.GetComponent<ScrollView>();
-        if (sv != null && sv.IsActiveAndEnabled) sv.Glide(runtime.Time.UnscaledDeltaTime);
-        var kids = o.Transform.Children;
-        for (int i = 0; i < kids.Count; i++) GlideAll(kids[i].SceneObject);
+        for (int i = 0; i < scrollViews.Count; i++)
+            if (scrollViews[i].IsActiveAndEnabled) scrollViews[i].Glide(runtime.Time.UnscaledDeltaTime);
     }
 
     Button HitTestButton(Vector2 pos) => HitTest(pos)?.SceneObject.GetComponentInParent<Button>();
@@ -153,6 +148,8 @@ public sealed class UiSystem
         float now = runtime.Time.UnscaledNow;
         for (int i = toasts.Count - 1; i >= 0; i--)
             if (now - toasts[i].ShownAt >= toasts[i].Seconds) toasts.RemoveAt(i);
+        for (int i = 0; i < scrollViews.Count; i++)
+            if (scrollViews[i].IsActiveAndEnabled) scrollViews[i].NotifyIfMoved();
         RebuildDrawList();
     }
 
@@ -161,19 +158,32 @@ public sealed class UiSystem
     {
         drawList.Clear();
         canvases.RemoveAll(static c => !c.IsAlive);
-        canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        SortCanvases();
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (!c.IsActiveAndEnabled) continue;
             clipStack.Clear();
-            Collect(c.SceneObject, null);
+            Collect(c.SceneObject, null, c);
         }
     }
 
-    void Collect(SceneObject o, Button button)
+    // Insertion sort: stable, so canvases of equal order keep the order they came in, frame after frame.
+    void SortCanvases()
+    {
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].SortOrder > c.SortOrder) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = c;
+        }
+    }
+
+    void Collect(SceneObject o, Button button, Canvas root)
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
+        if (o != root.SceneObject && o.GetComponent<Canvas>() != null) return; // a nested canvas draws in its own pass
         var rt = o.GetComponent<RectTransform>();
         var b = o.GetComponent<Button>();
         if (b != null && b.Enabled) button = b;
@@ -194,7 +204,7 @@ public sealed class UiSystem
             drawList.Add(item);
         }
         var kids = o.Transform.Children;
-        for (int i = 0; i < kids.Count; i++) Collect(kids[i].SceneObject, button);
+        for (int i = 0; i < kids.Count; i++) Collect(kids[i].SceneObject, button, root);
         if (pushed) clipStack.RemoveAt(clipStack.Count - 1);
     }
 
