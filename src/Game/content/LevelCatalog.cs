@@ -20,13 +20,19 @@ static class LevelCatalog
             if (n.StartsWith(Prefix, StringComparison.Ordinal) && n.EndsWith(".json", StringComparison.Ordinal)) names.Add(n);
         names.Sort(StringComparer.Ordinal);
 
+        var files = new List<(string file, string text)>();
+        foreach (var name in names) files.Add(("content/" + name, Read(asm, name)));
+        return FromFiles(files, log, errors);
+    }
+
+    internal static List<LevelData> FromFiles(List<(string file, string text)> files, Log log, TextWriter errors)
+    {
         var levels = new List<LevelData>();
-        foreach (var name in names)
+        foreach (var (file, text) in files)
         {
-            string file = "content/" + name;
             try
             {
-                levels.Add(LevelFile.Parse(file, Read(asm, name)));
+                levels.Add(LevelFile.Parse(file, text));
             }
             catch (LevelFileException e)
             {
