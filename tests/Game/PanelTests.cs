@@ -167,3 +167,22 @@ public class CoinFlightTests
         Assert.Equal(pool, m.IdleCount); // equal durations: the whole burst lands together
     }
 }
+
+public class WinPanelLeftEarlyTests
+{
+    [Fact]
+    public void Leaving_for_the_prize_before_the_entrance_ends_is_quiet()
+    {
+        using var g = new GameFixture(seed: s => s.SetInt("current_level", 5));
+        g.TapPlay();
+        g.Manager.increementMoney();
+        g.Manager.gameWin(0);
+        g.Driver.StepSeconds(1f);
+        Assert.True(g.Driver.Tap(g.Driver.FindButton("MiniGameButton")));
+        g.Driver.StepSeconds(4f); // the old panel's entrance would have ended here
+        Assert.Equal("MiniGame", g.Runtime.Scenes.Active.Name);
+        Assert.True(g.Driver.Tap(g.Driver.FindButton("CloseButton")));
+        g.Driver.Step(2);
+        Assert.Equal("5", g.Manager.sceneIndex.Text);
+    }
+}

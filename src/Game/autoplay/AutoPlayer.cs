@@ -59,8 +59,9 @@ sealed class AutoPlayer : IGamePlayer
         var win = gm.WinPanelView;
         if (win.SceneObject.ActiveSelf)
         {
-            if (TapWhenSettled(win.nextButton) || TapWhenSettled(win.MiniGameButton)) { }
-            else held = false;
+            // Both ways on wait for the entrance, which ends with the next button at full size.
+            bool settled = Math.Abs(win.nextButton.Transform.LocalScale.X - 1f) < 0.001f;
+            if (!settled || !(TapWhenSettled(win.nextButton) || TapWhenSettled(win.MiniGameButton))) held = false;
             return;
         }
         var lose = gm.LoosePanelView;

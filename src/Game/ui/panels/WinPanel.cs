@@ -78,7 +78,8 @@ namespace UI.EndGamePanels
 
         void AnimateCoins()
         {
-            if (currentScore <= 0) return;
+            // The entrance ends on its own clock; the scene may have been left before it did.
+            if (!IsAlive || currentScore <= 0) return;
             winCoinAnimate();
             animateScore();
         }
