@@ -46,11 +46,15 @@ public static class GameSetup
     public static IGamePlayer CreatePlayer(Runtime runtime, GameOptions options) =>
         options.MonkeySeed is int seed ? new MonkeyPlayer(runtime, options, seed) : new AutoPlayer(runtime, options);
 
-    /// <summary>Scene index for a --scene value (a name or an index), or -1 if there is none such.</summary>
+    /// <summary>
+    /// Scene index for a --scene value (a name or an index), or -1 if there is none such. A level scene
+    /// opened this way counts as the level scene chosen last, so it is played rather than redirected.
+    /// </summary>
     public static int ResolveScene(SceneList list, string nameOrIndex)
     {
-        if (int.TryParse(nameOrIndex, out int i)) return i >= 0 && i < list.Count ? i : -1;
-        return list.IndexOf(nameOrIndex);
+        int i = int.TryParse(nameOrIndex, out int n) ? (n >= 0 && n < list.Count ? n : -1) : list.IndexOf(nameOrIndex);
+        if (i >= 0 && i < list.Count - 2) SceneLevel.CurrentScene = i;
+        return i;
     }
 }
 

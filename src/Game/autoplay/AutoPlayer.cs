@@ -36,14 +36,16 @@ sealed class AutoPlayer : IGamePlayer
         reporter = new RunReporter(runtime, options.Out);
     }
 
-    public bool Finished => options.Runs > 0 && reporter.RunsFinished >= options.Runs;
+    /// <summary>The asked runs are over and the last panel has finished its entrance (so a last frame shows it).</summary>
+    public bool Finished { get; private set; }
     public int RunsFinished => reporter.RunsFinished;
 
     public void Poll(PointerInput input, ScreenInfo screen)
     {
         reporter.Observe();
         axis = 0f;
-        if (Finished) held = false;
+        if (!Finished && options.Runs > 0 && reporter.RunsFinished >= options.Runs) Finished = LastPanelSettled();
+        if (Finished || (options.Runs > 0 && reporter.RunsFinished >= options.Runs)) held = false;
         else Decide(screen);
         input.Apply(new InputFrame { PointerHeld = held, PointerPosition = position, MouseX = axis });
     }
@@ -78,6 +80,16 @@ sealed class AutoPlayer : IGamePlayer
         }
         if (gm.RunInProgress) Steer(screen);
         else held = false;
+    }
+
+    int settleWait;
+
+    bool LastPanelSettled()
+    {
+        var gm = reporter.Manager;
+        if (gm == null || ++settleWait > 600) return true;
+        var settledButton = gm.WinPanelView.SceneObject.ActiveSelf ? gm.WinPanelView.nextButton : gm.LoosePanelView.RetryButton;
+        return Math.Abs(settledButton.Transform.LocalScale.X - 1f) < 0.001f;
     }
 
     bool Steering() => gripFrames > 0 && reporter.Manager is { RunInProgress: true };

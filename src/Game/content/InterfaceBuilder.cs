@@ -45,8 +45,8 @@ static class InterfaceBuilder
 
         // The idle screen: play, shop, a hint.
         var idle = UiKit.Stretch("IdlePanel", canvas);
-        var play = UiKit.Button("PlayButton", idle.Transform, Bottom, new Vector2(0, 330), new Vector2(640, 210), "PLAY", Art.Green, art, 104);
-        var shop = UiKit.Button("ShopButton", idle.Transform, Bottom, new Vector2(0, 620), new Vector2(400, 150), "SHOP", Art.Blue, art, 68);
+        var play = UiKit.Button("PlayButton", idle.Transform, Bottom, new Vector2(0, 300), new Vector2(640, 200), "PLAY", Art.Green, art, 104);
+        var shop = UiKit.Button("ShopButton", idle.Transform, new Vector2(0f, 0f), new Vector2(180, 560), new Vector2(280, 130), "SHOP", Art.Blue, art, 60);
         UiKit.Label("Hint", idle.Transform, "Drag to steer, collect the coins", 50, Color.White, Bottom, new Vector2(0, 130), new Vector2(1000, 90), outline: true);
 
         var shopMessage = UiKit.Rect("ShopMessage", idle.Transform, Centre, new Vector2(0, 150), new Vector2(800, 400));
@@ -92,19 +92,19 @@ static class InterfaceBuilder
         var backdrop = UiKit.Image(UiKit.Stretch("Backdrop", panel.Transform), art.Square, new Color(0.05f, 0.07f, 0.15f, 0f));
         var title = Title(panel.Transform, "LEVEL COMPLETE!", Art.Orange, art);
 
-        var card = UiKit.Rect("Card", panel.Transform, Centre, new Vector2(0, 90), new Vector2(840, 720));
+        var card = UiKit.Rect("Card", panel.Transform, Centre, new Vector2(0, 30), new Vector2(840, 620));
         UiKit.Image(card, art.Card, Art.PanelWhite, shadow: true, raycast: false);
-        UiKit.Label("RewardCaption", card.Transform, "REWARD", 52, Art.Ink, Top, new Vector2(0, -80), new Vector2(600, 80));
-        var rewardGroup = UiKit.Rect("RewardGroup", card.Transform, Centre, new Vector2(0, 90), new Vector2(600, 200));
+        UiKit.Label("RewardCaption", card.Transform, "REWARD", 52, Art.Ink, Top, new Vector2(0, -70), new Vector2(600, 80));
+        var rewardGroup = UiKit.Rect("RewardGroup", card.Transform, Centre, new Vector2(0, 70), new Vector2(600, 200));
         var coinT = UiKit.Rect("RewardCoin", rewardGroup.Transform, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(150, 150));
         UiKit.Image(coinT, art.CoinIcon, Color.White, raycast: false);
         var reward = UiKit.Label("Reward", rewardGroup.Transform, "0", 128, Art.Gold, Centre, new Vector2(70, 0), new Vector2(400, 190), outline: true);
 
-        var multPill = UiKit.Rect("MultiplierPill", card.Transform, Centre, new Vector2(0, -70), new Vector2(260, 100));
+        var multPill = UiKit.Rect("MultiplierPill", card.Transform, Centre, new Vector2(0, -85), new Vector2(260, 100));
         UiKit.Image(multPill, art.Pill, Art.Orange, raycast: false);
         var mult = UiKit.Label("Multiplier", multPill.Transform, "1 X", 64, Color.White, Centre, Vector2.Zero, new Vector2(240, 100), outline: true);
 
-        var balanceRow = UiKit.Rect("BalanceRow", card.Transform, Bottom, new Vector2(0, 110), new Vector2(560, 110));
+        var balanceRow = UiKit.Rect("BalanceRow", card.Transform, Bottom, new Vector2(0, 85), new Vector2(560, 110));
         UiKit.Label("Caption", balanceRow.Transform, "BALANCE", 44, Art.Ink, new Vector2(0, 0.5f), new Vector2(120, 0), new Vector2(240, 90));
         var balCoin = UiKit.Rect("Coin", balanceRow.Transform, Centre, new Vector2(40, 0), new Vector2(80, 80));
         UiKit.Image(balCoin, art.CoinIcon, Color.White, raycast: false);
@@ -112,7 +112,7 @@ static class InterfaceBuilder
 
         var next = UiKit.Button("NextButton", panel.Transform, Bottom, new Vector2(0, 330), new Vector2(600, 190), "NEXT", Art.Green, art, 96);
         var mini = UiKit.Button("MiniGameButton", panel.Transform, Bottom, new Vector2(0, 330), new Vector2(600, 190), "OPEN PRIZE", Art.Purple, art, 80);
-        var dbl = UiKit.Button("RewardDoubleButton", panel.Transform, Bottom, new Vector2(0, 580), new Vector2(600, 170), "2X REWARD", Art.Orange, art, 72, art.VideoIcon);
+        var dbl = UiKit.Button("RewardDoubleButton", panel.Transform, Bottom, new Vector2(0, 570), new Vector2(680, 170), "2X REWARD", Art.Orange, art, 64, art.VideoIcon);
         next.SceneObject.SetActive(false);
         mini.SceneObject.SetActive(false);
 
@@ -139,7 +139,7 @@ static class InterfaceBuilder
         var panel = UiKit.Stretch("LoosePanel", canvas);
         UiKit.Image(UiKit.Stretch("Backdrop", panel.Transform), art.Square, new Color(0.05f, 0.07f, 0.15f, 0f));
         var title = Title(panel.Transform, "LEVEL FAILED", Color.Hex("#F0566A"), art);
-        var skip = UiKit.Button("SkipButton", panel.Transform, Centre, new Vector2(0, -40), new Vector2(620, 190), "SKIP LEVEL", Art.Orange, art, 76, art.VideoIcon);
+        var skip = UiKit.Button("SkipButton", panel.Transform, Centre, new Vector2(0, -40), new Vector2(700, 190), "SKIP LEVEL", Art.Orange, art, 68, art.VideoIcon);
         var retry = UiKit.Button("RetryButton", panel.Transform, Bottom, new Vector2(0, 360), new Vector2(600, 190), "RETRY", Art.Green, art, 96);
 
         var l = panel.SceneObject.AddComponent<LoosePanel>();
@@ -158,7 +158,7 @@ static class InterfaceBuilder
     /// <summary>A ribbon title in a slot near the top; the ribbon is what drops in.</summary>
     static RectTransform Title(Transform panel, string text, Color colour, Art art)
     {
-        var slot = UiKit.Rect("TitleSlot", panel, Top, new Vector2(0, -420), new Vector2(900, 200));
+        var slot = UiKit.Rect("TitleSlot", panel, Top, new Vector2(0, -440), new Vector2(900, 200));
         var holder = UiKit.Rect("TitleHolder", slot.Transform, Centre, Vector2.Zero, new Vector2(900, 200));
         UiKit.Image(holder, art.Pill, colour, shadow: true, raycast: false);
         UiKit.Label("Title", holder.Transform, text, 92, Color.White, Centre, Vector2.Zero, new Vector2(860, 180), outline: true);
@@ -192,7 +192,7 @@ static class InterfaceBuilder
             var bit = new SceneObject("Sparkle", effect.Transform);
             float a = i * MathF.Tau / 6f;
             bit.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 0.45f, MathF.Sin(a) * 0.45f, 0);
-            bit.Transform.LocalScale = new Vector3(0.18f);
+            bit.Transform.LocalScale = new Vector3(0.12f);
             var r = bit.AddComponent<MeshRenderer>();
             r.Mesh = art.Cube;
             r.Material = art.Sparkle;

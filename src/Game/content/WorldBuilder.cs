@@ -154,8 +154,9 @@ static class WorldBuilder
         Character(baseObj.Transform, art);
 
         var cam = new SceneObject("Main Camera", runner.Transform) { Tag = "MainCamera" };
-        cam.Transform.LocalPosition = new Vector3(0, 8f, -8f);
-        cam.Transform.LocalRotation = Rotation.LookRotation(new Vector3(0, 0.5f, 6f) - cam.Transform.LocalPosition);
+        // Behind and above, about 30 degrees down, the character a little below the middle of a portrait view.
+        cam.Transform.LocalPosition = new Vector3(0, 9.5f, -10f);
+        cam.Transform.LocalRotation = Rotation.LookRotation(new Vector3(0, 1.2f, 4f) - cam.Transform.LocalPosition);
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         return controller;
