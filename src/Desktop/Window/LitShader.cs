@@ -48,7 +48,9 @@ public sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord * uvScale) * colDiffuse * fragColor;
+            vec4 base = colDiffuse * fragColor;
+            // Untextured materials (most of them) skip the texture fetch; uvScale 0 marks them.
+            if (uvScale != 0.0) base *= texture(texture0, fragTexCoord * uvScale);
             vec3 n = normalize(fragNormal);
             // A little wrap keeps the faces turned from the sun from going flat.
             float diffuse = clamp((dot(n, -lightDirection) + 0.15) / 1.15, 0.0, 1.0);

@@ -35,6 +35,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     readonly List<DrawEntry> opaque = new(1024), transparent = new(128), casters = new(128);
     readonly Vector4[] planes = new Vector4[6];
     static readonly FarToNear farToNear = new();
+    static readonly NearToFar nearToFar = new();
 
     DirectionalLight light;
 
@@ -86,7 +87,12 @@ public sealed unsafe class SceneDrawer : IDisposable
         var ambient = light?.Ambient ?? new EColor(0.55f, 0.6f, 0.7f);
         shader.SetFrame(dir, Rgb(lightColor), Rgb(ambient), eye, Rgb(cam.FogColor), new Vector2(cam.FogStart, MathF.Max(cam.FogEnd, cam.FogStart + 0.01f)));
 
+        // Opaque things near to far without blending: the software rasterisers this must run on skip
+        // hidden fragments early and save the read-back of the colour buffer.
+        opaque.Sort(nearToFar);
+        Rlgl.DisableColorBlend();
         for (int i = 0; i < opaque.Count; i++) DrawOne(opaque[i]);
+        Rlgl.EnableColorBlend();
 
         shadows.Draw(casters, opaque);
 
@@ -113,7 +119,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         var tex = m.Texture != null ? textures.Get(m.Texture, m.TextureScale != 1f) : white;
         material.Maps[0].Texture = tex;
         material.Maps[0].Color = ToRay(m.Color);
-        shader.SetMaterial(Math.Clamp(m.Emission, 0f, 1f), m.Texture != null ? m.TextureScale : 1f);
+        shader.SetMaterial(Math.Clamp(m.Emission, 0f, 1f), m.Texture == null ? 0f : m.TextureScale != 0f ? m.TextureScale : 1f);
         bool mirrored = e.World.GetDeterminant() < 0;
         if (mirrored) Rlgl.SetCullFace(1);
         Raylib.DrawMesh(e.Mesh.Native, material, Matrix4x4.Transpose(e.World));
@@ -167,6 +173,11 @@ public sealed unsafe class SceneDrawer : IDisposable
     public static Color ToRay(EColor c) => new(
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+
+    sealed class NearToFar : IComparer<DrawEntry>
+    {
+        public int Compare(DrawEntry a, DrawEntry b) => a.Distance.CompareTo(b.Distance);
+    }
 
     sealed class FarToNear : IComparer<DrawEntry>
     {
