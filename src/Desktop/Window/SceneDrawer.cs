@@ -34,8 +34,6 @@ public sealed unsafe class SceneDrawer : IDisposable
     readonly Texture2D white;
     readonly List<DrawEntry> opaque = new(1024), transparent = new(128), casters = new(128);
     readonly Vector4[] planes = new Vector4[6];
-    static readonly FarToNear farToNear = new();
-    static readonly NearToFar nearToFar = new();
 
     DirectionalLight light;
 
@@ -68,7 +66,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         light = null;
         Collect(runtime.Scenes.Active.RootObjects, eye, farLimit);
         Collect(runtime.Scenes.Persistent.RootObjects, eye, farLimit);
-        transparent.Sort(farToNear);
+        SortByDistance(transparent, nearFirst: false);
         DrawnLastFrame = opaque.Count + transparent.Count;
 
         Rlgl.DrawRenderBatchActive();
@@ -89,7 +87,7 @@ public sealed unsafe class SceneDrawer : IDisposable
 
         // Opaque things near to far without blending: the software rasterisers this must run on skip
         // hidden fragments early and save the read-back of the colour buffer.
-        opaque.Sort(nearToFar);
+        SortByDistance(opaque, nearFirst: true);
         Rlgl.DisableColorBlend();
         for (int i = 0; i < opaque.Count; i++) DrawOne(opaque[i]);
         Rlgl.EnableColorBlend();
@@ -174,14 +172,17 @@ public sealed unsafe class SceneDrawer : IDisposable
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
 
-    sealed class NearToFar : IComparer<DrawEntry>
-    {
-        public int Compare(DrawEntry a, DrawEntry b) => a.Distance.CompareTo(b.Distance);
-    }
+    float[] sortKeys = new float[1024];
 
-    sealed class FarToNear : IComparer<DrawEntry>
+    /// <summary>Sorts by distance with float keys, which the library sorts without making a comparison delegate.</summary>
+    void SortByDistance(List<DrawEntry> list, bool nearFirst)
     {
-        public int Compare(DrawEntry a, DrawEntry b) => b.Distance.CompareTo(a.Distance);
+        if (list.Count < 2) return;
+        if (sortKeys.Length < list.Count) sortKeys = new float[list.Count * 2];
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        var keys = sortKeys.AsSpan(0, items.Length);
+        for (int i = 0; i < items.Length; i++) keys[i] = nearFirst ? items[i].Distance : -items[i].Distance;
+        keys.Sort(items);
     }
 
     public void Dispose()
