@@ -114,6 +114,7 @@ public sealed class UiSystem
                     dragTarget.velocity = Vector2.Lerp(dragTarget.velocity, delta / dt, 0.5f);
                 }
             }
+            lastPosition = pos;
             if (pressed != null) pressed.IsPressed = pressed.IsAlive && HitTestButton(pos) == pressed;
         }
         else if (input.PointerUp)
