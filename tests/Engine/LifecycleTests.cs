@@ -298,6 +298,24 @@ public class LifecycleTests
         Assert.Equal(0.25f, t.UnscaledDeltaTime);
     }
 
+    sealed class Stepper : Component
+    {
+        public List<float> Fixed = new(), Frame = new();
+        protected override void FixedUpdate() => Fixed.Add(Time.DeltaTime);
+        protected override void Update() => Frame.Add(Time.DeltaTime);
+    }
+
+    [Fact]
+    public void Physics_steps_run_at_their_fixed_length_and_see_it_as_the_frame_time()
+    {
+        Stepper s = null;
+        var d = Run(_ => s = new SceneObject("s").AddComponent<Stepper>(), frameTime: 0.05f);
+        d.Step(4); // 0.2 s of frames: ten steps of 0.02 s
+        Assert.Equal(10, s.Fixed.Count);
+        Assert.All(s.Fixed, dt => Assert.Equal(0.02f, dt, 5));
+        Assert.All(s.Frame, dt => Assert.Equal(0.05f, dt, 5));
+    }
+
     [Fact]
     public void Game_time_stays_exact_over_an_hour_of_frames()
     {

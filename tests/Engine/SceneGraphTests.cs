@@ -57,6 +57,12 @@ public class SceneGraphTests
         var q = new SceneObject("q");
         p.Transform.SetAsLastSibling();
         Assert.Equal(new[] { "q", "p" }, d.Scene.RootObjects.Select(o => o.Name));
+
+        new SceneObject("deep", b.Transform);
+        Assert.Same(b.Transform, p.Transform.Find("b"));
+        Assert.Equal("deep", p.Transform.Find("b/deep").Name);
+        Assert.Null(p.Transform.Find("b/none"));
+        Assert.Null(p.Transform.Find("deep"));
     }
 
     [Fact]
