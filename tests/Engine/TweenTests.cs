@@ -85,6 +85,29 @@ public class TweenTests
         Assert.True(Easing.Apply(Ease.OutBack, 0.7f) > 1f); // overshoots
     }
 
+    sealed class Starter : Component
+    {
+        public float StartedAt = -1, DoneAt = -1;
+        protected override void Update()
+        {
+            if (StartedAt >= 0) return;
+            StartedAt = Time.Now;
+            Tween.Scale(Transform, 2f, 0.5f).OnComplete(() => DoneAt = Time.Now);
+        }
+    }
+
+    [Fact]
+    public void A_tween_started_during_a_frame_lasts_its_duration_from_that_frame_time()
+    {
+        var d = new HeadlessDriver(frameTime: 0.1f);
+        var s = new SceneObject("s").AddComponent<Starter>();
+        d.Step(1);
+        Assert.True(s.StartedAt > 0);
+        Assert.Equal(1f, s.Transform.LocalScale.X, 4); // not yet moved in the frame it was made
+        d.Step(10);
+        Assert.Equal(0.5f, s.DoneAt - s.StartedAt, 3);
+    }
+
     [Fact]
     public void A_delay_and_game_time_hold_a_tween_back()
     {

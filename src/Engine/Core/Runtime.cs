@@ -83,6 +83,7 @@ public sealed class Runtime
     {
         MakeCurrent();
         Time.Advance(deltaSeconds);
+        InFrame = true;
         InputSource.Poll(Input, Screen);
 
         Lifecycle.RunStarts();
@@ -111,8 +112,12 @@ public sealed class Runtime
         Lifecycle.EndOfFrame();
         Scenes.ApplyPendingLoad();
 
+        InFrame = false;
         Renderer.Render(this);
     }
+
+    /// <summary>True from the clock's advance to the end of the frame's game work.</summary>
+    internal bool InFrame { get; private set; }
 
     internal bool IsBuilding(Scene s) => s != null && Scenes.IsBuilding(s);
 

@@ -18,6 +18,8 @@ public class Tween
     internal float duration, delay, elapsed;
     internal bool started, killed, inSequence;
     internal Ease ease = Ease.OutQuad;
+    // A tween made during a frame starts counting on the next one: this frame's time passed before it existed.
+    internal int bornFrame = -1;
 
     public bool IsComplete { get; internal set; }
     public bool IsActive => !killed && !IsComplete;

@@ -14,6 +14,7 @@ public sealed class TweenRunner
 
     internal void Add(Tween t)
     {
+        t.bornFrame = runtime.InFrame ? runtime.Time.FrameCount : -1;
         if (ticking) adding.Add(t); else running.Add(t);
     }
 
@@ -36,11 +37,12 @@ public sealed class TweenRunner
     internal void Tick()
     {
         float dt = runtime.Time.DeltaTime;
+        int frame = runtime.Time.FrameCount;
         ticking = true;
         for (int i = 0; i < running.Count; i++)
         {
             var t = running[i];
-            if (!t.IsActive) continue;
+            if (!t.IsActive || t.bornFrame == frame) continue;
             if (!t.TargetsAlive()) { t.killed = true; continue; }
             if (t.Seek(t.elapsed + dt)) t.Finish();
         }
