@@ -128,6 +128,23 @@ public class LosePanelTests
     }
 
     [Fact]
+    public void A_video_closed_early_skips_nothing()
+    {
+        using var g = new GameFixture();
+        g.TapPlay();
+        g.Manager.gameloose();
+        g.Driver.StepSeconds(5.6f);
+        var scene = g.Runtime.Scenes.Active;
+        Assert.True(g.Driver.Tap(g.Driver.FindButton("SkipButton")));
+        var ads = (Stackrun.Game.SimulatedAdMediationService)Stackrun.Game.Platform.Ads;
+        ads.Overlay.CloseEarly();
+        g.Driver.StepSeconds(4f);
+        Assert.Same(scene, g.Runtime.Scenes.Active);
+        Assert.Equal(1, g.Store.GetInt("current_level", 1));
+        Assert.True(g.Manager.LoosePanelView.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Skip_without_a_video_shows_the_toast_and_changes_nothing()
     {
         using var g = new GameFixture(adsReady: false);
