@@ -47,7 +47,7 @@ sealed class Art
     public Art()
     {
         var checks = Checker(64, 8, Color.White, Ink);
-        Finish = new Material("Finish", Color.White, checks) { TextureScale = 4f };
+        Finish = new Material("Finish", Color.White, checks) { TextureScale = 2f };
         Banner = new Material("Banner", Color.White, checks) { TextureScale = 1f };
         CoinIcon = Sprite.FromTexture(CoinTexture(96));
         VideoIcon = Sprite.FromTexture(VideoTexture(96));
