@@ -66,7 +66,7 @@ public sealed unsafe class BlobShadows : IDisposable
             float h = MathF.Max(0f, bottom - ground);
             float fade = 1f - h / FadeHeight;
             if (fade <= 0f) continue;
-            float half = MathF.Max(b.Size.X, b.Size.Z) * (0.9f + h * 0.08f);
+            float half = (b.Size.X + b.Size.Z) * 0.5f * (0.9f + h * 0.08f);
             float y = ground + 0.02f;
             Rlgl.Color4ub(0, 0, 0, (byte)(Strength * fade * 255f));
             Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(c.X - half, y, c.Z - half);

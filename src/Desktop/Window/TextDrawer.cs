@@ -13,7 +13,8 @@ namespace Stackrun.Desktop.Window;
 /// </summary>
 public sealed unsafe class TextDrawer : IDisposable
 {
-    const int LoadSize = 96;
+    // Large enough that full-screen headings are drawn down from the atlas, not blown up.
+    const int LoadSize = 128;
     Font bold, regular;
     readonly bool own;
     readonly Dictionary<string, byte[][]> lines = new();

@@ -202,6 +202,7 @@ public sealed class UiDrawer : IDisposable
         float scale = screenHeight / 1920f;
         if (runtime.Ui.Canvases.Count > 0 && runtime.Ui.Canvases[0].IsAlive) scale = runtime.Ui.Canvases[0].ScaleFactor;
         float now = runtime.Time.UnscaledNow;
+        float top = screenHeight * 0.16f, centre = screenHeight * 0.5f, bottom = screenHeight * 0.82f;
         for (int i = 0; i < toasts.Count; i++)
         {
             var t = toasts[i];
@@ -214,8 +215,12 @@ public sealed class UiDrawer : IDisposable
             if (m.X > maxW) { size *= maxW / m.X; m = Text.Measure(t.Text, size, true); }
             float padX = 40f * scale, padY = 26f * scale;
             float w = m.X + 2 * padX, h = m.Y + 2 * padY;
-            float cy = t.Place switch { ToastPlace.Top => screenHeight * 0.16f, ToastPlace.Bottom => screenHeight * 0.82f, _ => screenHeight * 0.5f };
-            cy += i * 0f;
+            // Toasts at the same place stack instead of covering each other.
+            float gap = h + 12f * scale;
+            float cy;
+            if (t.Place == ToastPlace.Top) { cy = top; top += gap; }
+            else if (t.Place == ToastPlace.Bottom) { cy = bottom; bottom -= gap; }
+            else { cy = centre; centre += gap; }
             var box = new Rectangle((width - w) / 2, cy - h / 2, w, h);
             Raylib.DrawRectangleRounded(box, 0.5f, 12, new Color((byte)30, (byte)30, (byte)36, (byte)(215 * a)));
             Text.Draw(t.Text, box, size, TextAlign.Center, true, new Color((byte)255, (byte)255, (byte)255, (byte)(255 * a)), new Color(0, 0, 0, 0));
