@@ -13,7 +13,11 @@ public enum RigidbodyConstraints
     FreezeAll = FreezePosition | FreezeRotation,
 }
 
-/// <summary>A shape physics can test; solid, or a trigger volume that only reports.</summary>
+/// <summary>
+/// A shape physics can test; solid, or a trigger volume that only reports. It takes part while it is
+/// enabled on an active object; shapes are tested as world-axis boxes (exact for the quarter turns the
+/// levels use; a box turned part-way is tested by the box around it).
+/// </summary>
 public abstract class Collider : Component
 {
     public bool IsTrigger;
@@ -21,25 +25,52 @@ public abstract class Collider : Component
     /// <summary>World-space bounds of the shape at the object's current pose.</summary>
     public abstract Bounds WorldBounds { get; }
 
-    /// <summary>The body this collider moves with: on its own object or an ancestor's.</summary>
-    public Rigidbody AttachedRigidbody => SceneObject.GetComponentInParent<Rigidbody>();
+    /// <summary>The body this collider moves with: the nearest enabled one on its own object or an ancestor.</summary>
+    public Rigidbody AttachedRigidbody => inWorld ? body : PhysicsWorld.FindBody(this);
 
-    protected override void OnEnable() => Runtime.Physics.Register(this);
+    /// <summary>True while physics tests this collider (enabled, on an active object, not removed).</summary>
+    public bool InPhysics => inWorld;
+
+    // ---- state kept by the physics world ----
+    internal bool inWorld;
+    internal int uid;              // fresh on every activation, so a re-enabled collider makes fresh contacts
+    internal int slot = -1;        // index in the world's static or moving list
+    internal Rigidbody body;
+    internal int seenTransformVersion, seenShapeVersion;
+    internal int shapeVersion;
+    internal Bounds bounds, prevBounds;
+    internal int cellX0, cellZ0, cellX1, cellZ1;
+    internal int stamp;
+
+    internal void MarkShapeChanged() => shapeVersion++;
+
+    protected override void OnEnable() => Runtime.Physics.Add(this);
+    protected override void OnDisable() => Runtime.Physics.Remove(this);
+    protected override void OnCloned() => ResetPhysicsState();
+
+    internal virtual void ResetPhysicsState()
+    {
+        inWorld = false; uid = 0; slot = -1; body = null; stamp = 0;
+        seenTransformVersion = seenShapeVersion = 0;
+    }
 }
 
 /// <summary>A box in the object's own axes, following its world pose and scale.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center;
-    public Vector3 Size = Vector3.One;
+    Vector3 center;
+    Vector3 size = Vector3.One;
+
+    public Vector3 Center { get => center; set { center = value; MarkShapeChanged(); } }
+    public Vector3 Size { get => size; set { size = value; MarkShapeChanged(); } }
 
     public override Bounds WorldBounds
     {
         get
         {
             var m = Transform.LocalToWorld;
-            var h = Size * 0.5f;
-            var c = Vector3.Transform(Center, m);
+            var h = size * 0.5f;
+            var c = Vector3.Transform(center, m);
             // Extent of a transformed box: sum of the absolute axis images.
             var ax = new Vector3(MathF.Abs(m.M11), MathF.Abs(m.M12), MathF.Abs(m.M13)) * h.X;
             var ay = new Vector3(MathF.Abs(m.M21), MathF.Abs(m.M22), MathF.Abs(m.M23)) * h.Y;
@@ -50,50 +81,83 @@ public sealed class BoxCollider : Collider
     }
 }
 
-/// <summary>A triangle mesh shape, taken from the mesh's vertices when the collider wakes or is refreshed.</summary>
+/// <summary>
+/// A triangle mesh shape, taken from the mesh's vertices when the collider wakes or is refreshed; later
+/// edits of the mesh are not followed until <see cref="Refresh"/>. With no mesh set it takes the mesh of
+/// the object's renderer.
+/// </summary>
 public sealed class MeshCollider : Collider
 {
-    public Mesh Mesh;
-    internal Vector3[] shapeVertices = Array.Empty<Vector3>();
-    internal int[] shapeTriangles = Array.Empty<int>();
-    internal Bounds localBounds;
+    Mesh mesh;
+    internal MeshShape shape;
+
+    public Mesh Mesh { get => mesh; set { mesh = value; if (awoken) Refresh(); } }
 
     protected override void Awake() => Refresh();
+
+    protected override void OnDestroy()
+    {
+        if (shape != null) Runtime.Physics.ReturnShape(shape);
+        shape = null;
+    }
 
     /// <summary>Takes the mesh's current vertices as the shape.</summary>
     public void Refresh()
     {
-        if (Mesh == null) { shapeVertices = Array.Empty<Vector3>(); shapeTriangles = Array.Empty<int>(); localBounds = default; return; }
-        if (shapeVertices.Length != Mesh.Vertices.Length) shapeVertices = new Vector3[Mesh.Vertices.Length];
-        Array.Copy(Mesh.Vertices, shapeVertices, shapeVertices.Length);
-        shapeTriangles = Mesh.Triangles;
-        localBounds = Mesh.LocalBounds;
+        mesh ??= GetComponent<MeshRenderer>()?.Mesh;
+        shape ??= Runtime.Physics.RentShape();
+        if (mesh == null) shape.SetLocal(Array.Empty<Vector3>(), Array.Empty<int>());
+        else shape.SetLocal(mesh.Vertices, mesh.Triangles);
+        MarkShapeChanged();
     }
 
     public override Bounds WorldBounds
     {
         get
         {
+            if (shape == null || shape.VertexCount == 0) return new Bounds(Transform.Position, Transform.Position);
             var m = Transform.LocalToWorld;
-            var lb = localBounds;
+            var lb = shape.LocalBounds;
             var b = new Bounds(Vector3.Transform(lb.Min, m), Vector3.Transform(lb.Min, m));
             for (int i = 0; i < 8; i++)
                 b.Encapsulate(Vector3.Transform(new Vector3((i & 1) == 0 ? lb.Min.X : lb.Max.X, (i & 2) == 0 ? lb.Min.Y : lb.Max.Y, (i & 4) == 0 ? lb.Min.Z : lb.Max.Z), m));
             return b;
         }
     }
+
+    internal override void ResetPhysicsState()
+    {
+        base.ResetPhysicsState();
+        shape = null; // the copy rents its own when it wakes
+    }
 }
 
-/// <summary>Makes its object move under gravity and collide; constraints freeze axes.</summary>
+/// <summary>
+/// Makes its object move under gravity and collide. Constraints freeze world axes: a frozen position axis
+/// follows only the parent and code, never velocity. Bodies rest on what is below them; they do not push
+/// one another sideways.
+/// </summary>
 public sealed class Rigidbody : Component
 {
     public Vector3 Velocity;
-    public Vector3 AngularVelocity; // degrees per second
+    public Vector3 AngularVelocity; // degrees per second, world axes
     public bool UseGravity = true;
     /// <summary>Moved only by code and parents; still reports trigger contacts.</summary>
     public bool IsKinematic;
     public RigidbodyConstraints Constraints;
     public float Mass = 1f;
+
+    /// <summary>True when the last step held this body up on something.</summary>
+    public bool IsGrounded { get; internal set; }
+
+    internal bool inWorld;
+    internal int slot = -1;
+    internal List<Collider> colliders = new();
+    internal float sortKey;
+
+    protected override void OnEnable() => Runtime.Physics.Add(this);
+    protected override void OnDisable() => Runtime.Physics.Remove(this);
+    protected override void OnCloned() { inWorld = false; slot = -1; colliders = new List<Collider>(); IsGrounded = false; }
 }
 
 /// <summary>What a collision call carries: the other side.</summary>
