@@ -160,7 +160,10 @@ public sealed class Rigidbody : Component
     protected override void OnCloned() { inWorld = false; slot = -1; colliders = new List<Collider>(); IsGrounded = false; }
 }
 
-/// <summary>What a collision call carries: the other side.</summary>
+/// <summary>
+/// What a collision call carries: the other side. The physics world hands the same instance to every
+/// call, so read it during the call; keep the collider or object, not the collision.
+/// </summary>
 public sealed class Collision
 {
     public Collider Collider { get; internal set; }

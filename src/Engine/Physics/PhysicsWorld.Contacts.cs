@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
     HashSet<long> touchingNext = new();
     readonly List<ContactEvent> events = new();
     readonly List<Component> receivers = new();
+    readonly Collision reusedCollision = new();
 
     /// <summary>Pairs found touching at the last step (for diagnostics).</summary>
     public int ContactCount => touching.Count;
@@ -134,10 +135,15 @@ public sealed partial class PhysicsWorld
     /// <summary>Calls the collider's object, and the body's object when the collider sits below it.</summary>
     void Deliver(Collider self, Rigidbody selfBody, Collider other, bool trigger, Vector3 point)
     {
-        var collision = trigger ? null : new Collision { Collider = other, Point = point };
+        Collision collision = null;
+        if (!trigger) { collision = reusedCollision; collision.Collider = other; collision.Point = point; }
         DeliverTo(self.SceneObject, self, other, collision);
         if (selfBody != null && selfBody.IsAlive && selfBody.SceneObject != self.SceneObject)
+        {
+            if (collision != null) { collision.Collider = other; collision.Point = point; }
             DeliverTo(selfBody.SceneObject, self, other, collision);
+        }
+        if (collision != null) collision.Collider = null;
     }
 
     void DeliverTo(SceneObject obj, Collider self, Collider other, Collision collision)
@@ -152,7 +158,7 @@ public sealed partial class PhysicsWorld
                 if (!Live(self) || !Live(other)) break;
                 var c = receivers[i];
                 if (!c.IsActiveAndEnabled || c.destroyQueued) continue;
-                if (collision != null) c.RunCollisionEnter(collision);
+                if (collision != null) { collision.Collider = other; c.RunCollisionEnter(collision); }
                 else c.RunTriggerEnter(other);
             }
         }
