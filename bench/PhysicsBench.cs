@@ -1,5 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Stackrun.Engine;
 
 namespace Stackrun.Bench;
@@ -11,9 +14,16 @@ namespace Stackrun.Bench;
 /// With <see cref="EveryPair"/> the same scene is checked pair by pair, with no grid, as the reference.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 4, iterationCount: 12)]
+[Config(typeof(InProcessConfig))]
 public class PhysicsStepBench
 {
+    // In process: the generated project cannot find ours, whose file name differs from the assembly's.
+    sealed class InProcessConfig : ManualConfig
+    {
+        public InProcessConfig() =>
+            AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithLaunchCount(1).WithWarmupCount(4).WithIterationCount(12));
+    }
+
     const float Dt = 1f / 50f;
     const int ColumnHeight = 60;
 
@@ -74,7 +84,9 @@ public class PhysicsStepBench
                 Static(new Vector3(R(-20f, 20f), R(-1f, 4f), R(0, length)), new Vector3(R(0.3f, 3), R(0.3f, 3), R(0.3f, 3)), rng.Next(4) == 0);
             made++;
         }
-        for (int i = 0; i < 200; i++) Step(); // settle, and warm the pools
+        // Settle, and warm the pools over two trips along the whole road.
+        int trip = (int)(length / (12f * Dt)) + 2;
+        for (int i = 0; i < 4 * trip + 200; i++) Step();
     }
 
     BoxCollider Static(Vector3 position, Vector3 size, bool trigger)

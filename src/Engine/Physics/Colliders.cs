@@ -39,7 +39,7 @@ public abstract class Collider : Component
     internal int seenTransformVersion, seenShapeVersion;
     internal int shapeVersion;
     internal Bounds bounds, prevBounds;
-    internal int cellX0, cellZ0, cellX1, cellZ1;
+    internal SpatialHash.CellRange cells;
     internal int stamp;
 
     internal void MarkShapeChanged() => shapeVersion++;

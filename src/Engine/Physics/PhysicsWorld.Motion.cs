@@ -23,11 +23,12 @@ public sealed partial class PhysicsWorld
             var b = c.body;
             if (!b.IsKinematic)
             {
+                // Where velocity may take it; a body is only ever held up or stopped short of that.
                 var shift = Masked(PredictVelocity(b, dt), b.Constraints) * dt;
-                var ahead = new Bounds(c.bounds.Min + new Vector3(shift.X, 0, shift.Z), c.bounds.Max + new Vector3(shift.X, 0, shift.Z));
-                area = Union(area, ahead);
+                area = Union(area, Shifted(c.bounds, shift));
+                area.Max.Y += StepHeight;
             }
-            movingGrid.Range(Grown(area, Skin), out c.cellX0, out c.cellZ0, out c.cellX1, out c.cellZ1);
+            c.cells = movingGrid.Range(Grown(area, Skin));
             movingGrid.Insert(c);
         }
     }
@@ -103,7 +104,7 @@ public sealed partial class PhysicsWorld
             if ((k & RigidbodyConstraints.FreezePositionY) == 0)
             {
                 float b0 = box.Min.Y, b1 = b0 + d.Y;
-                if (FindSupport(b, box, b0 + StepHeight, out float top, out var support, out var area) && top >= b1)
+                if (FindSupport(b, box, MathF.Min(b0, b1) - Skin, b0 + StepHeight, out float top, out var support, out var area) && top >= b1)
                 {
                     d.Y = top - b0;
                     if (MathF.Abs(d.Y) < 1e-5f) d.Y = 0;
@@ -192,14 +193,14 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The highest solid top under the body's footprint that is at most <paramref name="ceiling"/> high;
+    /// The highest solid top under the body's footprint between <paramref name="lowest"/> and <paramref name="ceiling"/>;
     /// also the body holding it (if any) and the footprint area held at that height.
     /// </summary>
-    bool FindSupport(Rigidbody b, in Bounds box, float ceiling, out float top, out Rigidbody supportBody, out Bounds area)
+    bool FindSupport(Rigidbody b, in Bounds box, float lowest, float ceiling, out float top, out Rigidbody supportBody, out Bounds area)
     {
         // Shrunk a little, so that touching a solid's side is not standing on it.
         float sx = MathF.Min(Skin, (box.Max.X - box.Min.X) * 0.25f), sz = MathF.Min(Skin, (box.Max.Z - box.Min.Z) * 0.25f);
-        var foot = new Bounds(new Vector3(box.Min.X + sx, float.NegativeInfinity, box.Min.Z + sz),
+        var foot = new Bounds(new Vector3(box.Min.X + sx, lowest, box.Min.Z + sz),
                               new Vector3(box.Max.X - sx, ceiling, box.Max.Z - sz));
         GatherCandidates(foot);
         top = float.NegativeInfinity; supportBody = null; area = default;

@@ -4,7 +4,7 @@ namespace Stackrun.Engine;
 
 /// <summary>
 /// The physics step: moves bodies, finds contacts, reports enter calls.
-/// Colliders with no body (the road, walls, coins, turning pieces) sit in a ground-plane grid and are
+/// Colliders with no body (the road, walls, coins, turning pieces) sit in a grid and are
 /// looked at only when a body's collider comes near; colliders that move with a body are swept from
 /// where they were at the last step to where they are now, so fast ones cannot pass through thin ones.
 /// </summary>
@@ -127,7 +127,7 @@ public sealed partial class PhysicsWorld
     {
         c.slot = statics.Count;
         statics.Add(c);
-        staticGrid.Range(Grown(c.bounds, Skin), out c.cellX0, out c.cellZ0, out c.cellX1, out c.cellZ1);
+        c.cells = staticGrid.Range(Grown(c.bounds, Skin));
         staticGrid.Insert(c);
     }
 
@@ -223,10 +223,10 @@ public sealed partial class PhysicsWorld
             if (now != null) { Reattach(c); continue; }
             c.bounds = ComputeBounds(c);
             c.prevBounds = c.bounds;
-            staticGrid.Range(Grown(c.bounds, Skin), out int x0, out int z0, out int x1, out int z1);
-            if (x0 == c.cellX0 && z0 == c.cellZ0 && x1 == c.cellX1 && z1 == c.cellZ1) continue;
+            var range = staticGrid.Range(Grown(c.bounds, Skin));
+            if (range.SameAs(c.cells)) continue;
             staticGrid.Remove(c);
-            c.cellX0 = x0; c.cellZ0 = z0; c.cellX1 = x1; c.cellZ1 = z1;
+            c.cells = range;
             staticGrid.Insert(c);
         }
     }

@@ -1,18 +1,18 @@
 namespace Stackrun.Engine;
 
 /// <summary>
-/// Uniform grid over the ground plane (x and z): the levels are long and flat, so height does not help
-/// to separate things. Cells are made on demand and pooled, so moving things in and out of cells does
-/// not allocate once the pools are warm. A collider that would cover too many cells is kept aside and
-/// handed to every query instead.
+/// Uniform grid of cubic cells, made on demand and pooled, so that moving things in and out of cells
+/// does not allocate once the pools are warm. A collider that would cover too many cells (a ground
+/// slab under the whole level) is kept aside and handed to every query instead.
 /// </summary>
 sealed class SpatialHash
 {
-    const int MaxCellsPerItem = 256;
+    const int MaxCellsPerItem = 512;
+    const int Limit = (1 << 20) - 1; // 21 bits per axis in a key
 
     sealed class Cell
     {
-        public Collider[] Items = new Collider[4];
+        public Collider[] Items = new Collider[8];
         public int Count;
     }
 
@@ -23,58 +23,74 @@ sealed class SpatialHash
 
     public SpatialHash(float cellSize) { inverseCell = 1f / cellSize; }
 
-    public void Range(in Bounds b, out int x0, out int z0, out int x1, out int z1)
+    public struct CellRange
     {
-        x0 = ToCell(b.Min.X); z0 = ToCell(b.Min.Z);
-        x1 = ToCell(b.Max.X); z1 = ToCell(b.Max.Z);
+        public int X0, Y0, Z0, X1, Y1, Z1;
+        public readonly long Count => (long)(X1 - X0 + 1) * (Y1 - Y0 + 1) * (Z1 - Z0 + 1);
+        public readonly bool Contains(int x, int y, int z) => x >= X0 && x <= X1 && y >= Y0 && y <= Y1 && z >= Z0 && z <= Z1;
+        public readonly bool SameAs(in CellRange o) => X0 == o.X0 && Y0 == o.Y0 && Z0 == o.Z0 && X1 == o.X1 && Y1 == o.Y1 && Z1 == o.Z1;
     }
+
+    public CellRange Range(in Bounds b) => new()
+    {
+        X0 = ToCell(b.Min.X), Y0 = ToCell(b.Min.Y), Z0 = ToCell(b.Min.Z),
+        X1 = ToCell(b.Max.X), Y1 = ToCell(b.Max.Y), Z1 = ToCell(b.Max.Z),
+    };
 
     int ToCell(float v)
     {
         float f = MathF.Floor(v * inverseCell);
-        return f < -1e9f ? -1_000_000_000 : f > 1e9f ? 1_000_000_000 : (int)f;
+        return f < -Limit ? -Limit : f > Limit ? Limit : (int)f;
     }
 
-    static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+    static long Key(int x, int y, int z) => ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
 
-    static bool IsOversized(int x0, int z0, int x1, int z1) => (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerItem;
+    static int Unpack(long key, int shift)
+    {
+        int v = (int)((key >> shift) & 0x1FFFFF);
+        return v > Limit ? v - (1 << 21) : v;
+    }
 
     /// <summary>Adds the collider over the cell range stored on it.</summary>
     public void Insert(Collider c)
     {
-        if (IsOversized(c.cellX0, c.cellZ0, c.cellX1, c.cellZ1)) { oversized.Add(c); return; }
-        for (int x = c.cellX0; x <= c.cellX1; x++)
-            for (int z = c.cellZ0; z <= c.cellZ1; z++)
-            {
-                long key = Key(x, z);
-                if (!cells.TryGetValue(key, out var cell))
+        ref var r = ref c.cells;
+        if (r.Count > MaxCellsPerItem) { oversized.Add(c); return; }
+        for (int x = r.X0; x <= r.X1; x++)
+            for (int y = r.Y0; y <= r.Y1; y++)
+                for (int z = r.Z0; z <= r.Z1; z++)
                 {
-                    cell = pool.Count > 0 ? pool.Pop() : new Cell();
-                    cells.Add(key, cell);
+                    long key = Key(x, y, z);
+                    if (!cells.TryGetValue(key, out var cell))
+                    {
+                        cell = pool.Count > 0 ? pool.Pop() : new Cell();
+                        cells.Add(key, cell);
+                    }
+                    if (cell.Count == cell.Items.Length) Array.Resize(ref cell.Items, cell.Count * 2);
+                    cell.Items[cell.Count++] = c;
                 }
-                if (cell.Count == cell.Items.Length) Array.Resize(ref cell.Items, cell.Count * 2);
-                cell.Items[cell.Count++] = c;
-            }
     }
 
     /// <summary>Takes the collider out of the cell range stored on it.</summary>
     public void Remove(Collider c)
     {
-        if (IsOversized(c.cellX0, c.cellZ0, c.cellX1, c.cellZ1)) { oversized.Remove(c); return; }
-        for (int x = c.cellX0; x <= c.cellX1; x++)
-            for (int z = c.cellZ0; z <= c.cellZ1; z++)
-            {
-                long key = Key(x, z);
-                if (!cells.TryGetValue(key, out var cell)) continue;
-                for (int i = 0; i < cell.Count; i++)
+        ref var r = ref c.cells;
+        if (r.Count > MaxCellsPerItem) { oversized.Remove(c); return; }
+        for (int x = r.X0; x <= r.X1; x++)
+            for (int y = r.Y0; y <= r.Y1; y++)
+                for (int z = r.Z0; z <= r.Z1; z++)
                 {
-                    if (cell.Items[i] != c) continue;
-                    cell.Items[i] = cell.Items[--cell.Count];
-                    cell.Items[cell.Count] = null;
-                    break;
+                    long key = Key(x, y, z);
+                    if (!cells.TryGetValue(key, out var cell)) continue;
+                    for (int i = 0; i < cell.Count; i++)
+                    {
+                        if (cell.Items[i] != c) continue;
+                        cell.Items[i] = cell.Items[--cell.Count];
+                        cell.Items[cell.Count] = null;
+                        break;
+                    }
+                    if (cell.Count == 0) { cells.Remove(key); pool.Push(cell); }
                 }
-                if (cell.Count == 0) { cells.Remove(key); pool.Push(cell); }
-            }
     }
 
     public void Clear()
@@ -93,20 +109,18 @@ sealed class SpatialHash
     /// <summary>Adds every collider whose cells meet the bounds to the results, each once per stamp.</summary>
     public void Query(in Bounds b, int stamp, List<Collider> results)
     {
-        Range(b, out int x0, out int z0, out int x1, out int z1);
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > cells.Count)
+        var r = Range(b);
+        if (r.Count > cells.Count)
         {
             // A query wider than the grid itself: walk the cells that exist instead.
             foreach (var pair in cells)
-            {
-                int x = (int)(pair.Key >> 32), z = (int)(uint)pair.Key;
-                if (x >= x0 && x <= x1 && z >= z0 && z <= z1) Collect(pair.Value, stamp, results);
-            }
+                if (r.Contains(Unpack(pair.Key, 42), Unpack(pair.Key, 21), Unpack(pair.Key, 0))) Collect(pair.Value, stamp, results);
         }
         else
-            for (int x = x0; x <= x1; x++)
-                for (int z = z0; z <= z1; z++)
-                    if (cells.TryGetValue(Key(x, z), out var cell)) Collect(cell, stamp, results);
+            for (int x = r.X0; x <= r.X1; x++)
+                for (int y = r.Y0; y <= r.Y1; y++)
+                    for (int z = r.Z0; z <= r.Z1; z++)
+                        if (cells.TryGetValue(Key(x, y, z), out var cell)) Collect(cell, stamp, results);
         for (int i = 0; i < oversized.Count; i++)
         {
             var c = oversized[i];
