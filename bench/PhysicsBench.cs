@@ -21,7 +21,7 @@ public class PhysicsStepBench
     sealed class InProcessConfig : ManualConfig
     {
         public InProcessConfig() =>
-            AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithLaunchCount(1).WithWarmupCount(4).WithIterationCount(12));
+            AddJob(Job.Default.WithToolchain(new InProcessEmitToolchain(TimeSpan.FromMinutes(30), logOutput: true)).WithLaunchCount(1).WithWarmupCount(4).WithIterationCount(12));
     }
 
     const float Dt = 1f / 50f;
@@ -85,8 +85,10 @@ public class PhysicsStepBench
             made++;
         }
         // Settle, and warm the pools over two trips along the whole road.
+        // The pair-by-pair reference is slow and needs no pools warmed.
         int trip = (int)(length / (12f * Dt)) + 2;
-        for (int i = 0; i < 4 * trip + 200; i++) Step();
+        int warm = EveryPair ? 200 : 4 * trip + 200;
+        for (int i = 0; i < warm; i++) Step();
     }
 
     BoxCollider Static(Vector3 position, Vector3 size, bool trigger)
