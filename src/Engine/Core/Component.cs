@@ -5,9 +5,13 @@ namespace Stackrun.Engine;
 
 /// <summary>
 /// Behaviour attached to a scene object. Lifecycle, in order: <see cref="Awake"/> (when the object is made
-/// or its scene loads, only once it is active), <see cref="OnEnable"/>, <see cref="Start"/> (once, before
-/// the first per-frame call), <see cref="FixedUpdate"/> and the contact calls (each physics step),
-/// <see cref="Update"/>, <see cref="LateUpdate"/>, <see cref="OnDisable"/>, <see cref="OnDestroy"/>.
+/// or its scene loads, only once it is active; a disabled component wakes too), <see cref="OnEnable"/>,
+/// <see cref="Start"/> (once, at the start of the first frame in which it is active and enabled, before
+/// its first per-frame call), then each frame <see cref="FixedUpdate"/> and the contact calls (each physics
+/// step), <see cref="Update"/>, routines and delayed calls, tweens, <see cref="LateUpdate"/>; finally
+/// <see cref="OnDisable"/> and <see cref="OnDestroy"/> at the end of the frame it is destroyed in.
+/// Per-frame calls go in the order the components woke. Outside a scene builder a component wakes the
+/// moment it is added: set its fields on an inactive object and activate it afterwards.
 /// </summary>
 public abstract class Component
 {

@@ -119,6 +119,7 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             persistent = false;
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { } // the old file stays as it was
             log?.Error($"The preference file {path} cannot be written ({OneLine(e.Message)}); changes are kept in memory only from now on.");
         }
     }
