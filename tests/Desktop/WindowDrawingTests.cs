@@ -15,7 +15,7 @@ public class WindowDrawingTests
         public readonly WindowRenderer Renderer;
         public readonly ScriptedInput Input = new();
 
-        public Session(int width = 360, int height = 640)
+        public Session(int width = 360, int height = 640, SceneList scenes = null)
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.SetConfigFlags(0);
@@ -26,7 +26,7 @@ public class WindowDrawingTests
             Renderer = new WindowRenderer(Runtime.Log);
             Runtime.Renderer = Renderer;
             Runtime.InputSource = Input;
-            Runtime.Start(DemoScene.List());
+            Runtime.Start(scenes ?? DemoScene.List());
         }
 
         public PngImage Shot()
@@ -79,5 +79,49 @@ public class WindowDrawingTests
         var centreBefore = before.At((int)rect.Center.X, before.Height - 1 - (int)(rect.Y + rect.Height * 0.15f));
         var centreAfter = pressed.At((int)rect.Center.X, before.Height - 1 - (int)(rect.Y + rect.Height * 0.15f));
         Assert.True(centreAfter.g < centreBefore.g, $"not darker: {centreBefore} then {centreAfter}");
+    }
+
+    [Fact]
+    public void Changed_textures_and_meshes_are_drawn_anew()
+    {
+        if (!DisplayGate.CanRun()) return;
+        var texture = new Texture(8, 8, "swatch");
+        Fill(texture, new Stackrun.Engine.Color(1, 0, 0));
+        var mesh = Stackrun.Engine.Mesh.Cube();
+        mesh.Dynamic = true;
+        using var s = new Session(scenes: new SceneList().Add("swatches", _ =>
+        {
+            var cam = new SceneObject("Camera").AddComponent<Stackrun.Engine.Camera>();
+            cam.Transform.Position = new Vector3(0, 0, -5);
+            var cube = new SceneObject("Cube");
+            var r = cube.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = new Stackrun.Engine.Material("Glow", new Stackrun.Engine.Color(0, 0, 1)) { Emission = 1f };
+            var canvas = new SceneObject("Canvas");
+            canvas.AddComponent<RectTransform>();
+            canvas.AddComponent<Canvas>();
+            var swatch = new SceneObject("Swatch", canvas.Transform);
+            swatch.AddComponent<RectTransform>().Place(new Vector2(0, 1), new Vector2(150, -150), new Vector2(200, 200));
+            swatch.AddComponent<Stackrun.Engine.Image>().Sprite = Sprite.FromTexture(texture);
+        }));
+        var first = s.Shot();
+        int cx = first.Width / 2, cy = first.Height / 2;
+        Assert.True(first.At(30, 30).r > 200, $"swatch {first.At(30, 30)}");
+        var c0 = first.At(cx, cy);
+        Assert.True(c0.b > 200 && c0.r < 40 && c0.g < 40, $"cube {c0}");
+
+        Fill(texture, new Stackrun.Engine.Color(0, 1, 0));
+        texture.MarkChanged();
+        for (int i = 0; i < mesh.Vertices.Length; i++) mesh.Vertices[i] += new Vector3(1.5f, 0, 0); // off the centre
+        mesh.MarkChanged();
+        var second = s.Shot();
+        Assert.True(second.At(30, 30).g > 200 && second.At(30, 30).r < 60, $"swatch {second.At(30, 30)}");
+        Assert.True(second.At(cx, cy).r > 100, $"cube still at the centre {second.At(cx, cy)}");
+    }
+
+    static void Fill(Texture t, Stackrun.Engine.Color c)
+    {
+        for (int y = 0; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++) t.SetPixel(x, y, c);
     }
 }

@@ -6,9 +6,13 @@ namespace Stackrun.Desktop.Window;
 /// <summary>Uploads the engine's code-made textures, again when their version changes.</summary>
 public sealed unsafe class GpuTextures : IDisposable
 {
-    sealed class Entry { public Texture2D Native; public int Version; public bool Repeat; public bool Smooth; }
+    sealed class Entry { public Texture2D Native; public int Version; public bool Repeat; public bool Smooth; public int LastUsedFrame; }
 
     readonly Dictionary<ETexture, Entry> textures = new();
+    readonly List<ETexture> stale = new();
+    int frame;
+
+    public int Count => textures.Count;
 
     public Texture2D Get(ETexture texture, bool repeat = false)
     {
@@ -32,7 +36,19 @@ public sealed unsafe class GpuTextures : IDisposable
             e.Version = texture.Version;
         }
         if (e.Repeat != repeat || e.Smooth != texture.Smooth) Configure(e, texture, repeat);
+        e.LastUsedFrame = frame;
         return e.Native;
+    }
+
+    /// <summary>Called once a frame: releases textures not drawn for ten seconds or so (left-behind scenes).</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 300 != 0) return;
+        stale.Clear();
+        foreach (var (texture, e) in textures)
+            if (frame - e.LastUsedFrame > 600) stale.Add(texture);
+        foreach (var t in stale) { Raylib.UnloadTexture(textures[t].Native); textures.Remove(t); }
     }
 
     static void Configure(Entry e, ETexture texture, bool repeat)

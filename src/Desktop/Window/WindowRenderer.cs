@@ -38,6 +38,7 @@ public sealed unsafe class WindowRenderer : IRenderer, IDisposable
             CaptureTo = null;
         }
         Raylib.EndDrawing();
+        textures.EndFrame();
     }
 
     void Capture(string path)
