@@ -63,10 +63,13 @@ public class CommandLineTests
         Assert.Equal("", r.Out);
     }
 
-    [Fact]
-    public void Without_a_display_the_window_refuses_and_points_to_headless()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":87")] // set, but no X server answers there
+    [InlineData("nonsense")]
+    public void Without_a_display_the_window_refuses_and_points_to_headless(string display)
     {
-        var r = Executable.Run(new[] { "--frames", "5", "--data-dir", Executable.TempDir() }, withDisplay: false);
+        var r = Executable.Run(new[] { "--frames", "5", "--data-dir", Executable.TempDir() }, withDisplay: false, display: display);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("no display", r.Err);
         Assert.Contains("--headless", r.Err);

@@ -7,7 +7,7 @@ public static class Executable
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Stackrun.dll");
 
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args, bool withDisplay = true)
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, bool withDisplay = true, string display = null)
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
@@ -23,14 +23,15 @@ public static class Executable
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
+        if (display != null) psi.Environment["DISPLAY"] = display;
         return psi;
     }
 
     public sealed record Result(int ExitCode, string Out, string Err);
 
-    public static Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutMs = 120_000)
+    public static Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutMs = 120_000, string display = null)
     {
-        using var p = Process.Start(StartInfo(args, withDisplay))!;
+        using var p = Process.Start(StartInfo(args, withDisplay, display))!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutMs))
