@@ -105,6 +105,10 @@ public class RunnerTests : IDisposable
         Assert.Equal((38f, 42f), (R.minx, R.maxx));
         Assert.False(left.Enabled, "a turning piece acts once");
         Assert.True(SteerSideways(20f) > 0f, "dragging right moves towards +z on a road running to -x");
+        D.Input.AxisOverride = 100000f;
+        D.Step();
+        Assert.Equal(42f, R.Transform.Position.Z, 4);
+        Assert.Equal(0f, R.Transform.Position.Y);
 
         R.Transform.Position = new Vector3(-20, 0, 40);
         R.RunTriggerEnter(Piece("right", new Vector3(-20, 0, 41)));
