@@ -5,7 +5,7 @@ namespace Stackrun.Tests.Game;
 
 public class PlayThroughTests
 {
-    [Fact(Skip = "waits for the physics step to land")]
+    [Fact]
     public void Level_one_played_headless_reaches_the_finish_and_next_opens_level_two()
     {
         using var g = new GameFixture();
@@ -24,7 +24,7 @@ public class PlayThroughTests
         Assert.True(g.Driver.Shows("2"));
     }
 
-    [Fact(Skip = "waits for the physics step to land")]
+    [Fact]
     public void Coins_on_the_road_count_in_the_run_when_the_runner_passes_them()
     {
         using var g = new GameFixture();
@@ -36,7 +36,7 @@ public class PlayThroughTests
         Assert.Equal(0, g.Store.GetInt("current_score"));
     }
 
-    [Fact(Skip = "waits for the physics step to land")]
+    [Fact]
     public void Autoplay_plays_two_runs_prints_a_line_for_each_and_stores_the_progress()
     {
         var dir = Path.Combine(Path.GetTempPath(), "stackrun-game-" + Guid.NewGuid().ToString("N"));
