@@ -156,6 +156,27 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_tall_body_with_its_constraints_cleared_falls_over_backwards_and_lies_still()
+    {
+        var f = new PhysicsFixture();
+        f.Road();
+        var cube = f.Box("cube", new Vector3(0, 0.5f, 0), Vector3.One, log: false);
+        Body(cube, constraints: PhysicsFixture.Column);
+        var character = f.Box("character", new Vector3(0, 2.1f, 0), new Vector3(0.9f, 2.2f, 0.9f), log: false);
+        var body = Body(character, constraints: RigidbodyConstraints.FreezeAll);
+        f.Step(10);
+        body.Constraints = RigidbodyConstraints.None;
+        f.Step(100);
+        var bounds = character.WorldBounds;
+        Assert.True(bounds.Size.Y < 1.2f, $"still standing: height {bounds.Size.Y}");
+        Assert.True(bounds.Center.Z < -0.2f, $"fell forwards or not at all: z {bounds.Center.Z}");
+        var lying = character.Transform.Position;
+        f.Step(30);
+        Assert.True(Vector3.Distance(lying, character.Transform.Position) < 1e-3f, "it lies still");
+        Assert.True(body.IsGrounded);
+    }
+
+    [Fact]
     public void A_body_with_nothing_below_keeps_falling()
     {
         var f = new PhysicsFixture();

@@ -97,7 +97,8 @@ public sealed partial class PhysicsWorld
         var d = v * dt;
         bool grounded = false;
 
-        if (SolidBounds(b, out var box))
+        bool hasBox = SolidBounds(b, out var box);
+        if (hasBox)
         {
             if (d.X != 0) { d.X = BlockAlong(b, box, 0, d.X); if (d.X != v.X * dt) v.X = 0; box = Shifted(box, new Vector3(d.X, 0, 0)); }
             if (d.Z != 0) { d.Z = BlockAlong(b, box, 2, d.Z); if (d.Z != v.Z * dt) v.Z = 0; box = Shifted(box, new Vector3(0, 0, d.Z)); }
@@ -123,12 +124,7 @@ public sealed partial class PhysicsWorld
         b.Velocity = v;
         b.IsGrounded = grounded;
         if (d != Vector3.Zero) MoveBy(b.Transform, d);
-        if (w != Vector3.Zero)
-        {
-            float rate = w.Length();
-            var t = b.Transform;
-            t.Rotation = Quaternion.Normalize(Rotation.AngleAxis(rate * dt, w / rate) * t.Rotation);
-        }
+        if (w != Vector3.Zero) Turn(b, w, dt, grounded, hasBox ? Shifted(box, new Vector3(0, d.Y, 0)) : default);
         if (d != Vector3.Zero || w != Vector3.Zero)
         {
             var list = b.colliders;
@@ -137,8 +133,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// A grounded body whose centre overhangs what holds it tips over the edge and slides off; one that is
-    /// held under its centre stops turning and loses its sideways speed.
+    /// A grounded body whose centre overhangs what holds it tips over the edge and slides off, and a tall
+    /// one standing on end falls over; one that is held under its centre stops turning and loses its
+    /// sideways speed.
     /// </summary>
     void Settle(Rigidbody b, ref Vector3 v, in Bounds box, in Bounds area, float dt)
     {
@@ -150,21 +147,53 @@ public sealed partial class PhysicsWorld
         if (overhang.LengthSquared() > 1e-6f)
         {
             var dir = Vector3.Normalize(overhang);
-            if (canTip)
-            {
-                // Turn the top of the body towards the overhang.
-                var axis = Vector3.Cross(Vector3.UnitY, dir);
-                var probe = Vector3.Transform(Vector3.UnitY, Rotation.AngleAxis(10f, axis));
-                if (Vector3.Dot(probe, dir) < 0) axis = -axis;
-                b.AngularVelocity = MaskedRotation(axis * TipRate, k);
-            }
+            if (canTip) TipTowards(b, dir);
             v += Masked(dir * (-Gravity.Y) * 0.5f * dt, k);
             v.Y = MathF.Min(v.Y, 0);
+            return;
+        }
+        // A tall body standing on end is not stable: it falls over, away from the way it faces.
+        if (canTip && box.Size.Y > 1.25f * MathF.Min(box.Size.X, box.Size.Z))
+        {
+            var back = -b.Transform.Forward;
+            back.Y = 0;
+            TipTowards(b, back.LengthSquared() > 1e-6f ? Vector3.Normalize(back) : -Vector3.UnitZ);
             return;
         }
         b.AngularVelocity = Vector3.Zero;
         float keep = MathF.Max(0f, 1f - GroundFriction * dt);
         v.X *= keep; v.Z *= keep;
+    }
+
+    /// <summary>
+    /// Turns a body by its angular velocity; one standing on something turns about the edge of its base
+    /// that its top moves towards, as a falling body pivots on what holds it.
+    /// </summary>
+    static void Turn(Rigidbody b, Vector3 w, float dt, bool grounded, in Bounds box)
+    {
+        float rate = w.Length();
+        var q = Rotation.AngleAxis(rate * dt, w / rate);
+        var t = b.Transform;
+        var pos = t.Position;
+        t.Rotation = Quaternion.Normalize(q * t.Rotation);
+        if (!grounded) return;
+        var lean = Vector3.Transform(Vector3.UnitY, q) - Vector3.UnitY;
+        lean.Y = 0;
+        if (lean.LengthSquared() < 1e-12f) return;
+        lean = Vector3.Normalize(lean);
+        var half = box.Size * 0.5f;
+        var c = box.Center;
+        var pivot = new Vector3(c.X + lean.X * half.X, box.Min.Y, c.Z + lean.Z * half.Z);
+        t.Position = pivot + Vector3.Transform(pos - pivot, q);
+    }
+
+    /// <summary>Turns the top of the body towards a horizontal direction.</summary>
+    static void TipTowards(Rigidbody b, Vector3 dir)
+    {
+        var axis = Vector3.Cross(Vector3.UnitY, dir);
+        var probe = Vector3.Transform(Vector3.UnitY, Rotation.AngleAxis(10f, axis));
+        if (Vector3.Dot(probe, dir) < 0) axis = -axis;
+        b.AngularVelocity = MaskedRotation(axis * TipRate, b.Constraints);
     }
 
     /// <summary>
