@@ -39,19 +39,25 @@ public sealed class GameHost
         return new GameHost(options, runtime, gameOptions, scenes);
     }
 
+    /// <summary>The sentence to show if --scene names no scene, else null; asked before a window opens.</summary>
+    public string CheckScene()
+    {
+        if (Options.Scene == null || GameSetup.ResolveScene(scenes, Options.Scene) >= 0) return null;
+        if (string.Equals(Options.Scene, DemoScene.Name, StringComparison.OrdinalIgnoreCase)) return null;
+        return $"there is no scene '{Options.Scene}' (scenes: {SceneNames()})";
+    }
+
     /// <summary>Opens the first scene; null when that worked, else the sentence to show.</summary>
     public string Start()
     {
+        var sceneError = CheckScene();
+        if (sceneError != null) return sceneError;
         int first = 0;
         bool demo = false;
         if (Options.Scene != null)
         {
             first = GameSetup.ResolveScene(scenes, Options.Scene);
-            if (first < 0)
-            {
-                if (string.Equals(Options.Scene, DemoScene.Name, StringComparison.OrdinalIgnoreCase)) demo = true;
-                else return $"there is no scene '{Options.Scene}' (scenes: {SceneNames()})";
-            }
+            demo = first < 0; // CheckScene let only the demo's name through
         }
 
         if (!demo)

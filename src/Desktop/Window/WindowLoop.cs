@@ -16,6 +16,15 @@ public static class WindowLoop
             return 2;
         }
 
+        var host = GameHost.Create(options);
+        var sceneError = host.CheckScene();
+        if (sceneError != null)
+        {
+            Console.Error.WriteLine($"Stackrun: {sceneError}.");
+            host.Shutdown();
+            return 2;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Unthrottled) flags |= ConfigFlags.VSyncHint;
@@ -24,13 +33,13 @@ public static class WindowLoop
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplay);
+            host.Shutdown();
             return 2;
         }
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Unthrottled ? 0 : 60);
 
-        var host = GameHost.Create(options);
         var runtime = host.Runtime;
         var renderer = new WindowRenderer(runtime.Log);
         var audio = RaylibAudio.Open(runtime.Log);
