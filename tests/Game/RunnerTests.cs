@@ -60,6 +60,21 @@ public class RunnerTests : IDisposable
     }
 
     [Fact]
+    public void Steering_keys_steer_without_a_drag_and_stay_within_the_road()
+    {
+        R.speed = 0f;
+        D.Input.KeysX = 1f;
+        D.Step(30);
+        float x = R.Transform.Position.X;
+        Assert.True(x > 0.5f, $"half a second of the right key moves right, x = {x}");
+        D.Step(120);
+        Assert.Equal(1.95f, R.Transform.Position.X, 4);
+        D.Input.KeysX = 0f;
+        D.Step(10);
+        Assert.Equal(1.95f, R.Transform.Position.X, 4);
+    }
+
+    [Fact]
     public void Steering_is_clamped_to_the_first_road_and_keeps_the_runner_on_the_ground()
     {
         float ppu = PixelsPerUnit();

@@ -5,8 +5,8 @@ using Stackrun.Engine;
 namespace Stackrun.Desktop.Window;
 
 /// <summary>
-/// The mouse (or the first touch) as the primary pointer, and "Mouse X" from horizontal movement and the
-/// steering keys. Positions turn from the window's top-left origin to the engine's bottom-left one.
+/// The mouse (or the first touch) as the primary pointer, "Mouse X" from its horizontal movement and
+/// "Horizontal" from the steering keys. Positions turn from the window's top-left origin to the engine's bottom-left one.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -16,8 +16,6 @@ public sealed class RaylibInput : IInputSource
     /// </summary>
     public float AxisPerPixel = 0.1f;
     public float ReferenceWidth = 1080f;
-    /// <summary>Axis units per second while a steering key is held.</summary>
-    public float KeyAxisPerSecond = 45f;
 
     Vector2 lastTouch;
     bool touchHeld;
@@ -47,13 +45,13 @@ public sealed class RaylibInput : IInputSource
         float keys = 0f;
         if (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A)) keys -= 1f;
         if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D)) keys += 1f;
-        axis += keys * KeyAxisPerSecond * Math.Min(Raylib.GetFrameTime(), 0.1f);
 
         input.Apply(new InputFrame
         {
             PointerHeld = held,
             PointerPosition = new Vector2(pos.X, screen.Height - pos.Y),
             MouseX = axis,
+            KeysX = keys,
         });
     }
 }

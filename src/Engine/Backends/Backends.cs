@@ -32,6 +32,8 @@ public sealed class ScriptedInput : IInputSource
     public Vector2 Position;
     /// <summary>When set, used for "Mouse X" this frame instead of the derived value; cleared after the frame.</summary>
     public float? AxisOverride;
+    /// <summary>Steering keys held: -1 left, +1 right ("Horizontal").</summary>
+    public float KeysX;
     /// <summary>Axis units per pixel of horizontal movement.</summary>
     public float AxisPerPixel = 0.1f;
     Vector2 last;
@@ -41,7 +43,7 @@ public sealed class ScriptedInput : IInputSource
     {
         float axis = AxisOverride ?? (hasLast ? (Position.X - last.X) * AxisPerPixel : 0f);
         AxisOverride = null;
-        input.Apply(new InputFrame { PointerHeld = Held, PointerPosition = Position, MouseX = axis });
+        input.Apply(new InputFrame { PointerHeld = Held, PointerPosition = Position, MouseX = axis, KeysX = KeysX });
         last = Position;
         hasLast = true;
     }

@@ -10,13 +10,15 @@ public struct InputFrame
     public Vector2 PointerPosition;
     /// <summary>Horizontal movement this frame in axis units ("Mouse X").</summary>
     public float MouseX;
+    /// <summary>Steering keys held this frame: -1 left, +1 right, 0 none ("Horizontal").</summary>
+    public float KeysX;
 }
 
 /// <summary>The primary pointer (mouse or first touch) and the per-frame axes, as components read them.</summary>
 public sealed class PointerInput
 {
     bool held, wasHeld;
-    float mouseX;
+    float mouseX, keysX;
 
     public bool PointerDown => held && !wasHeld;
     public bool PointerHeld => held;
@@ -24,8 +26,8 @@ public sealed class PointerInput
     /// <summary>Pixels, origin at the bottom left, y up.</summary>
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>"Mouse X": horizontal pointer movement this frame; other names read 0.</summary>
-    public float GetAxis(string name) => name == "Mouse X" ? mouseX : 0f;
+    /// <summary>"Mouse X": horizontal pointer movement this frame; "Horizontal": the steering keys, -1 to 1; other names read 0.</summary>
+    public float GetAxis(string name) => name switch { "Mouse X" => mouseX, "Horizontal" => keysX, _ => 0f };
 
     public void Apply(in InputFrame frame)
     {
@@ -33,6 +35,7 @@ public sealed class PointerInput
         held = frame.PointerHeld;
         PointerPosition = frame.PointerPosition;
         mouseX = frame.MouseX;
+        keysX = Math.Clamp(frame.KeysX, -1f, 1f);
     }
 }
 

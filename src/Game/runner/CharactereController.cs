@@ -32,6 +32,8 @@ public sealed class CharactereController : Component
     /// <summary>How far the pointer must be dragged (world units, 10 in front of the camera) before steering.</summary>
     public const float DeadZone = 0.5f;
     const float PointerDepth = 10f;
+    /// <summary>"Mouse X" units per second while a steering key is held: about one road width a second.</summary>
+    public const float KeyAxisPerSecond = 90f;
     const float DegToRad = 0.017453292f;
 
     static readonly Vector3 Forward = new(0, 0, 1);
@@ -61,9 +63,13 @@ public sealed class CharactereController : Component
         if (Input.PointerDown) UpdateOffsetValue();
         if (Input.PointerHeld) UpdateCurrentPosValue();
 
-        if (Vector3.Distance(curentpos, offset) > DeadZone && state == gameState.playing)
+        // The steering keys are a desktop addition: they steer at once, with no drag and no dead zone.
+        bool dragSteers = Vector3.Distance(curentpos, offset) > DeadZone;
+        float keys = Input.GetAxis("Horizontal");
+        if ((dragSteers || keys != 0f) && state == gameState.playing)
         {
-            float a = Input.GetAxis("Mouse X") * controlsSensitivity * DegToRad;
+            float axis = (dragSteers ? Input.GetAxis("Mouse X") : 0f) + keys * KeyAxisPerSecond * Time.DeltaTime;
+            float a = axis * controlsSensitivity * DegToRad;
             var p = Transform.Position;
             if (direction == Forward)
             {
