@@ -61,8 +61,8 @@ public class PlayThroughTests
                 }, 60 * 180), "two runs finish");
                 var lines = g.Out.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
                 Assert.Equal(2, lines.Length);
-                Assert.Matches(@"^run 1: level 1 scene 0 won multiplier 0 coins [1-9]\d* frames \d+\r?$", lines[0]);
-                Assert.Matches(@"^run 2: level 2 scene 1 won multiplier 0 coins [1-9]\d* frames \d+\r?$", lines[1]);
+                Assert.Matches(@"^run 1: level 1 scene 0 won multiplier 1 coins [1-9]\d* frames \d+\r?$", lines[0]);
+                Assert.Matches(@"^run 2: level 2 scene 1 won multiplier 1 coins [1-9]\d* frames \d+\r?$", lines[1]);
                 Assert.True(level2Balance > 0);
             }
             var stored = PreferenceStore.Open(dir);

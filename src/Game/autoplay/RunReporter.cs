@@ -58,7 +58,8 @@ sealed class RunReporter
         if (!won && !lost) return;
         awaitingPanel = false;
         RunsFinished++;
-        int multiplier = won ? win.Multiplier : 0;
+        // The factor the run's coins were paid with (the finish step's number); 0 for a lost run.
+        int multiplier = won ? win.Multiplier + 1 : 0;
         output.WriteLine($"run {RunsFinished}: level {level} scene {scene} {(won ? "won" : "lost")} multiplier {multiplier} coins {gm.currentScore} frames {endFrame - startFrame}");
         output.Flush();
     }
