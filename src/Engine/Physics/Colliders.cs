@@ -15,8 +15,8 @@ public enum RigidbodyConstraints
 
 /// <summary>
 /// A shape physics can test; solid, or a trigger volume that only reports. It takes part while it is
-/// enabled on an active object; shapes are tested as world-axis boxes (exact for the quarter turns the
-/// levels use; a box turned part-way is tested by the box around it).
+/// enabled on an active object; shapes are tested as world-axis boxes (exact for quarter turns about an axis;
+/// a box turned part-way is tested by the box around it).
 /// </summary>
 public abstract class Collider : Component
 {

@@ -4,7 +4,7 @@ namespace Stackrun.Engine;
 
 /// <summary>
 /// The physics step: moves bodies, finds contacts, reports enter calls.
-/// Colliders with no body (the road, walls, coins, turning pieces) sit in a grid and are
+/// Colliders with no body (the static scenery) sit in a grid and are
 /// looked at only when a body's collider comes near; colliders that move with a body are swept from
 /// where they were at the last step to where they are now, so fast ones cannot pass through thin ones.
 /// </summary>

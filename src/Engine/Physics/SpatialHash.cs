@@ -2,8 +2,8 @@ namespace Stackrun.Engine;
 
 /// <summary>
 /// Uniform grid of cubic cells, made on demand and pooled, so that moving things in and out of cells
-/// does not allocate once the pools are warm. A collider that would cover too many cells (a ground
-/// slab under the whole level) is kept aside and handed to every query instead.
+/// does not allocate once the pools are warm. A collider that would cover too many cells (a floor
+/// under the whole scene) is kept aside and handed to every query instead.
 /// </summary>
 sealed class SpatialHash
 {
