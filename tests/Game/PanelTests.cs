@@ -70,6 +70,20 @@ public class WinPanelTests
     }
 
     [Fact]
+    public void Doubling_before_the_entrance_ends_still_leaves_the_stored_balance_on_the_label()
+    {
+        using var g = WinAt(10, 100, 10, 4);
+        var w = g.Manager.WinPanelView;
+        float opened = g.Runtime.Time.Now;
+        Assert.True(g.Driver.Tap(g.Driver.FindButton("RewardDoubleButton")));
+        g.WatchVideoToTheEnd();
+        Assert.True(g.Runtime.Time.Now - opened < 3.9f, "the video ended before the entrance did");
+        Assert.Equal(200, g.Store.GetInt("current_score"));
+        g.Driver.StepSeconds(1.5f); // the entrance ends and its coins fly
+        Assert.Equal("200", w.finishScoreHolder.Text);
+    }
+
+    [Fact]
     public void Doubling_at_an_ordinary_level_pays_again_and_goes_on()
     {
         using var g = WinAt(7, 100, 12, 0);

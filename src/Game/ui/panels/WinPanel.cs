@@ -91,7 +91,9 @@ namespace UI.EndGamePanels
             coinM.animate(CoinManager.ScreenPointOf(coinT), CoinsPerFlight);
         }
 
-        void animateScore() => finishScoreHolder.Text = (prevScore + multipliedValue).ToString();
+        // The stored balance: prevScore + multipliedValue until a doubling pays the reward again, and the
+        // entrance may end after that doubling.
+        void animateScore() => finishScoreHolder.Text = Store.GetInt(StoreKeys.CurrentScore).ToString();
 
         public void doubleMoney() => AdMediationHandler.Instance.ShowRewardedAd(CompleteMethod);
 
