@@ -99,3 +99,16 @@ public class StartUpTests
         Assert.Equal("", g.Errors.ToString());
     }
 }
+
+public class PreferenceKeyTests
+{
+    [Theory]
+    [InlineData(tivrol.ItemType.Character, "UnlockedCharacters", "SelectedCharacter")]
+    [InlineData(tivrol.ItemType.Block, "UnlockedBlocks", "SelectedBlock")]
+    [InlineData((tivrol.ItemType)7, "UnlockedBlocks", "SelectedBlock")] // anything but a character is a block
+    public void Per_type_keys_treat_every_other_value_as_a_block(tivrol.ItemType type, string unlocked, string selected)
+    {
+        Assert.Equal(unlocked, GameConstants.GetUnlockedStringByType(type));
+        Assert.Equal(selected, GameConstants.GetSelectedStringByType(type));
+    }
+}
