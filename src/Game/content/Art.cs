@@ -23,8 +23,11 @@ sealed class Art
     public readonly Material Road = new("Road", Color.Hex("#F4F1EA"));
     public readonly Material RoadEdge = new("RoadEdge", Color.Hex("#8E98AE"));
     public readonly Material RoadSide = new("RoadSide", Color.Hex("#C9CFDC"));
-    public readonly Material Ground = new("Ground", Color.Hex("#A8E0C8"));
-    public readonly Material Coin = new("Coin", Gold) { Emission = 0.25f };
+    public readonly Material Ground = new("Ground", Color.Hex("#9ED77F"));
+    public readonly Material Embankment = new("Embankment", Color.Hex("#B9A78C"));
+    /// <summary>White, so baked vertex colours show as they are.</summary>
+    public readonly Material Scenery = new("Scenery", Color.White);
+    public readonly Material Coin = new("Coin", Gold) { Emission = 0.55f };
     public readonly Material Finish;
     public readonly Material GatePost = new("GatePost", Color.Hex("#FF6B5A"));
     public readonly Material Banner;

@@ -7,13 +7,15 @@ sealed class LevelSceneBuilder
 {
     readonly Art art;
     readonly Sounds sounds;
+    readonly SceneryBuilder scenery;
 
-    public LevelSceneBuilder(Art art, Sounds sounds) { this.art = art; this.sounds = sounds; }
+    public LevelSceneBuilder(Art art, Sounds sounds) { this.art = art; this.sounds = sounds; scenery = new SceneryBuilder(art); }
 
     public void Build(LevelData level)
     {
         WorldBuilder.Light();
-        WorldBuilder.Road(level, art);
+        var ground = WorldBuilder.Road(level, art);
+        scenery.Build(level, ground);
         WorldBuilder.Runner(level, art);
         InterfaceBuilder.Build(art, sounds);
     }

@@ -16,7 +16,7 @@ static class WorldBuilder
     }
 
     /// <summary>The road under a root named "Ground", pieces in travel order, then the coins and the finish.</summary>
-    public static void Road(LevelData level, Art art)
+    public static SceneObject Road(LevelData level, Art art)
     {
         var ground = new SceneObject("Ground");
         var floor = Renderer("Floor", ground.Transform, art.GroundPlane, art.Ground);
@@ -51,6 +51,7 @@ static class WorldBuilder
             pos += dir * seg.Length;
         }
         Finish(ground.Transform, pos, dir, art);
+        return ground;
     }
 
     static Vector3 RightOf(Vector3 dir) => new(dir.Z, 0, -dir.X);

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Stackrun.Engine;
+
+namespace Stackrun.Game.Content;
+
+/// <summary>
+/// What stands around the road so that it does not float in a void: an embankment under every road
+/// tile down to the meadow, and rows of chunky trees beside it. Trees are baked into a few meshes per
+/// level (one draw call per stretch) and kept for the next load of the same level.
+/// </summary>
+sealed class SceneryBuilder
+{
+    const float FloorY = -4f, RoadBottom = -0.6f;
+    const float ChunkLength = 30f;
+    /// <summary>Kept free beyond the finish, where the finish steps rise.</summary>
+    const float ClearAhead = 40f;
+
+    readonly Art art;
+    readonly Mesh trunk = Mesh.Cube("trunk");
+    readonly Mesh crown = Mesh.Sphere(4, 6, "crown");
+    readonly Dictionary<LevelData, List<(Mesh mesh, Vector3 at)>> baked = new();
+    readonly List<(Vector2 min, Vector2 max)> tiles = new();
+    readonly MeshMerger merger = new();
+
+    static readonly Color[] Leaves = { Color.Hex("#5CBF5F"), Color.Hex("#72CF63"), Color.Hex("#4FAE61"), Color.Hex("#8BD65A") };
+    static readonly Color Bark = Color.Hex("#9A6B4A");
+
+    public SceneryBuilder(Art art) { this.art = art; }
+
+    public void Build(LevelData level, SceneObject ground)
+    {
+        var root = new SceneObject("Scenery");
+        CollectTiles(ground.Transform, root.Transform);
+        if (!baked.TryGetValue(level, out var chunks))
+        {
+            chunks = Bake(level);
+            baked[level] = chunks;
+        }
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var o = WorldBuilder.Renderer("Trees" + i, root.Transform, chunks[i].mesh, art.Scenery);
+            o.Transform.Position = chunks[i].at;
+        }
+    }
+
+    /// <summary>Notes each road tile's footprint and puts an embankment under it.</summary>
+    void CollectTiles(Transform ground, Transform root)
+    {
+        tiles.Clear();
+        for (int i = 0; i < ground.ChildCount; i++)
+        {
+            var piece = ground.GetChild(i);
+            var surface = piece.Find("Surface");
+            if (surface == null) continue;
+            var c = surface.Position;
+            var s = surface.LocalScale;
+            tiles.Add((new Vector2(c.X - s.X / 2, c.Z - s.Z / 2), new Vector2(c.X + s.X / 2, c.Z + s.Z / 2)));
+            var bank = WorldBuilder.Renderer("Embankment", root, art.Cube, art.Embankment);
+            bank.Transform.Position = new Vector3(c.X, (FloorY + RoadBottom) / 2f, c.Z);
+            bank.Transform.LocalScale = new Vector3(s.X, RoadBottom - FloorY, s.Z);
+        }
+    }
+
+    List<(Mesh, Vector3)> Bake(LevelData level)
+    {
+        var chunks = new List<(Mesh, Vector3)>();
+        var random = new Random(StableSeed(level.Name));
+        // The finish area is the last tile; the steps beyond it need a clear view.
+        var last = tiles.Count > 0 ? tiles[^1] : default;
+        for (int t = 0; t < tiles.Count; t++)
+        {
+            var (min, max) = tiles[t];
+            var size = max - min;
+            bool alongZ = size.Y >= size.X;
+            float length = alongZ ? size.Y : size.X;
+            if (length < 6f) continue; // corner tiles: their neighbours plant around them
+            int count = Math.Max(1, (int)MathF.Ceiling(length / ChunkLength));
+            for (int k = 0; k < count; k++)
+            {
+                float from = k * length / count, to = (k + 1) * length / count;
+                var centre2 = alongZ ? new Vector2((min.X + max.X) / 2, min.Y + (from + to) / 2) : new Vector2(min.X + (from + to) / 2, (min.Y + max.Y) / 2);
+                var centre = new Vector3(centre2.X, 0, centre2.Y);
+                for (float a = from; a < to; a += 5f)
+                    for (int side = -1; side <= 1; side += 2)
+                        for (int row = 0; row < 3; row++)
+                        {
+                            if (random.NextDouble() < (row == 0 ? 0.55 : 0.35)) continue;
+                            float along = a + (float)random.NextDouble() * 3.5f;
+                            float off = 3f + row * 4.5f + (float)random.NextDouble() * 2.5f;
+                            var p = alongZ
+                                ? new Vector2(side < 0 ? min.X - off : max.X + off, min.Y + along)
+                                : new Vector2(min.X + along, side < 0 ? min.Y - off : max.Y + off);
+                            if (Blocked(p, 2.2f, last)) continue;
+                            Tree(random, new Vector3(p.X, FloorY, p.Y) - centre);
+                        }
+                if (!merger.IsEmpty) chunks.Add((merger.Build("trees"), centre));
+            }
+        }
+        return chunks;
+    }
+
+    bool Blocked(Vector2 p, float radius, (Vector2 min, Vector2 max) finish)
+    {
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            var (min, max) = tiles[i];
+            if (p.X > min.X - radius && p.X < max.X + radius && p.Y > min.Y - radius && p.Y < max.Y + radius) return true;
+        }
+        // Beyond the finish, along whichever axis the road ends on.
+        var fmin = finish.min - new Vector2(radius + 3f);
+        var fmax = finish.max + new Vector2(radius + 3f);
+        var fsize = finish.max - finish.min;
+        if (fsize.Y >= fsize.X) fmax.Y += ClearAhead; else { fmin.X -= ClearAhead; fmax.X += ClearAhead; }
+        return p.X > fmin.X && p.X < fmax.X && p.Y > fmin.Y && p.Y < fmax.Y;
+    }
+
+    void Tree(Random random, Vector3 at)
+    {
+        float k = 0.8f + (float)random.NextDouble() * 0.5f;
+        float yaw = (float)random.NextDouble() * 360f;
+        var leaves = Leaves[random.Next(Leaves.Length)];
+        float trunkHeight = 1.5f * k;
+        merger.Add(trunk, at + new Vector3(0, trunkHeight / 2, 0), new Vector3(0.45f * k, trunkHeight, 0.45f * k), yaw, Bark);
+        float r = 2.3f * k;
+        merger.Add(crown, at + new Vector3(0, trunkHeight + r * 0.3f, 0), new Vector3(r, r * 0.9f, r), yaw, leaves);
+        if (random.NextDouble() < 0.4)
+            merger.Add(crown, at + new Vector3(0, trunkHeight + r * 0.75f, 0), new Vector3(r * 0.6f, r * 0.55f, r * 0.6f), yaw, Color.Lerp(leaves, Color.White, 0.12f));
+    }
+
+    static int StableSeed(string s)
+    {
+        unchecked
+        {
+            int h = 17;
+            foreach (char c in s ?? "") h = h * 31 + c;
+            return h;
+        }
+    }
+}
