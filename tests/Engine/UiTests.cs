@@ -41,6 +41,21 @@ public class UiTests
         Assert.Equal(new Vector2(540, 1820) * scale, top.ScreenPosition);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 0.375f)]  // wide: the height decides, room at the sides
+    [InlineData(540, 1200, 0.5f)]    // taller than the layout: the width decides
+    [InlineData(540, 960, 0.5f)]
+    public void A_canvas_that_keeps_its_layout_in_view_fits_the_whole_reference_area(int w, int h, float scale)
+    {
+        var d = new HeadlessDriver(width: w, height: h);
+        Canvas(out var canvas);
+        canvas.KeepReferenceInView = true;
+        Assert.Equal(scale, canvas.ScaleFactor, 4);
+        var area = canvas.CanvasRect;
+        Assert.True(area.Width >= 1079.9f && area.Height >= 1919.9f, $"canvas area {area}");
+        _ = d;
+    }
+
     [Fact]
     public void A_screen_of_another_shape_blends_width_and_height_and_safe_area_is_reported()
     {

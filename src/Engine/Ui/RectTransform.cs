@@ -118,6 +118,11 @@ public sealed class Canvas : Component
     public Vector2 ReferenceResolution = new(1080, 1920);
     /// <summary>0 matches the width, 1 the height, in between blends the two (log average).</summary>
     public float MatchWidthOrHeight = 0.5f;
+    /// <summary>
+    /// When set, the scale keeps the whole reference area on screen whatever the window's shape (a wide
+    /// window gets room at the sides instead of cutting the layout's height); the blend above is unused.
+    /// </summary>
+    public bool KeepReferenceInView;
     public int SortOrder;
 
     public float ScaleFactor
@@ -125,6 +130,7 @@ public sealed class Canvas : Component
         get
         {
             var s = Runtime.Screen;
+            if (KeepReferenceInView) return MathF.Min(s.Width / ReferenceResolution.X, s.Height / ReferenceResolution.Y);
             float lw = MathF.Log2(s.Width / ReferenceResolution.X), lh = MathF.Log2(s.Height / ReferenceResolution.Y);
             return MathF.Pow(2f, lw + (lh - lw) * MatchWidthOrHeight);
         }

@@ -19,7 +19,7 @@ static class InterfaceBuilder
     {
         var canvasObj = new SceneObject("Canvas");
         canvasObj.AddComponent<RectTransform>().Stretch();
-        canvasObj.AddComponent<Canvas>();
+        canvasObj.AddComponent<Canvas>().KeepReferenceInView = true;
         var canvas = canvasObj.Transform;
 
         var sfx = new SceneObject("Sounds", canvas);

@@ -24,7 +24,7 @@ static class PlaceholderScenes
 
         var canvasObj = new SceneObject("Canvas");
         canvasObj.AddComponent<RectTransform>().Stretch();
-        canvasObj.AddComponent<Canvas>();
+        canvasObj.AddComponent<Canvas>().KeepReferenceInView = true;
         var card = UiKit.Rect("Card", canvasObj.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(860, 700));
         UiKit.Image(card, art.Card, Art.PanelWhite, shadow: true, raycast: false);
         UiKit.Label("Title", card.Transform, title, 110, Art.Orange, new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(800, 160), outline: true);
