@@ -9,7 +9,11 @@ sealed class GameContent
     public readonly Sounds Sounds = new();
     public readonly List<LevelData> Levels;
 
-    public GameContent(List<LevelData> levels) { Levels = levels; }
+    public GameContent(List<LevelData> levels)
+    {
+        Levels = levels;
+        RewardedVideoOverlay.ClickClip = Sounds.Click;
+    }
 
     /// <summary>The scene list: one scene per level file in order, then "MiniGame" and "Shop".</summary>
     public SceneList Scenes()

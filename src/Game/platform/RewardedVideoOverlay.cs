@@ -12,6 +12,9 @@ public sealed class RewardedVideoOverlay : Component
     public const int SortOrder = 10000;
     public const string Title = "Rewarded video";
 
+    /// <summary>The click every button of the game makes; set by the game's content when it is made.</summary>
+    public static AudioClip ClickClip;
+
     static readonly string[] digits = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
     SimulatedAdMediationService service;
@@ -61,6 +64,12 @@ public sealed class RewardedVideoOverlay : Component
         o.CloseButton = closeButton;
         o.remaining = seconds;
         o.ShowCount();
+        if (ClickClip != null)
+        {
+            var click = root.AddComponent<AudioSource>();
+            click.Clip = ClickClip;
+            closeButton.OnClick.AddListener(() => tivrol.Extensions.AudioSourceExtension.TryToPlay(click));
+        }
         closeButton.OnClick.AddListener(o.CloseEarly);
         return o;
     }
