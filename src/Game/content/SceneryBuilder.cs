@@ -82,7 +82,7 @@ sealed class SceneryBuilder
                 var centre = new Vector3(centre2.X, 0, centre2.Y);
                 for (float a = from; a < to; a += 5f)
                     for (int side = -1; side <= 1; side += 2)
-                        for (int row = 0; row < 3; row++)
+                        for (int row = 0; row < 2; row++)
                         {
                             if (random.NextDouble() < (row == 0 ? 0.55 : 0.35)) continue;
                             float along = a + (float)random.NextDouble() * 3.5f;
