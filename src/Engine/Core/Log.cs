@@ -5,8 +5,10 @@ public sealed class Log : IDisposable
 {
     readonly bool echo;
     StreamWriter file;
-    readonly List<string> recent = new();
+    readonly List<string> recent = new(501); // full size at once: keeping the last 500 never grows it
     readonly object gate = new();
+    // A line repeated word for word (the same message string) is formatted once: frequent lines make no garbage.
+    string lastLevel, lastMessage, lastLine;
 
     /// <summary>Raised for every line, on the thread that wrote it.</summary>
     public event Action<string> Line;
@@ -18,7 +20,7 @@ public sealed class Log : IDisposable
         try
         {
             Directory.CreateDirectory(dataDir);
-            file = new StreamWriter(new FileStream(Path.Combine(dataDir, "log.txt"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            file = new StreamWriter(new FileStream(Path.Combine(dataDir, "log.txt"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = false };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -41,15 +43,31 @@ public sealed class Log : IDisposable
 
     void Write(string level, string message)
     {
-        string line = $"{level}: {message}";
+        string line;
         lock (gate)
         {
+            if (ReferenceEquals(message, lastMessage) && ReferenceEquals(level, lastLevel)) line = lastLine;
+            else { line = $"{level}: {message}"; lastLevel = level; lastMessage = message; lastLine = line; }
             recent.Add(line);
             if (recent.Count > 500) recent.RemoveAt(0);
             if (echo) (level == "error" ? Console.Error : Console.Out).WriteLine(line);
-            try { file?.WriteLine($"{DateTime.UtcNow:O} {line}"); } catch (IOException) { file = null; }
+            if (file != null) WriteToFile(line);
         }
         Line?.Invoke(line);
+    }
+
+    void WriteToFile(string line)
+    {
+        try
+        {
+            Span<char> stamp = stackalloc char[40];
+            DateTime.UtcNow.TryFormat(stamp, out int n, "O");
+            file.Write(stamp[..n]);
+            file.Write(' ');
+            file.WriteLine(line);
+            file.Flush();
+        }
+        catch (IOException) { file = null; }
     }
 
     public void Dispose() { lock (gate) { file?.Dispose(); file = null; } }

@@ -91,14 +91,20 @@ public sealed class DesktopVibratorBridge : IVibratorBridge
     {
         public override int GetStaticInt(string field) => field == "DEFAULT_AMPLITUDE" ? DefaultAmplitude : base.GetStaticInt(field);
 
-        public override INativeObject CallStatic(string method, long milliseconds, int amplitude) =>
-            method == "createOneShot" ? new OneShot(milliseconds) : base.CallStatic(method, milliseconds, amplitude);
+        // One effect handle, filled anew for each vibration: the caller uses it once and lets it go.
+        readonly OneShot shot = new();
+
+        public override INativeObject CallStatic(string method, long milliseconds, int amplitude)
+        {
+            if (method != "createOneShot") return base.CallStatic(method, milliseconds, amplitude);
+            shot.Milliseconds = milliseconds;
+            return shot;
+        }
     }
 
     sealed class OneShot : ObjectBase
     {
-        public readonly long Milliseconds;
-        public OneShot(long milliseconds) { Milliseconds = milliseconds; }
+        public long Milliseconds;
     }
 
     sealed class VersionInfo : ClassBase
