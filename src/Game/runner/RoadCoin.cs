@@ -19,7 +19,7 @@ public sealed class RoadCoin : Component
         taken = true;
 
         var at = Transform.Position;
-        if (coinM.coinCollectEffect != null) Instantiate(coinM.coinCollectEffect, at, System.Numerics.Quaternion.Identity);
+        coinM.PlayCollectEffect(at);
         var cam = Runtime.MainCamera;
         if (cam != null) coinM.animate(cam.WorldToScreenPoint(at), 1);
         gm.increementMoney();

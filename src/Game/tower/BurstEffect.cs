@@ -1,15 +1,45 @@
+using System.Numerics;
 using Stackrun.Engine;
 
-/// <summary>A short sparkle: grows, shrinks away and removes itself.</summary>
+/// <summary>
+/// A short sparkle: grows, shrinks away and then goes back to its pool (or removes itself when it has
+/// none). It animates itself rather than through tweens, so that a pick-up makes no garbage.
+/// </summary>
 public sealed class BurstEffect : Component
 {
     public float duration = 0.45f;
+    internal CoinManager pool;
 
-    protected override void Start()
+    const float Peak = 1.6f;
+    Vector3 baseScale;
+    bool hasBaseScale, done;
+    float elapsed;
+    int startFrame;
+
+    protected override void OnEnable()
     {
-        Tween.Sequence(Runtime)
-            .Append(Tween.Scale(Transform, 1.6f, duration * 0.4f))
-            .Append(Tween.Scale(Transform, 0f, duration * 0.6f));
-        Destroy(SceneObject, duration);
+        if (!hasBaseScale) { baseScale = Transform.LocalScale; hasBaseScale = true; }
+        Transform.LocalScale = baseScale;
+        elapsed = 0f;
+        done = false;
+        startFrame = Time.FrameCount; // this frame's time passed before the burst began
+    }
+
+    protected override void Update()
+    {
+        if (done || Time.FrameCount == startFrame) return;
+        elapsed += Time.DeltaTime;
+        float grow = duration * 0.4f;
+        if (elapsed < grow)
+            Transform.LocalScale = Vector3.Lerp(baseScale, new Vector3(Peak), Easing.Apply(Ease.OutQuad, elapsed / grow));
+        else if (elapsed < duration)
+            Transform.LocalScale = Vector3.Lerp(new Vector3(Peak), Vector3.Zero, Easing.Apply(Ease.OutQuad, (elapsed - grow) / (duration - grow)));
+        else
+        {
+            done = true;
+            Transform.LocalScale = Vector3.Zero;
+            if (pool != null && pool.IsAlive) pool.ReturnEffect(this);
+            else Destroy(SceneObject);
+        }
     }
 }

@@ -3,7 +3,8 @@ using Stackrun.Engine;
 
 /// <summary>
 /// Flies coin images from a screen point to the coin counter, from a pool filled once; also holds the
-/// coin pick-up effect and sound that the pick-ups share. Sits on the object tagged "CoinAnimator".
+/// coin pick-up effect (pooled too, so a pick-up makes no garbage) and sound that the pick-ups share.
+/// Sits on the object tagged "CoinAnimator".
 /// </summary>
 public sealed class CoinManager : Component
 {
@@ -13,6 +14,8 @@ public sealed class CoinManager : Component
     public Transform target;
     public int maxCoin = 30;
     Queue<SceneObject> coinsQueue = new();
+    Queue<BurstEffect> effects = new();
+    const int Effects = 8;
     public float minDuration = 0.5f;
     public float maxDuration = 1f;
     public Ease easeType = Ease.InOutQuad;
@@ -27,7 +30,11 @@ public sealed class CoinManager : Component
         prepareCoin();
     }
 
-    protected override void OnCloned() => coinsQueue = new Queue<SceneObject>();
+    protected override void OnCloned()
+    {
+        coinsQueue = new Queue<SceneObject>();
+        effects = new Queue<BurstEffect>();
+    }
 
     void prepareCoin()
     {
@@ -40,6 +47,34 @@ public sealed class CoinManager : Component
             flight.pool = this;
             coinsQueue.Enqueue(coin);
         }
+        if (coinCollectEffect != null)
+            for (int i = 0; i < Effects; i++) ReturnEffect(MakeEffect());
+    }
+
+    BurstEffect MakeEffect()
+    {
+        var o = Instantiate(coinCollectEffect);
+        var fx = o.GetComponent<BurstEffect>() ?? o.AddComponent<BurstEffect>();
+        fx.pool = this;
+        return fx;
+    }
+
+    /// <summary>The pick-up sparkle at a world point; a new one only when every pooled one is busy.</summary>
+    public void PlayCollectEffect(Vector3 at)
+    {
+        if (coinCollectEffect == null) return;
+        var fx = effects.Count > 0 ? effects.Dequeue() : MakeEffect();
+        if (!fx.IsAlive) fx = MakeEffect(); // gone with an earlier scene's objects
+        fx.Transform.Position = at;
+        fx.Transform.Rotation = Quaternion.Identity;
+        fx.SceneObject.SetActive(false);
+        fx.SceneObject.SetActive(true);
+    }
+
+    internal void ReturnEffect(BurstEffect fx)
+    {
+        fx.SceneObject.SetActive(false);
+        effects.Enqueue(fx);
     }
 
     public void animate(Vector3 colectedCoinPos, int ammount)
@@ -52,10 +87,7 @@ public sealed class CoinManager : Component
             var rect = coin.GetComponent<RectTransform>();
             rect.ScreenPosition = new Vector2(colectedCoinPos.X, colectedCoinPos.Y);
             float duration = Runtime.Random.Range(minDuration, maxDuration);
-            var flight = coin.GetComponent<FlyingCoin>();
-            Tween.ScreenMove(rect, new Vector2(targetPosition.X, targetPosition.Y), duration)
-                .SetEase(easeType)
-                .OnComplete(flight.Landed);
+            coin.GetComponent<FlyingCoin>().Fly(rect, new Vector2(targetPosition.X, targetPosition.Y), duration, easeType);
         }
     }
 
@@ -75,12 +107,40 @@ public sealed class CoinManager : Component
     }
 }
 
-/// <summary>One pooled coin image; hands itself back to its pool when its flight ends.</summary>
+/// <summary>
+/// One pooled coin image: flies to its target over game time and hands itself back to its pool when it
+/// lands. It moves itself rather than through a tween, so that a flight makes no garbage.
+/// </summary>
 public sealed class FlyingCoin : Component
 {
     public CoinManager pool;
-    Action landed;
+    RectTransform rect;
+    Vector2 from, to;
+    float duration, elapsed;
+    Ease ease;
+    bool flying;
+    int startFrame;
 
-    /// <summary>The completion callback, made once so that flights allocate no closures.</summary>
-    public Action Landed => landed ??= () => pool.Return(SceneObject);
+    internal void Fly(RectTransform rect, Vector2 target, float duration, Ease ease)
+    {
+        this.rect = rect;
+        from = rect.ScreenPosition;
+        to = target;
+        this.duration = duration;
+        this.ease = ease;
+        elapsed = 0f;
+        flying = true;
+        startFrame = Time.FrameCount; // this frame's time passed before the flight began
+    }
+
+    protected override void Update()
+    {
+        if (!flying || Time.FrameCount == startFrame) return;
+        elapsed += Time.DeltaTime;
+        float t = duration <= 0f ? 1f : Math.Clamp(elapsed / duration, 0f, 1f);
+        rect.ScreenPosition = Vector2.Lerp(from, to, Easing.Apply(ease, t));
+        if (t < 1f) return;
+        flying = false;
+        pool.Return(SceneObject);
+    }
 }
