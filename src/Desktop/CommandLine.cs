@@ -14,6 +14,8 @@ public sealed class LaunchOptions
     public bool Stats;
     public int? MonkeySeed;
     public bool Help;
+    /// <summary>The window's opening size in pixels; 0 keeps the portrait default.</summary>
+    public int Width, Height;
 
     /// <summary>Measuring runs (a frame budget or figures asked for) run without vertical sync.</summary>
     public bool Unthrottled => Stats || Frames > 0;
@@ -27,7 +29,11 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Stackrun [--data-dir DIR] [--ads ready|none] [--headless] [--autoplay] [--runs K] [--frames N] " +
-        "[--screenshot FILE] [--scene NAME|INDEX] [--stats] [--monkey SEED]";
+        "[--screenshot FILE] [--scene NAME|INDEX] [--stats] [--monkey SEED] [--size WxH]";
+
+    /// <summary>The smallest window the interface stays usable in; also the window's minimum size.</summary>
+    public const int MinWidth = 270, MinHeight = 480;
+    public const int MaxSide = 8192;
 
     /// <summary>The options, or null with <paramref name="error"/> set to the sentence to show.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args, out string error)
@@ -83,6 +89,7 @@ public static class CommandLine
                         else error = v == null ? "option --monkey needs a seed (a whole number)" : $"bad value '{v}' for --monkey (a whole number)";
                         break;
                     }
+                case "--size": Size(Value(), o, ref error); break;
                 default:
                     error = $"unknown option '{arg}'";
                     break;
@@ -92,6 +99,7 @@ public static class CommandLine
 
         if (o.Help) return o;
         if (o.Headless && o.Screenshot != null) error = "--screenshot needs a window and cannot be used with --headless";
+        else if (o.Headless && o.Width > 0) error = "--size sets the window's size and cannot be used with --headless";
         else if (o.Runs > 0 && !o.Autoplay && o.MonkeySeed == null) error = "--runs counts the built-in player's runs and needs --autoplay";
         else if (o.Autoplay && o.MonkeySeed != null) error = "--autoplay and --monkey cannot be used together";
         return error == null ? o : null;
@@ -112,6 +120,21 @@ public static class CommandLine
             return 0;
         }
         return n;
+    }
+
+    static void Size(string v, LaunchOptions o, ref string error)
+    {
+        if (v == null) { error = "option --size needs a width and a height, such as 960x540"; return; }
+        var parts = v.ToLowerInvariant().Split('x');
+        const System.Globalization.NumberStyles digits = System.Globalization.NumberStyles.None;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (parts.Length != 2 || !int.TryParse(parts[0], digits, inv, out int w) || !int.TryParse(parts[1], digits, inv, out int h)
+            || w < MinWidth || h < MinHeight || w > MaxSide || h > MaxSide)
+        {
+            error = $"bad value '{v}' for --size (WIDTHxHEIGHT in pixels, each from {MinWidth} to {MaxSide}, such as 960x540)";
+            return;
+        }
+        o.Width = w; o.Height = h;
     }
 
     /// <summary>The line printed for a command-line mistake: what is wrong, then how it is used.</summary>

@@ -9,6 +9,7 @@ public class CommandLineTests
     {
         var o = CommandLine.Parse(new[] { "--data-dir", "/tmp/x", "--ads", "none", "--headless", "--autoplay", "--runs", "3",
             "--frames=240", "--scene", "Shop", "--stats" }, out var error);
+        Assert.Equal((0, 0), (o.Width, o.Height));
         Assert.Null(error);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.False(o.AdsReady);
@@ -17,8 +18,9 @@ public class CommandLineTests
         Assert.Equal(240, o.Frames);
         Assert.Equal("Shop", o.Scene);
 
-        var m = CommandLine.Parse(new[] { "--monkey", "-7", "--frames", "10", "--screenshot", "a.png" }, out error);
+        var m = CommandLine.Parse(new[] { "--monkey", "-7", "--frames", "10", "--screenshot", "a.png", "--size", "1280X720" }, out error);
         Assert.Null(error);
+        Assert.Equal((1280, 720), (m.Width, m.Height));
         Assert.Equal(-7, m.MonkeySeed);
         Assert.Equal("a.png", m.Screenshot);
         Assert.True(m.AdsReady);
@@ -41,6 +43,14 @@ public class CommandLineTests
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     [InlineData("--runs counts the built-in player's runs", "--runs", "2")]
     [InlineData("--autoplay and --monkey cannot be used together", "--autoplay", "--monkey", "1")]
+    [InlineData("option --size needs a width and a height", "--size")]
+    [InlineData("bad value '960' for --size", "--size", "960")]
+    [InlineData("bad value '960x540x2' for --size", "--size", "960x540x2")]
+    [InlineData("bad value '-960x540' for --size", "--size=-960x540")]
+    [InlineData("bad value '100x100' for --size", "--size", "100x100")]
+    [InlineData("bad value '99999x540' for --size", "--size", "99999x540")]
+    [InlineData("bad value 'widexhigh' for --size", "--size", "widexhigh")]
+    [InlineData("--size sets the window's size", "--headless", "--size", "960x540")]
     public void Mistakes_are_named_in_one_sentence(string expected, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

@@ -12,17 +12,21 @@ namespace Stackrun.Tests.Desktop;
 /// <summary>Opens real windows: under CI they run under a virtual display.</summary>
 public class WindowTests
 {
-    [Fact]
-    public void The_executable_saves_a_screenshot_of_the_scene()
+    [Theory]
+    [InlineData(null, 540, 960)]        // the portrait default
+    [InlineData("960x540", 960, 540)]   // opened landscape
+    public void The_executable_saves_a_screenshot_of_the_scene(string size, int width, int height)
     {
         if (!DisplayGate.CanRun()) return;
         var dir = Executable.TempDir();
         var shot = Path.Combine(dir, "shot.png");
-        var r = Executable.Run(new[] { "--frames", "120", "--screenshot", shot, "--data-dir", dir });
+        var args = new List<string> { "--frames", "120", "--screenshot", shot, "--data-dir", dir };
+        if (size != null) args.AddRange(new[] { "--size", size });
+        var r = Executable.Run(args);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Err}");
         var img = PngImage.Read(shot);
-        Assert.Equal(540, img.Width);
-        Assert.Equal(960, img.Height);
+        Assert.Equal(width, img.Width);
+        Assert.Equal(height, img.Height);
         // A lit scene with an interface has many shades; a blank or failed frame has one or two.
         Assert.True(img.DistinctColours() > 300, $"only {img.DistinctColours()} colours");
         // The sky at the top and the road at the bottom differ.
@@ -31,12 +35,14 @@ public class WindowTests
         Assert.NotEqual(top, bottom);
     }
 
-    [Fact]
-    public void A_drawn_point_lands_where_the_camera_says()
+    [Theory]
+    [InlineData(0, 0)]       // as opened, portrait
+    [InlineData(900, 500)]   // resized to landscape: the projection follows the new shape
+    public void A_drawn_point_lands_where_the_camera_says(int resizeWidth, int resizeHeight)
     {
         if (!DisplayGate.CanRun()) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(0);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(360, 560, "Stackrun probe");
         Assert.True(Raylib.IsWindowReady(), "the window did not open");
         WindowRenderer renderer = null;
@@ -72,12 +78,21 @@ public class WindowTests
                     r.Material = new EMaterial("Mark", colour) { Emission = 1f };
                 }
             }));
+            runtime.Frame(1f / 60f);
+            if (resizeWidth > 0)
+            {
+                Raylib.SetWindowSize(resizeWidth, resizeHeight);
+                for (int i = 0; i < 30 && Raylib.GetRenderWidth() != resizeWidth; i++) runtime.Frame(1f / 60f);
+                WindowLoop.FollowWindowSize(runtime.Screen);
+                Assert.Equal((resizeWidth, resizeHeight), (runtime.Screen.Width, runtime.Screen.Height));
+            }
             var path = Path.Combine(Executable.TempDir(), "probe.png");
             renderer.CaptureTo = path;
             runtime.Frame(1f / 60f);
             Assert.True(renderer.Captured, renderer.CaptureError);
 
             var img = PngImage.Read(path);
+            Assert.Equal((runtime.Screen.Width, runtime.Screen.Height), (img.Width, img.Height));
             foreach (var (at, colour) in marks)
             {
                 var s = cam.WorldToScreenPoint(at);

@@ -29,14 +29,14 @@ public static class WindowLoop
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Unthrottled) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Stackrun");
+        Raylib.InitWindow(options.Width > 0 ? options.Width : DefaultWidth, options.Height > 0 ? options.Height : DefaultHeight, "Stackrun");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplay);
             host.Shutdown();
             return 2;
         }
-        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Unthrottled ? 0 : 60);
 
@@ -46,7 +46,7 @@ public static class WindowLoop
         runtime.Renderer = renderer;
         runtime.InputSource = new RaylibInput();
         runtime.Audio.Output = audio;
-        runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        FollowWindowSize(runtime.Screen);
 
         int exit = 0;
         var error = host.Start();
@@ -64,6 +64,18 @@ public static class WindowLoop
         return exit;
     }
 
+    /// <summary>
+    /// Gives the runtime the window's present size before a frame runs, so that the canvas lays out and
+    /// the camera projects for the size the frame is drawn at.
+    /// </summary>
+    public static void FollowWindowSize(ScreenInfo screen) => screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>
+    /// Full screen as a borderless window the size of the monitor: switching is instant and keeps the
+    /// desktop's video mode; pressed again, the window returns to its earlier size and place.
+    /// </summary>
+    public static void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
+
     static int Loop(GameHost host, WindowRenderer renderer, LaunchOptions options)
     {
         var runtime = host.Runtime;
@@ -72,8 +84,8 @@ public static class WindowLoop
         while (!Raylib.WindowShouldClose() && !host.Done)
         {
             stats?.BeginFrame();
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+            FollowWindowSize(runtime.Screen);
             float dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
             first = false;
             if (options.Screenshot != null && host.NextFrameIsLast) renderer.CaptureTo = options.Screenshot;

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Raylib_cs;
+using Stackrun.Desktop.Window;
+using Stackrun.Engine;
+using Stackrun.Game;
+
+namespace Stackrun.Tests.Desktop;
+
+/// <summary>The game in a real window whose size changes while it runs: portrait to landscape, and F11.</summary>
+public class WindowSizeTests
+{
+    /// <summary>The game's start screen in a resizable window, drawn by the window's renderer, fed by scripted taps.</summary>
+    sealed class GameWindow : IDisposable
+    {
+        public readonly HeadlessDriver Driver;
+        public readonly WindowRenderer Renderer;
+        public Runtime Runtime => Driver.Runtime;
+
+        public GameWindow(int width, int height)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(width, height, "Stackrun size");
+            Assert.True(Raylib.IsWindowReady(), "the window did not open");
+            Platform.Reset();
+            Driver = new HeadlessDriver(Executable.TempDir(), width, height);
+            Renderer = new WindowRenderer(Runtime.Log);
+            Runtime.Renderer = Renderer;
+            var scenes = GameSetup.Install(Runtime, new GameOptions { Out = TextWriter.Null, Errors = TextWriter.Null });
+            Driver.Start(scenes);
+            Frames(3);
+        }
+
+        /// <summary>Frames as the window's loop runs them: the screen follows the window before each.</summary>
+        public void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                WindowLoop.FollowWindowSize(Runtime.Screen);
+                Driver.Step();
+            }
+        }
+
+        /// <summary>Resizes the window and runs frames until the display server has answered.</summary>
+        public void ResizeTo(int width, int height)
+        {
+            Raylib.SetWindowSize(width, height);
+            for (int i = 0; i < 30 && (Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height); i++) Frames(1);
+            Frames(2);
+        }
+
+        public PngImage Shot(string keepIn = null)
+        {
+            var path = Path.Combine(keepIn ?? Executable.TempDir(), $"size-{Runtime.Screen.Width}x{Runtime.Screen.Height}.png");
+            Renderer.CaptureTo = path;
+            Frames(1);
+            Assert.True(Renderer.Captured, Renderer.CaptureError);
+            return PngImage.Read(path);
+        }
+
+        public void Dispose()
+        {
+            Runtime.Shutdown();
+            Platform.Reset();
+            Renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    [Theory]
+    [InlineData(960, 540)]   // landscape
+    [InlineData(1280, 720)]  // wider than the default is tall
+    [InlineData(400, 1000)]  // narrower portrait
+    public void A_resized_window_carries_the_interface_and_the_scene(int width, int height)
+    {
+        if (!DisplayGate.CanRun()) return;
+        using var w = new GameWindow(540, 960);
+        w.ResizeTo(width, height);
+        Assert.Equal((width, height), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        Assert.Equal((width, height), (w.Runtime.Screen.Width, w.Runtime.Screen.Height));
+
+        // Every button the start screen shows lies wholly inside the window.
+        w.Runtime.Ui.RebuildDrawList();
+        int buttons = 0;
+        foreach (var item in w.Runtime.Ui.DrawList)
+        {
+            if (item.Button == null || item.Graphic.SceneObject != item.Button.SceneObject) continue;
+            buttons++;
+            var r = item.ScreenRect;
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= width + 0.5f && r.Y + r.Height <= height + 0.5f,
+                $"{item.Button.SceneObject.Name} at {r} leaves the {width}x{height} window");
+        }
+        Assert.True(buttons >= 2, $"only {buttons} buttons drawn");
+
+        var img = w.Shot(Environment.GetEnvironmentVariable("STACKRUN_KEEP_SHOTS"));
+        Assert.Equal((width, height), (img.Width, img.Height));
+        Assert.True(img.DistinctColours() > 300, $"only {img.DistinctColours()} colours");
+
+        // The play button is drawn where its taps land: inside its rectangle, clear of its label, is its own green.
+        var play = w.Driver.FindButton("PlayButton");
+        Assert.NotNull(play);
+        var pr = play.SceneObject.GetComponent<RectTransform>().ScreenRect;
+        foreach (var fx in new[] { 0.08f, 0.92f })
+        {
+            int x = (int)(pr.X + pr.Width * fx), y = img.Height - 1 - (int)pr.Center.Y;
+            var (r, g, b) = img.At(x, y);
+            Assert.True(g > 150 && g > r + 60 && g > b + 40, $"play button at {x},{y} is {r},{g},{b}");
+        }
+
+        // The runner stands in the window, on the centre line, below the middle: the camera framed it for this size.
+        var runner = CharactereController.instance;
+        Assert.NotNull(runner);
+        var cam = w.Runtime.MainCamera;
+        var s = cam.WorldToScreenPoint(runner.Transform.Position);
+        Assert.InRange(s.X, width * 0.4f, width * 0.6f);
+        Assert.InRange(s.Y, height * 0.05f, height * 0.6f);
+
+        Assert.True(w.Driver.Tap(play), "the play button takes the tap");
+        Assert.True(w.Driver.StepUntil(() => GameManager.Instance.RunInProgress, 120), "the run starts");
+    }
+}
