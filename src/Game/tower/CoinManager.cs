@@ -23,6 +23,8 @@ public sealed class CoinManager : Component
 
     /// <summary>Idle coin images (for tests and diagnostics).</summary>
     internal int IdleCount => coinsQueue.Count;
+    /// <summary>Idle pick-up sparkles.</summary>
+    internal int IdleEffects => effects.Count;
 
     protected override void Awake()
     {
