@@ -45,7 +45,13 @@ public class WindowSizeTests
         public void ResizeTo(int width, int height)
         {
             Raylib.SetWindowSize(width, height);
-            for (int i = 0; i < 30 && (Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height); i++) Frames(1);
+            WaitForSize(width, height);
+        }
+
+        /// <summary>Runs frames until the display server has given the window that size, then two more.</summary>
+        public void WaitForSize(int width, int height)
+        {
+            for (int i = 0; i < 60 && (Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height); i++) Frames(1);
             Frames(2);
         }
 
@@ -117,5 +123,28 @@ public class WindowSizeTests
 
         Assert.True(w.Driver.Tap(play), "the play button takes the tap");
         Assert.True(w.Driver.StepUntil(() => GameManager.Instance.RunInProgress, 120), "the run starts");
+    }
+
+    [Fact]
+    public void F11_fills_the_monitor_and_gives_the_window_back()
+    {
+        if (!DisplayGate.CanRun()) return;
+        using var w = new GameWindow(540, 960);
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        Assert.True(mw > 0 && mh > 0, "no monitor size");
+
+        WindowLoop.ToggleFullScreen();
+        w.WaitForSize(mw, mh);
+        Assert.True(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), "not full screen");
+        Assert.Equal((mw, mh), (w.Runtime.Screen.Width, w.Runtime.Screen.Height));
+        var img = w.Shot();
+        Assert.Equal((mw, mh), (img.Width, img.Height));
+        Assert.True(img.DistinctColours() > 300, $"only {img.DistinctColours()} colours full screen");
+
+        WindowLoop.ToggleFullScreen();
+        w.WaitForSize(540, 960);
+        Assert.False(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), "still full screen");
+        Assert.Equal((540, 960), (w.Runtime.Screen.Width, w.Runtime.Screen.Height));
     }
 }
