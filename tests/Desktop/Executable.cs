@@ -29,15 +29,18 @@ public static class Executable
 
     public sealed record Result(int ExitCode, string Out, string Err);
 
-    public static Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutMs = 120_000, string display = null)
+    public static Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutMs = 120_000, string display = null) =>
+        Run(StartInfo(args, withDisplay, display), timeoutMs);
+
+    public static Result Run(ProcessStartInfo psi, int timeoutMs = 120_000)
     {
-        using var p = Process.Start(StartInfo(args, withDisplay, display))!;
+        using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutMs))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"Stackrun {string.Join(' ', args)} did not finish in {timeoutMs} ms");
+            throw new TimeoutException($"Stackrun {string.Join(' ', psi.ArgumentList)} did not finish in {timeoutMs} ms");
         }
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.Result, stderr.Result);

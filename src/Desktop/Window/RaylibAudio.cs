@@ -14,24 +14,34 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     sealed class Entry { public Sound Sound; public Sound[] Aliases; public int Next; }
 
     readonly Dictionary<AudioClip, Entry> sounds = new();
+    readonly Log log;
+    bool closed;
 
-    RaylibAudio() { }
+    /// <summary>Clips handed to the device since it opened.</summary>
+    public int Played { get; private set; }
+
+    RaylibAudio(Log log) { this.log = log; }
+
+    public const string NoDevice = "No audio device is available; the game plays silently.";
 
     /// <summary>The device's output, or null (and one log line) when there is no audio device.</summary>
-    public static RaylibAudio Open(Log log)
+    public static RaylibAudio Open(Log log) => Open(log, DeviceLikely());
+
+    /// <summary>As <see cref="Open(Log)"/>, with the question whether a device is worth asking for already answered.</summary>
+    public static RaylibAudio Open(Log log, bool deviceLikely)
     {
-        if (!DeviceLikely())
+        if (deviceLikely)
         {
-            log.Info("No audio device is available; the game plays silently.");
-            return null;
+            AlsaMessages.Quiet();
+            Raylib.InitAudioDevice();
+            if (Raylib.IsAudioDeviceReady())
+            {
+                log.Info("Sound plays on the audio device.");
+                return new RaylibAudio(log);
+            }
         }
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
-        {
-            log.Info("No audio device is available; the game plays silently.");
-            return null;
-        }
-        return new RaylibAudio();
+        log.Info(NoDevice);
+        return null;
     }
 
     /// <summary>
@@ -42,6 +52,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     {
         if (!OperatingSystem.IsLinux()) return true;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        // A sound configuration of one's own (a virtual or network device) is meant to be used.
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH"))) return true;
         var runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
         if (!string.IsNullOrEmpty(runtimeDir) && (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0"))))
             return true;
@@ -51,7 +63,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void Play(AudioClip clip, float volume)
     {
-        if (clip?.Samples == null || clip.Samples.Length == 0 || clip.SampleRate <= 0) return;
+        if (closed || clip?.Samples == null || clip.Samples.Length == 0 || clip.SampleRate <= 0) return;
         if (!sounds.TryGetValue(clip, out var e))
         {
             e = Load(clip);
@@ -61,12 +73,27 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         e.Next = (e.Next + 1) % e.Aliases.Length;
         Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
         Raylib.PlaySound(voice);
+        Played++;
+    }
+
+    /// <summary>
+    /// Samples in -1..1 as signed 16-bit PCM, one for one: beyond the range they clip to full scale, and a
+    /// sample that is not a number is silence rather than a click.
+    /// </summary>
+    public static short[] ToPcm16(float[] samples)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < pcm.Length; i++)
+        {
+            float v = samples[i];
+            pcm[i] = float.IsNaN(v) ? (short)0 : (short)MathF.Round(Math.Clamp(v, -1f, 1f) * short.MaxValue);
+        }
+        return pcm;
     }
 
     static Entry Load(AudioClip clip)
     {
-        var pcm = new short[clip.Samples.Length];
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)(Math.Clamp(clip.Samples[i], -1f, 1f) * short.MaxValue);
+        var pcm = ToPcm16(clip.Samples);
         Sound sound;
         fixed (short* p = pcm)
         {
@@ -81,6 +108,9 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void Dispose()
     {
+        if (closed) return;
+        closed = true;
+        log.Info($"{Played} sounds were played on the audio device.");
         foreach (var e in sounds.Values)
         {
             for (int i = 1; i < e.Aliases.Length; i++) Raylib.UnloadSoundAlias(e.Aliases[i]);

@@ -57,9 +57,9 @@ public static class WindowLoop
         }
         else exit = Loop(host, renderer, options);
 
+        audio?.Dispose(); // before the log closes with the runtime
         host.Shutdown();
         renderer.Dispose();
-        audio?.Dispose();
         Raylib.CloseWindow();
         return exit;
     }
