@@ -17,10 +17,7 @@ public class WindowDrawingTests
 
         public Session(int width = 360, int height = 640, SceneList scenes = null)
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            Raylib.SetConfigFlags(0);
-            Raylib.InitWindow(width, height, "Stackrun drawing");
-            Assert.True(Raylib.IsWindowReady(), "the window did not open");
+            TestWindow.Use(width, height);
             Runtime = new Runtime(null, echoLog: false);
             Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Renderer = new WindowRenderer(Runtime.Log);
@@ -41,7 +38,6 @@ public class WindowDrawingTests
         public void Dispose()
         {
             Renderer.Dispose();
-            Raylib.CloseWindow();
         }
     }
 

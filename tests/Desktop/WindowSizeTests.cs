@@ -18,10 +18,7 @@ public class WindowSizeTests
 
         public GameWindow(int width, int height)
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(width, height, "Stackrun size");
-            Assert.True(Raylib.IsWindowReady(), "the window did not open");
+            TestWindow.Use(width, height);
             Platform.Reset();
             Driver = new HeadlessDriver(Executable.TempDir(), width, height);
             Renderer = new WindowRenderer(Runtime.Log);
@@ -69,7 +66,6 @@ public class WindowSizeTests
             Runtime.Shutdown();
             Platform.Reset();
             Renderer.Dispose();
-            Raylib.CloseWindow();
         }
     }
 

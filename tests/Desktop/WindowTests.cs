@@ -41,10 +41,7 @@ public class WindowTests
     public void A_drawn_point_lands_where_the_camera_says(int resizeWidth, int resizeHeight)
     {
         if (!DisplayGate.CanRun()) return;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(360, 560, "Stackrun probe");
-        Assert.True(Raylib.IsWindowReady(), "the window did not open");
+        TestWindow.Use(360, 560);
         WindowRenderer renderer = null;
         try
         {
@@ -109,7 +106,6 @@ public class WindowTests
         finally
         {
             renderer?.Dispose();
-            Raylib.CloseWindow();
         }
     }
 }
