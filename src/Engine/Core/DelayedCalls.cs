@@ -10,14 +10,13 @@ public sealed class DelayedCalls
     readonly Runtime runtime;
     readonly List<Pending> pending = new();
     readonly List<Pending> due = new();
-    static readonly Dictionary<(Type, string), MethodInfo> methods = new();
     long order;
 
     internal DelayedCalls(Runtime runtime) { this.runtime = runtime; }
 
     internal void Schedule(Component owner, string name, float delay)
     {
-        var m = Find(owner.GetType(), name);
+        var m = MethodLookup.Find(owner.GetType(), name);
         if (m == null) { runtime.Log.Error($"{owner.GetType().Name} has no method '{name}' to call later."); return; }
         pending.Add(new Pending { Owner = owner, Name = name, Method = m, Due = runtime.Time.NowPrecise + Math.Max(0f, delay), Order = order++ });
     }
@@ -33,17 +32,6 @@ public sealed class DelayedCalls
         return false;
     }
 
-    static MethodInfo Find(Type t, string name)
-    {
-        lock (methods)
-        {
-            if (methods.TryGetValue((t, name), out var m)) return m;
-            for (var x = t; x != null && m == null; x = x.BaseType)
-                m = x.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            methods[(t, name)] = m;
-            return m;
-        }
-    }
 
     internal void Tick()
     {

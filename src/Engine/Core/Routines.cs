@@ -39,7 +39,6 @@ public sealed class Routines
 {
     readonly Runtime runtime;
     readonly List<Routine> running = new();
-    static readonly Dictionary<(Type, string), MethodInfo> methods = new();
 
     internal Routines(Runtime runtime) { this.runtime = runtime; }
 
@@ -71,15 +70,8 @@ public sealed class Routines
 
     static MethodInfo Find(Type t, string name)
     {
-        lock (methods)
-        {
-            if (methods.TryGetValue((t, name), out var m)) return m;
-            for (var x = t; x != null && m == null; x = x.BaseType)
-                m = x.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m != null && !typeof(IEnumerator).IsAssignableFrom(m.ReturnType)) m = null;
-            methods[(t, name)] = m;
-            return m;
-        }
+        var m = MethodLookup.Find(t, name);
+        return m != null && typeof(IEnumerator).IsAssignableFrom(m.ReturnType) ? m : null;
     }
 
     internal void Stop(Routine r) { if (r != null) r.IsDone = true; }
