@@ -41,14 +41,14 @@ public class WindowSizeTests
         /// <summary>Resizes the window and runs frames until the display server has answered.</summary>
         public void ResizeTo(int width, int height)
         {
-            Raylib.SetWindowSize(width, height);
-            WaitForSize(width, height);
+            Assert.True(TestWindow.ResizeTo(width, height, () => Frames(1)), $"the window did not take the size {width}x{height}");
+            Frames(2);
         }
 
         /// <summary>Runs frames until the display server has given the window that size, then two more.</summary>
         public void WaitForSize(int width, int height)
         {
-            for (int i = 0; i < 60 && (Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height); i++) Frames(1);
+            Assert.True(TestWindow.WaitFor(width, height, () => Frames(1)), $"the window did not reach {width}x{height}");
             Frames(2);
         }
 
@@ -66,6 +66,7 @@ public class WindowSizeTests
             Runtime.Shutdown();
             Platform.Reset();
             Renderer.Dispose();
+            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) WindowLoop.ToggleFullScreen();
         }
     }
 

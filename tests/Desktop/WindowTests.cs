@@ -78,8 +78,7 @@ public class WindowTests
             runtime.Frame(1f / 60f);
             if (resizeWidth > 0)
             {
-                Raylib.SetWindowSize(resizeWidth, resizeHeight);
-                for (int i = 0; i < 30 && Raylib.GetRenderWidth() != resizeWidth; i++) runtime.Frame(1f / 60f);
+                Assert.True(TestWindow.ResizeTo(resizeWidth, resizeHeight, () => runtime.Frame(1f / 60f)), "the window kept its size");
                 WindowLoop.FollowWindowSize(runtime.Screen);
                 Assert.Equal((resizeWidth, resizeHeight), (runtime.Screen.Width, runtime.Screen.Height));
             }
