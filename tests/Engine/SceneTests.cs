@@ -8,15 +8,15 @@ public class SceneTests
     sealed class Registered : Component
     {
         public static Registered Instance;
-        public static List<string> Log = new();
+        public static List<string> Calls = new();
         public bool Survive;
         protected override void Awake()
         {
-            Log.Add($"awake {Name}");
+            Calls.Add($"awake {Name}");
             if (Instance == null || !Instance.IsAlive) Instance = this;
             if (Survive) SceneObject.SurviveSceneLoads();
         }
-        protected override void OnDestroy() => Log.Add($"destroy {Name}");
+        protected override void OnDestroy() => Calls.Add($"destroy {Name}");
     }
 
     static SceneList ThreeScenes() => new SceneList()
@@ -29,7 +29,7 @@ public class SceneTests
     [Fact]
     public void A_load_takes_effect_at_the_end_of_the_frame_and_destroys_the_old_scene()
     {
-        Registered.Log.Clear(); Registered.Instance = null;
+        Registered.Calls.Clear(); Registered.Instance = null;
         var d = new HeadlessDriver(ThreeScenes());
         var first = Registered.Instance;
         Assert.Equal(0, d.Runtime.Scenes.ActiveIndex);
@@ -45,7 +45,7 @@ public class SceneTests
         Assert.False(first.SceneObject.IsAlive);
         // The old instance counts as none, so the new scene's component took its place.
         Assert.Equal("b1", Registered.Instance.Name);
-        Assert.Equal(new[] { "awake a1", "destroy a1", "awake b1" }, Registered.Log);
+        Assert.Equal(new[] { "awake a1", "destroy a1", "awake b1" }, Registered.Calls);
 
         d.Runtime.Scenes.Load("Shop");
         d.Step();
@@ -69,7 +69,7 @@ public class SceneTests
     [Fact]
     public void Objects_marked_to_survive_live_across_loads_even_when_marked_inside_a_builder()
     {
-        Registered.Log.Clear(); Registered.Instance = null;
+        Registered.Calls.Clear(); Registered.Instance = null;
         SceneObject early = null, late = null;
         var scenes = new SceneList()
             .Add("first", _ =>
@@ -81,7 +81,7 @@ public class SceneTests
             })
             .Add("second", _ => new SceneObject("b1"));
         var d = new HeadlessDriver(scenes);
-        Assert.Contains("awake service", Registered.Log);
+        Assert.Contains("awake service", Registered.Calls);
         var firstService = early;
         d.Step();
 
@@ -98,22 +98,22 @@ public class SceneTests
         Assert.True(firstService.IsAlive);
         Assert.True(late.IsAlive);
         Assert.Equal("child", firstService.Transform.GetChild(0).Name);
-        Assert.DoesNotContain("destroy service", Registered.Log);
-        Assert.DoesNotContain("destroy late", Registered.Log);
+        Assert.DoesNotContain("destroy service", Registered.Calls);
+        Assert.DoesNotContain("destroy late", Registered.Calls);
         Assert.Equal(2, d.Runtime.Scenes.Persistent.RootObjects.Count(o => o.Name == "service"));
-        Assert.Equal(2, Registered.Log.Count(l => l == "awake service"));
+        Assert.Equal(2, Registered.Calls.Count(l => l == "awake service"));
     }
 
     [Fact]
     public void Destroying_during_a_frame_and_loading_in_the_same_frame_both_happen_once()
     {
-        Registered.Log.Clear(); Registered.Instance = null;
+        Registered.Calls.Clear(); Registered.Instance = null;
         var d = new HeadlessDriver(ThreeScenes());
         var a1 = Registered.Instance;
         Component.Destroy(a1.SceneObject);
         d.Runtime.Scenes.Load(1);
         d.Step();
-        Assert.Equal(1, Registered.Log.Count(l => l == "destroy a1"));
+        Assert.Equal(1, Registered.Calls.Count(l => l == "destroy a1"));
         Assert.Equal(1, d.Runtime.Scenes.ActiveIndex);
     }
 }
