@@ -1,9 +1,9 @@
+using Stackrun.Game.Platform;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
-using Stackrun.Engine;
 using Stackrun.Game;
 
 namespace Stackrun.Bench;
@@ -48,7 +48,7 @@ public class LevelFrameBench
     {
         dataDir = Path.Combine(Path.GetTempPath(), "stackrun-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
-        Platform.Reset();
+        PlatformServices.Reset();
         driver = new HeadlessDriver(dataDir, frameTime: 1f / 60f);
         var options = new GameOptions { Autoplay = true, Out = TextWriter.Null, Errors = TextWriter.Null };
         var scenes = GameSetup.Install(driver.Runtime, options);
@@ -112,7 +112,7 @@ public class LevelFrameBench
     {
         if (Coins) Console.WriteLine($"// The player picked up {picked} of the coins laid.");
         driver.Runtime.Shutdown();
-        Platform.Reset();
+        PlatformServices.Reset();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Stackrun.Engine;
-using Color = Stackrun.Engine.Color;
+using Color = Stackrun.Engine.Maths.Color;
 
 namespace Stackrun.Desktop;
 

@@ -1,4 +1,4 @@
-using Stackrun.Engine;
+using Stackrun.Game.Platform;
 using Stackrun.Game.Autoplay;
 using Stackrun.Game.Content;
 
@@ -34,7 +34,7 @@ public static class GameSetup
         // A new runtime is a fresh start of the game: no level scene chosen yet, nothing running.
         SceneLevel.ResetForNewGame();
         CharactereController.state = CharactereController.gameState.playing;
-        Platform.Install(runtime, options.AdsReady);
+        PlatformServices.Install(runtime, options.AdsReady);
         var levels = LevelCatalog.Load(runtime.Log, options.Errors);
         return new GameContent(levels).Scenes();
     }

@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Stackrun.Desktop.Window;
-using Stackrun.Engine;
 
 namespace Stackrun.Tests.Desktop;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stackrun.Desktop;
-using Stackrun.Engine;
 
 namespace Stackrun.Tests.Desktop;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using Stackrun.Desktop;
 using Stackrun.Desktop.Window;
-using Stackrun.Engine;
 
 namespace Stackrun.Tests.Desktop;
 
@@ -82,23 +81,23 @@ public class WindowDrawingTests
     {
         if (!DisplayGate.CanRun()) return;
         var texture = new Texture(8, 8, "swatch");
-        Fill(texture, new Stackrun.Engine.Color(1, 0, 0));
-        var mesh = Stackrun.Engine.Mesh.Cube();
+        Fill(texture, new Stackrun.Engine.Maths.Color(1, 0, 0));
+        var mesh = Stackrun.Engine.Rendering.Mesh.Cube();
         mesh.Dynamic = true;
         using var s = new Session(scenes: new SceneList().Add("swatches", _ =>
         {
-            var cam = new SceneObject("Camera").AddComponent<Stackrun.Engine.Camera>();
+            var cam = new SceneObject("Camera").AddComponent<Stackrun.Engine.Rendering.Camera>();
             cam.Transform.Position = new Vector3(0, 0, -5);
             var cube = new SceneObject("Cube");
             var r = cube.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
-            r.Material = new Stackrun.Engine.Material("Glow", new Stackrun.Engine.Color(0, 0, 1)) { Emission = 1f };
+            r.Material = new Stackrun.Engine.Rendering.Material("Glow", new Stackrun.Engine.Maths.Color(0, 0, 1)) { Emission = 1f };
             var canvas = new SceneObject("Canvas");
             canvas.AddComponent<RectTransform>();
             canvas.AddComponent<Canvas>();
             var swatch = new SceneObject("Swatch", canvas.Transform);
             swatch.AddComponent<RectTransform>().Place(new Vector2(0, 1), new Vector2(150, -150), new Vector2(200, 200));
-            swatch.AddComponent<Stackrun.Engine.Image>().Sprite = Sprite.FromTexture(texture);
+            swatch.AddComponent<Stackrun.Engine.Ui.Image>().Sprite = Sprite.FromTexture(texture);
         }));
         var first = s.Shot();
         int cx = first.Width / 2, cy = first.Height / 2;
@@ -106,7 +105,7 @@ public class WindowDrawingTests
         var c0 = first.At(cx, cy);
         Assert.True(c0.b > 200 && c0.r < 40 && c0.g < 40, $"cube {c0}");
 
-        Fill(texture, new Stackrun.Engine.Color(0, 1, 0));
+        Fill(texture, new Stackrun.Engine.Maths.Color(0, 1, 0));
         texture.MarkChanged();
         for (int i = 0; i < mesh.Vertices.Length; i++) mesh.Vertices[i] += new Vector3(1.5f, 0, 0); // off the centre
         mesh.MarkChanged();
@@ -115,7 +114,7 @@ public class WindowDrawingTests
         Assert.True(second.At(cx, cy).r > 100, $"cube still at the centre {second.At(cx, cy)}");
     }
 
-    static void Fill(Texture t, Stackrun.Engine.Color c)
+    static void Fill(Texture t, Stackrun.Engine.Maths.Color c)
     {
         for (int y = 0; y < t.Height; y++)
             for (int x = 0; x < t.Width; x++) t.SetPixel(x, y, c);

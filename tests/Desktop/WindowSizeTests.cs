@@ -1,7 +1,7 @@
+using Stackrun.Game.Platform;
 using System.Numerics;
 using Raylib_cs;
 using Stackrun.Desktop.Window;
-using Stackrun.Engine;
 using Stackrun.Game;
 
 namespace Stackrun.Tests.Desktop;
@@ -19,7 +19,7 @@ public class WindowSizeTests
         public GameWindow(int width, int height)
         {
             TestWindow.Use(width, height);
-            Platform.Reset();
+            PlatformServices.Reset();
             Driver = new HeadlessDriver(Executable.TempDir(), width, height);
             Renderer = new WindowRenderer(Runtime.Log);
             Runtime.Renderer = Renderer;
@@ -64,7 +64,7 @@ public class WindowSizeTests
         public void Dispose()
         {
             Runtime.Shutdown();
-            Platform.Reset();
+            PlatformServices.Reset();
             Renderer.Dispose();
             if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) WindowLoop.ToggleFullScreen();
         }

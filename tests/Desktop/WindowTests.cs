@@ -1,11 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
 using Stackrun.Desktop.Window;
-using Stackrun.Engine;
-using Camera = Stackrun.Engine.Camera;
-using EColor = Stackrun.Engine.Color;
-using EMaterial = Stackrun.Engine.Material;
-using EMesh = Stackrun.Engine.Mesh;
+using Camera = Stackrun.Engine.Rendering.Camera;
+using EColor = Stackrun.Engine.Maths.Color;
+using EMaterial = Stackrun.Engine.Rendering.Material;
+using EMesh = Stackrun.Engine.Rendering.Mesh;
 
 namespace Stackrun.Tests.Desktop;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Stackrun.Engine;
 
 namespace Stackrun.Tests.Engine;
 

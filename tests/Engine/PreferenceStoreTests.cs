@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Stackrun.Engine;
 
 namespace Stackrun.Tests.Engine;
 

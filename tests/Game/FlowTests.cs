@@ -1,4 +1,3 @@
-using Stackrun.Engine;
 using Stackrun.Game;
 
 namespace Stackrun.Tests.Game;

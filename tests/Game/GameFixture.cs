@@ -1,5 +1,5 @@
+using Stackrun.Game.Platform;
 using System.Numerics;
-using Stackrun.Engine;
 using Stackrun.Game;
 
 namespace Stackrun.Tests.Game;
@@ -18,7 +18,7 @@ public class GameFixture : IDisposable
 
     public GameFixture(string dataDir = null, bool adsReady = true, Action<PreferenceStore> seed = null, bool start = true)
     {
-        Platform.Reset();
+        PlatformServices.Reset();
         Driver = new HeadlessDriver(dataDir);
         seed?.Invoke(Driver.Runtime.Store);
         Options = new GameOptions { AdsReady = adsReady, Out = Out, Errors = Errors };
@@ -37,7 +37,7 @@ public class GameFixture : IDisposable
     /// <summary>The player watches the open rewarded video to the end; its reward is handed over a frame later.</summary>
     public void WatchVideoToTheEnd()
     {
-        var ads = (SimulatedAdMediationService)Platform.Ads;
+        var ads = (SimulatedAdMediationService)PlatformServices.Ads;
         Assert.NotNull(ads.Overlay);
         Assert.True(Driver.StepUntil(() => ads.Overlay == null, 600), "the video ends");
         Assert.True(ads.LastReward.Wait(5000), "the reward is raised");
@@ -47,6 +47,6 @@ public class GameFixture : IDisposable
     public virtual void Dispose()
     {
         Runtime.Shutdown();
-        Platform.Reset();
+        PlatformServices.Reset();
     }
 }

@@ -1,4 +1,3 @@
-using Stackrun.Engine;
 
 namespace Stackrun.Tests.Game;
 

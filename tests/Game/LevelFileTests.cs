@@ -45,7 +45,7 @@ public class LevelCatalogTests
     [Fact]
     public void A_refused_file_is_left_out_with_one_sentence_and_the_rest_still_plays()
     {
-        var log = new Stackrun.Engine.Log(null, false);
+        var log = new Stackrun.Engine.Core.Log(null, false);
         var errors = new StringWriter();
         var levels = LevelCatalog.FromFiles(new()
         {
@@ -64,7 +64,7 @@ public class LevelCatalogTests
     public void With_no_playable_file_a_plain_road_keeps_the_game_going()
     {
         var errors = new StringWriter();
-        var levels = LevelCatalog.FromFiles(new() { ("b.json", "[]") }, new Stackrun.Engine.Log(null, false), errors);
+        var levels = LevelCatalog.FromFiles(new() { ("b.json", "[]") }, new Stackrun.Engine.Core.Log(null, false), errors);
         Assert.Single(levels);
         Assert.Contains("plain straight road", errors.ToString());
     }

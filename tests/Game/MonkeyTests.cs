@@ -1,4 +1,4 @@
-using Stackrun.Engine;
+using Stackrun.Game.Platform;
 using Stackrun.Game;
 
 namespace Stackrun.Tests.Game;
@@ -53,7 +53,7 @@ public class MonkeyTests
     static void Record(GameFixture g, SortedSet<string> reached)
     {
         reached.Add(g.Runtime.Scenes.Active.Name);
-        if (Platform.Ads is SimulatedAdMediationService { Overlay: not null }) reached.Add("RewardedVideo");
+        if (PlatformServices.Ads is SimulatedAdMediationService { Overlay: not null }) reached.Add("RewardedVideo");
         var gm = GameManager.Instance;
         if (gm == null || !gm.IsAlive || gm.SceneObject.Scene != g.Runtime.Scenes.Active) return;
         if (gm.WinPanelView != null && gm.WinPanelView.SceneObject.ActiveSelf) reached.Add("WinPanel");

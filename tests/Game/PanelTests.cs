@@ -1,4 +1,3 @@
-using Stackrun.Engine;
 using UI.EndGamePanels;
 
 namespace Stackrun.Tests.Game;
@@ -150,7 +149,7 @@ public class LosePanelTests
         g.Driver.StepSeconds(5.6f);
         var scene = g.Runtime.Scenes.Active;
         Assert.True(g.Driver.Tap(g.Driver.FindButton("SkipButton")));
-        var ads = (Stackrun.Game.SimulatedAdMediationService)Stackrun.Game.Platform.Ads;
+        var ads = (Stackrun.Game.Platform.SimulatedAdMediationService)Stackrun.Game.Platform.PlatformServices.Ads;
         ads.Overlay.CloseEarly();
         g.Driver.StepSeconds(4f);
         Assert.Same(scene, g.Runtime.Scenes.Active);

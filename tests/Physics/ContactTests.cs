@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stackrun.Engine;
 using static Stackrun.Tests.Physics.PhysicsFixture;
 
 namespace Stackrun.Tests.Physics;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stackrun.Engine;
 
 namespace Stackrun.Tests.Physics;
 

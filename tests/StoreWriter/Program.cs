@@ -1,4 +1,3 @@
-using Stackrun.Engine;
 
 // Usage: StoreWriter DATA_DIR
 // Continues the counter found in the store and writes forever: the counter, then a payload that names

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using EMesh = Stackrun.Engine.Mesh;
-using EBounds = Stackrun.Engine.Bounds;
+using EMesh = Stackrun.Engine.Rendering.Mesh;
+using EBounds = Stackrun.Engine.Maths.Bounds;
+using Mesh = Raylib_cs.Mesh;
 
 namespace Stackrun.Desktop.Window;
 

@@ -1,5 +1,6 @@
 using Raylib_cs;
-using ETexture = Stackrun.Engine.Texture;
+using Image = Raylib_cs.Image;
+using ETexture = Stackrun.Engine.Rendering.Texture;
 
 namespace Stackrun.Desktop.Window;
 

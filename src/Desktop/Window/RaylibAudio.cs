@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Stackrun.Engine;
 
 namespace Stackrun.Desktop.Window;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Stackrun.Engine;
 
 namespace Stackrun.Desktop.Window;
 

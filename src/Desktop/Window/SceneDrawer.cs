@@ -1,12 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
-using Stackrun.Engine;
-using Camera = Stackrun.Engine.Camera;
-using EColor = Stackrun.Engine.Color;
-using EMaterial = Stackrun.Engine.Material;
+using Camera = Stackrun.Engine.Rendering.Camera;
+using EColor = Stackrun.Engine.Maths.Color;
+using EMaterial = Stackrun.Engine.Rendering.Material;
 using Material = Raylib_cs.Material;
 using Color = Raylib_cs.Color;
-using Bounds = Stackrun.Engine.Bounds;
+using Bounds = Stackrun.Engine.Maths.Bounds;
 
 namespace Stackrun.Desktop.Window;
 

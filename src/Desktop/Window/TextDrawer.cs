@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
-using Stackrun.Engine;
 using Font = Raylib_cs.Font;
 using Color = Raylib_cs.Color;
 

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
-using Stackrun.Engine;
-using EColor = Stackrun.Engine.Color;
-using EImage = Stackrun.Engine.Image;
+using EColor = Stackrun.Engine.Maths.Color;
+using EImage = Stackrun.Engine.Ui.Image;
 using Color = Raylib_cs.Color;
-using Rect = Stackrun.Engine.Rect;
+using Rect = Stackrun.Engine.Maths.Rect;
 
 namespace Stackrun.Desktop.Window;
 

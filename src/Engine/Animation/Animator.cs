@@ -1,4 +1,4 @@
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Animation;
 
 /// <summary>Named boolean parameters that drive an object's animation states.</summary>
 public sealed class Animator : Component

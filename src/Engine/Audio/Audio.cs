@@ -1,4 +1,4 @@
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Audio;
 
 /// <summary>Mono samples in -1..1 at a sample rate; made in code.</summary>
 public sealed class AudioClip

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Backends;
 
 /// <summary>Fills the frame's pointer state; may also resize the screen.</summary>
 public interface IInputSource

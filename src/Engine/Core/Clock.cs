@@ -1,4 +1,4 @@
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Core;
 
 /// <summary>Frame time, game time (scaled), unscaled time and the frame counter.</summary>
 public sealed class Clock

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Core;
 
 /// <summary>
 /// Behaviour attached to a scene object. Lifecycle, in order: <see cref="Awake"/> (when the object is made

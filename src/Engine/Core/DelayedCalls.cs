@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Core;
 
 /// <summary>Calls by method name after a delay in game seconds; skipped if the owner is gone by then.</summary>
 public sealed class DelayedCalls

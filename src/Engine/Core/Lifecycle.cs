@@ -1,4 +1,4 @@
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Core;
 
 /// <summary>
 /// Keeps the woken components and calls their hooks in the documented order. Destroyed components stay

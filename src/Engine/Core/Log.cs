@@ -1,4 +1,4 @@
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Core;
 
 /// <summary>Plain-text log at info and error level, to the console and to "log.txt" in the data folder.</summary>
 public sealed class Log : IDisposable

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Core;
 
 /// <summary>A component's parameterless instance method by name, public or not, declared on its type or a base; cached.</summary>
 static class MethodLookup

@@ -1,4 +1,4 @@
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Core;
 
 /// <summary>Assets by path ("prefabs/x", "materials/y"); a missing path or a wrong type gives null.</summary>
 public sealed class Resources

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Core;
 
 /// <summary>Yield this from a routine to wait game seconds.</summary>
 public sealed class WaitSeconds

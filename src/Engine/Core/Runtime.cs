@@ -1,4 +1,4 @@
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Core;
 
 /// <summary>
 /// One running game: the clock, the scenes, the component lifecycle and every engine service, stepped

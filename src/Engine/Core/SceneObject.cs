@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Core;
 
 /// <summary>
 /// A named, tagged node of a scene with an ordered list of children (through its <see cref="Transform"/>)

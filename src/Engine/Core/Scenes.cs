@@ -1,4 +1,4 @@
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Core;
 
 /// <summary>A loaded scene: its name, its index in the scene list and its root objects in order.</summary>
 public sealed class Scene

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. World values are derived
@@ -37,7 +37,7 @@ public sealed class Transform
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkStale(); } }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkStale(); } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; MarkStale(); } }
-    public Vector3 LocalEulerAngles { get => Engine.Rotation.ToEuler(localRotation); set => LocalRotation = Engine.Rotation.Euler(value); }
+    public Vector3 LocalEulerAngles { get => Maths.Rotation.ToEuler(localRotation); set => LocalRotation = Maths.Rotation.Euler(value); }
 
     public Matrix4x4 LocalToWorld { get { Refresh(); return world; } }
 
@@ -61,7 +61,7 @@ public sealed class Transform
         set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
-    public Vector3 EulerAngles { get => Engine.Rotation.ToEuler(Rotation); set => Rotation = Engine.Rotation.Euler(value); }
+    public Vector3 EulerAngles { get => Maths.Rotation.ToEuler(Rotation); set => Rotation = Maths.Rotation.Euler(value); }
 
     /// <summary>World scale, ignoring any skew from rotated non-uniform parents.</summary>
     public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
@@ -84,17 +84,17 @@ public sealed class Transform
     public void Translate(Vector3 delta, bool selfSpace = false) => Position += selfSpace ? TransformDirection(delta) : delta;
 
     /// <summary>Turns by Euler degrees about its own axes.</summary>
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * Engine.Rotation.Euler(eulerDegrees);
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * Maths.Rotation.Euler(eulerDegrees);
 
     /// <summary>Rotates the world pose about a world point and axis.</summary>
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
     {
-        var q = Engine.Rotation.AngleAxis(degrees, axis);
+        var q = Maths.Rotation.AngleAxis(degrees, axis);
         Position = point + Vector3.Transform(Position - point, q);
         Rotation = q * Rotation;
     }
 
-    public void LookAt(Vector3 target) => Rotation = Engine.Rotation.LookRotation(target - Position, Vector3.UnitY);
+    public void LookAt(Vector3 target) => Rotation = Maths.Rotation.LookRotation(target - Position, Vector3.UnitY);
 
     public void SetParent(Transform newParent, bool keepWorldPose = true)
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Headless;
 
 /// <summary>
 /// Runs a game without a window: a fixed frame time, scripted pointer presses, drags and releases, and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Input;
 
 /// <summary>What a backend reports for one frame: the primary pointer and the raw horizontal movement.</summary>
 public struct InputFrame

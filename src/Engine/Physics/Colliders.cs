@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Physics;
 
 [Flags]
 public enum RigidbodyConstraints

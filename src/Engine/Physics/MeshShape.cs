@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Physics;
 
 /// <summary>
 /// The triangles of a mesh collider in world space, with a grid over the ground plane so that a box only

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Physics;
 
 // Finding contacts and reporting the ones that began. A pair is tested only when one side moves with a
 // body; the pairs touching this step are remembered, and a call goes out for each pair that was not

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Physics;
 
 // Moving the bodies. The game needs little of rigid-body dynamics: bodies fall, rest on what is under
 // them (the road, a step, another body), slide to a stop against walls when free to move sideways,

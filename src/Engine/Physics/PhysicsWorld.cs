@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Physics;
 
 /// <summary>
 /// The physics step: moves bodies, finds contacts, reports enter calls.

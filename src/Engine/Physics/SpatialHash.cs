@@ -1,4 +1,4 @@
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Physics;
 
 /// <summary>
 /// Uniform grid of cubic cells, made on demand and pooled, so that moving things in and out of cells

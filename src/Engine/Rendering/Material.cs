@@ -1,4 +1,4 @@
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Rendering;
 
 /// <summary>An RGBA image made in code; <see cref="Version"/> tells backends to upload it again.</summary>
 public sealed class Texture

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Rendering;
 
 /// <summary>Triangle mesh with editable vertices; <see cref="Version"/> tells backends and colliders it changed.</summary>
 public sealed class Mesh

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Rendering;
 
 /// <summary>Draws a mesh with a material at the object's world pose.</summary>
 public sealed class MeshRenderer : Component

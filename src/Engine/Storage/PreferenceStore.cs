@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Storage;
 
 /// <summary>
 /// Integers and strings under string keys, kept in one file. Each write lands on disk before the call

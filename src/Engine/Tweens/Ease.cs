@@ -1,4 +1,4 @@
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Tweens;
 
 public enum Ease
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Tweens;
 
 /// <summary>
 /// A change over game time: a duration, a delay, an easing curve (out-quad unless set) and a completion
@@ -121,8 +121,8 @@ public class Tween
     public static Tween LocalMoveZ(Transform t, float to, float duration) => Axis(t, true, 2, to, duration);
 
     /// <summary>Turns to Euler angles (degrees) the shortest way: never more than half a turn, never a full one.</summary>
-    public static Tween Rotate(Transform t, Vector3 euler, float duration) => RotateImpl(t, Engine.Rotation.Euler(euler), duration, false);
-    public static Tween LocalRotate(Transform t, Vector3 euler, float duration) => RotateImpl(t, Engine.Rotation.Euler(euler), duration, true);
+    public static Tween Rotate(Transform t, Vector3 euler, float duration) => RotateImpl(t, Maths.Rotation.Euler(euler), duration, false);
+    public static Tween LocalRotate(Transform t, Vector3 euler, float duration) => RotateImpl(t, Maths.Rotation.Euler(euler), duration, true);
     public static Tween Rotate(Transform t, Quaternion to, float duration) => RotateImpl(t, to, duration, false);
 
     static Tween RotateImpl(Transform t, Quaternion to, float duration, bool local)
@@ -174,25 +174,25 @@ public class Tween
         return Make(tw, null, r, duration);
     }
 
-    static Tween ColorImpl(Component owner, Func<Color> get, Action<Color> set, Engine.Color to, float duration, bool alphaOnly)
+    static Tween ColorImpl(Component owner, Func<Color> get, Action<Color> set, Maths.Color to, float duration, bool alphaOnly)
     {
         var tw = new Tween();
-        Engine.Color from = default;
+        Maths.Color from = default;
         tw.begin = () => from = get();
         tw.apply = k =>
         {
-            var c = Engine.Color.LerpUnclamped(from, to, k);
+            var c = Maths.Color.LerpUnclamped(from, to, k);
             if (alphaOnly) { var cur = get(); cur.A = c.A; c = cur; }
             set(c);
         };
         return Make(tw, null, owner, duration);
     }
 
-    public static Tween Color(Graphic g, Engine.Color to, float duration) => ColorImpl(g, () => g.Color, c => g.Color = c, to, duration, false);
+    public static Tween Color(Graphic g, Maths.Color to, float duration) => ColorImpl(g, () => g.Color, c => g.Color = c, to, duration, false);
     public static Tween Fade(Graphic g, float alpha, float duration) => ColorImpl(g, () => g.Color, c => g.Color = c, g.Color.WithAlpha(alpha), duration, true);
 
     /// <summary>Colour of a material; <paramref name="owner"/>, if given, ends the tween when it is destroyed.</summary>
-    public static Tween Color(Material m, Engine.Color to, float duration, Component owner = null) =>
+    public static Tween Color(Material m, Maths.Color to, float duration, Component owner = null) =>
         ColorImpl(owner, () => m.Color, c => m.Color = c, to, duration, false);
     public static Tween Fade(Material m, float alpha, float duration, Component owner = null) =>
         ColorImpl(owner, () => m.Color, c => m.Color = c, m.Color.WithAlpha(alpha), duration, true);

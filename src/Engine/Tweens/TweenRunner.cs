@@ -1,4 +1,4 @@
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Tweens;
 
 /// <summary>Advances every running tween once per frame on game time.</summary>
 public sealed class TweenRunner

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Ui;
 
 public enum SpriteShape { Rectangle, RoundedRectangle, Circle, Texture }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Ui;
 
 /// <summary>
 /// Interface layout of an object: anchors in the parent's rectangle, a pivot, an anchored position and a

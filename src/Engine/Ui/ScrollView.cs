@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Ui;
 
 /// <summary>
 /// A viewport that clips a larger content rectangle and lets the pointer drag it. The horizontal

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Ui;
 
 public enum ToastPlace { Top, Center, Bottom }
 

@@ -1,4 +1,3 @@
-using Stackrun.Engine;
 using UI.EndGamePanels;
 
 namespace Stackrun.Game.Autoplay;

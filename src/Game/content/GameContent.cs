@@ -1,4 +1,4 @@
-using Stackrun.Engine;
+using Stackrun.Game.Platform;
 
 namespace Stackrun.Game.Content;
 

@@ -1,5 +1,5 @@
+using Stackrun.Game.Tower;
 using System.Numerics;
-using Stackrun.Engine;
 using tivrol.Extensions;
 using tivrol.UI;
 using UI.EndGamePanels;

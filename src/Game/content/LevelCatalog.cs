@@ -1,5 +1,4 @@
 using System.Reflection;
-using Stackrun.Engine;
 
 namespace Stackrun.Game.Content;
 

@@ -1,5 +1,5 @@
+using Stackrun.Game.Runner;
 using System.Numerics;
-using Stackrun.Engine;
 
 namespace Stackrun.Game.Content;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stackrun.Engine;
 using tivrol.Extensions;
 using UI.EndGamePanels;
 

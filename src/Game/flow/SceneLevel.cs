@@ -1,4 +1,3 @@
-using Stackrun.Engine;
 
 /// <summary>
 /// The stored level number and the scene it is played in: levels follow the scene list until the level

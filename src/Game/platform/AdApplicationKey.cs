@@ -1,6 +1,5 @@
-using Stackrun.Engine;
 
-namespace Stackrun.Game;
+namespace Stackrun.Game.Platform;
 
 /// <summary>
 /// The ad service's application key: a per-build setting, not a constant of the code. Read from the

@@ -1,6 +1,5 @@
-using Stackrun.Engine;
 
-namespace Stackrun.Game;
+namespace Stackrun.Game.Platform;
 
 /// <summary>
 /// Desktop answer to the phone calls a vibration makes. The desktop has no motor, so a vibration

@@ -1,4 +1,4 @@
-namespace Stackrun.Game;
+namespace Stackrun.Game.Platform;
 
 /// <summary>
 /// The game's view of the rewarded-video service. The reward event may be raised on any thread; the

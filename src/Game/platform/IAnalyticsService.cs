@@ -1,4 +1,4 @@
-namespace Stackrun.Game;
+namespace Stackrun.Game.Platform;
 
 /// <summary>Result of the analytics service's check of its native dependencies.</summary>
 public enum DependencyStatus

@@ -1,4 +1,4 @@
-namespace Stackrun.Game;
+namespace Stackrun.Game.Platform;
 
 /// <summary>The device's unique identifier as the platform reports it.</summary>
 public interface IDeviceIdentifier

@@ -1,6 +1,5 @@
-using Stackrun.Engine;
 
-namespace Stackrun.Game;
+namespace Stackrun.Game.Platform;
 
 /// <summary>A short, non-blocking message over the game.</summary>
 public interface IToastService

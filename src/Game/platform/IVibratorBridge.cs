@@ -1,4 +1,4 @@
-namespace Stackrun.Game;
+namespace Stackrun.Game.Platform;
 
 /// <summary>
 /// The bridge to the phone's runtime, cut down to the calls a vibration needs: classes with static

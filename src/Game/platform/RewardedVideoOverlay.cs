@@ -1,7 +1,6 @@
 using System.Numerics;
-using Stackrun.Engine;
 
-namespace Stackrun.Game;
+namespace Stackrun.Game.Platform;
 
 /// <summary>
 /// The simulated video: a dimmed full-screen layer over every other canvas, a title, a countdown and a

@@ -1,6 +1,5 @@
-using Stackrun.Engine;
 
-namespace Stackrun.Game;
+namespace Stackrun.Game.Platform;
 
 /// <summary>How the simulated analytics service's native dependencies stand.</summary>
 public enum AnalyticsDependencies

@@ -1,6 +1,5 @@
-using Stackrun.Engine;
 
-namespace Stackrun.Game;
+namespace Stackrun.Game.Platform;
 
 /// <summary>
 /// The desktop's stand-in for a buzz: the main camera's field of view narrows a little and springs

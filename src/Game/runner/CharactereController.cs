@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stackrun.Engine;
 
 /// <summary>
 /// Moves the runner along the road at its speed, lets the player shift it sideways by dragging, keeps it

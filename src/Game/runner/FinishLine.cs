@@ -1,4 +1,4 @@
-using Stackrun.Engine;
+namespace Stackrun.Game.Runner;
 
 /// <summary>
 /// The end of the road until the finish steps exist: the runner crossing it stops the run, reports the

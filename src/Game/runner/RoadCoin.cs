@@ -1,5 +1,6 @@
-using Stackrun.Engine;
 using tivrol.Extensions;
+
+namespace Stackrun.Game.Runner;
 
 /// <summary>
 /// A coin on the road, picked up by the runner itself while there is no tower of cubes to pick it up:

@@ -1,4 +1,4 @@
-using Stackrun.Engine;
+namespace Stackrun.Game.Runner;
 
 /// <summary>Turns its object about the world's up axis, so coins catch the light.</summary>
 public sealed class Spinner : Component

@@ -1,4 +1,4 @@
-using Stackrun.Engine;
+using Stackrun.Game.Platform;
 using Stackrun.Game;
 
 /// <summary>
@@ -56,9 +56,9 @@ public sealed class AdMediationHandler : Component
     /// <summary>Starts the service; called at every level and shop start, which is harmless.</summary>
     public void Initialize()
     {
-        var service = Platform.Ads;
+        var service = PlatformServices.Ads;
         service.SetMetaData(AdapterCacheKey, AdapterCacheValue);
-        service.Init(Platform.AdAppKey);
+        service.Init(PlatformServices.AdAppKey);
         // Subscribe once per service: a repeated start must not multiply the handler.
         if (subscribed != null) subscribed.RewardedVideoEarned -= OnRewardedVideoEarned;
         service.RewardedVideoEarned += OnRewardedVideoEarned;
@@ -68,10 +68,10 @@ public sealed class AdMediationHandler : Component
     /// <summary>Shows a rewarded video; <paramref name="oncomplete"/> runs after it was watched to the end.</summary>
     public void ShowRewardedAd(Action oncomplete)
     {
-        var service = Platform.Ads;
+        var service = PlatformServices.Ads;
         if (!service.IsRewardedVideoAvailable())
         {
-            Platform.Toast.Show(NotReadyMessage, ToastPlace.Center, NotReadySeconds);
+            PlatformServices.Toast.Show(NotReadyMessage, ToastPlace.Center, NotReadySeconds);
             return;
         }
         onEarnReward = oncomplete;
@@ -89,5 +89,5 @@ public sealed class AdMediationHandler : Component
         onEarnReward?.Invoke();
     }
 
-    public void OnApplicationPause(bool paused) => Platform.Ads.OnApplicationPause(paused);
+    public void OnApplicationPause(bool paused) => PlatformServices.Ads.OnApplicationPause(paused);
 }

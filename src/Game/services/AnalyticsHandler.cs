@@ -1,4 +1,4 @@
-using Stackrun.Engine;
+using Stackrun.Game.Platform;
 using Stackrun.Game;
 
 /// <summary>
@@ -31,7 +31,7 @@ public sealed class AnalyticsHandler : Component
 
     public void Initialize()
     {
-        var service = Platform.Analytics;
+        var service = PlatformServices.Analytics;
         var log = Log;
         if (service.CheckDependencies() == DependencyStatus.Available)
         {
@@ -60,6 +60,6 @@ public sealed class AnalyticsHandler : Component
         service.SetAnalyticsCollectionEnabled(true);
         log.Info("Set user properties.");
         service.SetUserProperty(AnalyticsNames.UserPropertySignUpMethod, SignUpMethod);
-        service.SetUserId(Platform.Device.DeviceUniqueIdentifier);
+        service.SetUserId(PlatformServices.Device.DeviceUniqueIdentifier);
     }
 }

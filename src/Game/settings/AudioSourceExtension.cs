@@ -1,4 +1,3 @@
-using Stackrun.Engine;
 using tivrol.Sound;
 
 namespace tivrol.Extensions

@@ -1,4 +1,4 @@
-using Stackrun.Engine;
+using Stackrun.Game.Platform;
 using Stackrun.Game;
 
 /// <summary>
@@ -33,7 +33,7 @@ public static class Vibration
 
     public static void Init()
     {
-        var bridge = Platform.Vibrator;
+        var bridge = PlatformServices.Vibrator;
         if (isInit && bridge == initBridge) return;
         Release();
         initBridge = bridge;
@@ -69,7 +69,7 @@ public static class Vibration
 
     public static int getSDKInt()
     {
-        using var version = Platform.Vibrator.OpenClass(VersionClassName);
+        using var version = PlatformServices.Vibrator.OpenClass(VersionClassName);
         return version.GetStaticInt("SDK_INT");
     }
 

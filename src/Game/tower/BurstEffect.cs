@@ -1,5 +1,6 @@
 using System.Numerics;
-using Stackrun.Engine;
+
+namespace Stackrun.Game.Tower;
 
 /// <summary>
 /// A short sparkle: grows, shrinks away and then goes back to its pool (or removes itself when it has

@@ -1,5 +1,5 @@
+using Stackrun.Game.Tower;
 using System.Numerics;
-using Stackrun.Engine;
 
 /// <summary>
 /// Flies coin images from a screen point to the coin counter, from a pool filled once; also holds the

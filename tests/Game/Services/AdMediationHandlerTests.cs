@@ -1,4 +1,4 @@
-using Stackrun.Engine;
+using Stackrun.Game.Platform;
 using Stackrun.Game;
 
 namespace Stackrun.Tests.Game.Services;
@@ -36,7 +36,7 @@ public class AdMediationHandlerTests : ServiceFixture
 
     public AdMediationHandlerTests()
     {
-        Platform.Ads = ads;
+        PlatformServices.Ads = ads;
         handler = AdMediationHandler.Instance;
         handler.Initialize();
     }

@@ -1,3 +1,4 @@
+using Stackrun.Game.Platform;
 using Stackrun.Game;
 
 namespace Stackrun.Tests.Game.Services;
@@ -40,8 +41,8 @@ public class AnalyticsHandlerTests : ServiceFixture
 
     public AnalyticsHandlerTests()
     {
-        Platform.Analytics = service;
-        Platform.Device = new FixedDevice();
+        PlatformServices.Analytics = service;
+        PlatformServices.Device = new FixedDevice();
     }
 
     static readonly string[] EnabledCalls =
@@ -125,8 +126,8 @@ public class AnalyticsHandlerTests : ServiceFixture
     {
         using var dir = new TempFolder();
         var device = new StoredDeviceIdentifier(dir.Path);
-        Platform.Device = device;
-        Platform.Analytics = new SimulatedAnalyticsService(dir.Path, Runtime.Log, dependencies);
+        PlatformServices.Device = device;
+        PlatformServices.Analytics = new SimulatedAnalyticsService(dir.Path, Runtime.Log, dependencies);
         var handler = AnalyticsHandler.Instance;
         handler.Initialize();
         WaitFor(handler.PendingRepair);

@@ -1,4 +1,4 @@
-using Stackrun.Engine;
+using Stackrun.Game.Platform;
 using Stackrun.Game;
 
 namespace Stackrun.Tests.Game.Services;
@@ -7,8 +7,8 @@ public class DesktopSubstituteTests : ServiceFixture
 {
     SimulatedAdMediationService InstallAds(bool ready)
     {
-        Platform.Install(Runtime, ready);
-        var ads = (SimulatedAdMediationService)Platform.Ads;
+        PlatformServices.Install(Runtime, ready);
+        var ads = (SimulatedAdMediationService)PlatformServices.Ads;
         ads.VideoSeconds = 2f;
         AdMediationHandler.Instance.Initialize();
         return ads;
@@ -97,21 +97,21 @@ public class DesktopSubstituteTests : ServiceFixture
         try
         {
             Environment.SetEnvironmentVariable(AdApplicationKey.EnvironmentVariable, null);
-            Platform.Install(driver.Runtime, true);
-            Assert.Equal(AdApplicationKey.Default, Platform.AdAppKey);
+            PlatformServices.Install(driver.Runtime, true);
+            Assert.Equal(AdApplicationKey.Default, PlatformServices.AdAppKey);
 
             File.WriteAllText(dir.File(AdApplicationKey.FileName), "0badc0de\n");
-            Platform.Install(driver.Runtime, true);
-            Assert.Equal("0badc0de", Platform.AdAppKey);
+            PlatformServices.Install(driver.Runtime, true);
+            Assert.Equal("0badc0de", PlatformServices.AdAppKey);
 
             Environment.SetEnvironmentVariable(AdApplicationKey.EnvironmentVariable, "a1b2c3d4");
-            Platform.Install(driver.Runtime, true);
-            Assert.Equal("a1b2c3d4", Platform.AdAppKey);
+            PlatformServices.Install(driver.Runtime, true);
+            Assert.Equal("a1b2c3d4", PlatformServices.AdAppKey);
 
             // A malformed key falls back to the default with one line that does not repeat the value.
             Environment.SetEnvironmentVariable(AdApplicationKey.EnvironmentVariable, "SECRET-KEY");
-            Platform.Install(driver.Runtime, true);
-            Assert.Equal(AdApplicationKey.Default, Platform.AdAppKey);
+            PlatformServices.Install(driver.Runtime, true);
+            Assert.Equal(AdApplicationKey.Default, PlatformServices.AdAppKey);
             Assert.Contains(driver.Runtime.Log.Recent, l => l.StartsWith("error: ") && l.Contains(AdApplicationKey.EnvironmentVariable));
 
             driver.Runtime.MakeCurrent();

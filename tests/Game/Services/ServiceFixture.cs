@@ -1,4 +1,4 @@
-using Stackrun.Engine;
+using Stackrun.Game.Platform;
 using Stackrun.Game;
 using tivrol.Sound;
 
@@ -23,7 +23,7 @@ public abstract class ServiceFixture : IDisposable
 
     static void ResetAll()
     {
-        Platform.Reset();
+        PlatformServices.Reset();
         Vibration.Reset();
         SoundManager.SoundOn = true;
         SettingsMenu.ResetForNewRun();

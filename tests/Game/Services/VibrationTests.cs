@@ -1,5 +1,5 @@
+using Stackrun.Game.Platform;
 using System.Numerics;
-using Stackrun.Engine;
 using Stackrun.Game;
 
 namespace Stackrun.Tests.Game.Services;
@@ -49,7 +49,7 @@ public class VibrationTests : ServiceFixture
 
     readonly RecordingBridge bridge = new();
 
-    public VibrationTests() => Platform.Vibrator = bridge;
+    public VibrationTests() => PlatformServices.Vibrator = bridge;
 
     List<string> Calls(string except = "SDK_INT") => bridge.Calls.Where(c => c != except).ToList();
 
@@ -91,7 +91,7 @@ public class VibrationTests : ServiceFixture
     [Fact]
     public void The_desktop_bridge_turns_a_vibration_into_a_short_pulse_of_the_view()
     {
-        Platform.Vibrator = new DesktopVibratorBridge();
+        PlatformServices.Vibrator = new DesktopVibratorBridge();
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
         float fov = camera.FieldOfView;
@@ -115,7 +115,7 @@ public class VibrationTests : ServiceFixture
     [Fact]
     public void The_desktop_bridge_needs_no_camera()
     {
-        Platform.Vibrator = new DesktopVibratorBridge(sdkInt: 24);
+        PlatformServices.Vibrator = new DesktopVibratorBridge(sdkInt: 24);
         Vibration.Vibrate(15);
         Driver.Step();
         Assert.Contains("info: Zentrafo - Vibrate", Runtime.Log.Recent);

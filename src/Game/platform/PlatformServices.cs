@@ -1,13 +1,12 @@
-using Stackrun.Engine;
 
-namespace Stackrun.Game;
+namespace Stackrun.Game.Platform;
 
 /// <summary>
 /// The outside services the game talks to, each behind its interface. <see cref="Install"/> puts in the
 /// desktop substitutes; tests put in their own. Anything not installed falls back to an in-memory
 /// substitute, so a scene built without installing still runs.
 /// </summary>
-public static class Platform
+public static class PlatformServices
 {
     static IAdMediationService ads;
     static IAnalyticsService analytics;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Maths;
 
 /// <summary>Float helpers the components lean on; degrees where angles meet the game.</summary>
 public static class Mathf

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Maths;
 
 /// <summary>Linear RGBA colour with components in 0..1.</summary>
 public struct Color : IEquatable<Color>

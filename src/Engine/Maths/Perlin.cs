@@ -1,4 +1,4 @@
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Maths;
 
 /// <summary>Classic 2D gradient noise on a fixed permutation, remapped to about 0..1.</summary>
 public static class Perlin

@@ -1,4 +1,4 @@
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Maths;
 
 /// <summary>The engine's shared uniform random generator.</summary>
 public sealed class Rand

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stackrun.Engine;
+namespace Stackrun.Engine.Maths;
 
 /// <summary>Axis-aligned rectangle; in screen space the origin is the bottom left, y up.</summary>
 public struct Rect
