@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Stackrun.Desktop.Window;
 
 namespace Stackrun.Tests.Desktop;
@@ -73,18 +72,11 @@ public class AudioTests
         return (r, File.Exists(logFile) ? File.ReadAllLines(logFile) : Array.Empty<string>());
     }
 
-    static bool AlsaPresent()
-    {
-        if (NativeLibrary.TryLoad("libasound.so.2", out var h)) { NativeLibrary.Free(h); return true; }
-        // CI installs it (.ci/run); elsewhere there is nothing to open the device with.
-        Assert.False(DisplayGate.Required, "the ALSA library (libasound2) is missing");
-        return false;
-    }
-
     [Fact]
     public void A_configured_device_that_cannot_open_leaves_the_game_silent_with_one_line()
     {
-        if (!OperatingSystem.IsLinux() || !DisplayGate.CanRun() || !AlsaPresent()) return;
+        Need.SoundLibrary();
+        Need.Display();
         var (r, log) = RunWithAlsa("pcm.!default { type hw card 99 }\n", "--frames", "30");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Err}");
         Assert.Single(log, l => l.Contains("audio device", StringComparison.Ordinal));
@@ -95,7 +87,8 @@ public class AudioTests
     [Fact]
     public void On_a_virtual_device_the_game_opens_it_and_plays_its_clips()
     {
-        if (!OperatingSystem.IsLinux() || !DisplayGate.CanRun() || !AlsaPresent()) return;
+        Need.SoundLibrary();
+        Need.Display();
         // The built-in player presses play and collects cubes: each makes a sound.
         var (r, log) = RunWithAlsa("pcm.!default { type null }\nctl.!default { type null }\n", "--autoplay", "--frames", "400");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Err}");

@@ -54,20 +54,16 @@ public static class Executable
     }
 }
 
-/// <summary>Whether window tests can run here: CI asks for a display and must fail without one.</summary>
+/// <summary>The old gate onto <see cref="Need.Display"/>: it skips (or fails under CI) instead of returning false.</summary>
+[Obsolete("Call Need.Display() at the start of the test.")]
 public static class DisplayGate
 {
-    public static bool Required => Environment.GetEnvironmentVariable("STACKRUN_REQUIRE_DISPLAY") == "1";
+    public static bool Required => Need.Required;
 
-    public static bool HasDisplayVariable =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
-    /// <summary>True to go on; false to skip quietly (no display asked for and none present).</summary>
+    /// <summary>True to go on; without a display the test is reported skipped and never reaches the caller's code.</summary>
     public static bool CanRun()
     {
-        if (HasDisplayVariable) return true;
-        Assert.False(Required, "STACKRUN_REQUIRE_DISPLAY=1 but no display is set (run the tests under xvfb-run)");
-        return false;
+        Need.Display();
+        return true;
     }
 }

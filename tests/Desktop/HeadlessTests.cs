@@ -16,11 +16,11 @@ public class HeadlessTests
     [Fact]
     public void Headless_loads_no_native_library()
     {
-        if (!OperatingSystem.IsLinux()) return; // the check reads the process's memory map
+        Need.Linux("the check reads the process's memory map, which only Linux shows");
         var psi = Executable.StartInfo(new[] { "--headless", "--frames", "100000000", "--data-dir", Executable.TempDir() }, withDisplay: false);
         using var p = Process.Start(psi)!;
-        _ = p.StandardOutput.ReadToEndAsync();
-        _ = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+        _ = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
         try
         {
             // Wait until the game is installed and frames are running, then look twice.

@@ -15,6 +15,7 @@ public static class TestWindow
     /// <summary>The window at that size, windowed, ready to draw in.</summary>
     public static void Use(int width, int height)
     {
+        Need.Display();
         if (!open)
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);

@@ -43,7 +43,7 @@ public class WindowDrawingTests
     [Fact]
     public void Drawing_a_frame_allocates_nothing()
     {
-        if (!DisplayGate.CanRun()) return;
+        Need.Display();
         using var s = new Session();
         for (int i = 0; i < 30; i++) s.Runtime.Frame(1f / 60f);
         s.Runtime.Ui.ShowToast("Hello");
@@ -57,7 +57,7 @@ public class WindowDrawingTests
     [Fact]
     public void A_held_button_dips_and_darkens()
     {
-        if (!DisplayGate.CanRun()) return;
+        Need.Display();
         using var s = new Session();
         s.Runtime.Frame(1f / 60f);
         var button = s.Runtime.Scenes.Active.RootObjects.First(o => o.Name == "Canvas").Transform.Find("PlayButton");
@@ -79,7 +79,7 @@ public class WindowDrawingTests
     [Fact]
     public void Changed_textures_and_meshes_are_drawn_anew()
     {
-        if (!DisplayGate.CanRun()) return;
+        Need.Display();
         var texture = new Texture(8, 8, "swatch");
         Fill(texture, new Stackrun.Engine.Maths.Color(1, 0, 0));
         var mesh = Stackrun.Engine.Rendering.Mesh.Cube();

@@ -76,7 +76,7 @@ public class WindowSizeTests
     [InlineData(400, 1000)]  // narrower portrait
     public void A_resized_window_carries_the_interface_and_the_scene(int width, int height)
     {
-        if (!DisplayGate.CanRun()) return;
+        Need.Display();
         using var w = new GameWindow(540, 960);
         w.ResizeTo(width, height);
         Assert.Equal((width, height), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
@@ -125,7 +125,7 @@ public class WindowSizeTests
     [Fact]
     public void F11_fills_the_monitor_and_gives_the_window_back()
     {
-        if (!DisplayGate.CanRun()) return;
+        Need.Display();
         using var w = new GameWindow(540, 960);
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);

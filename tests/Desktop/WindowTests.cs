@@ -16,7 +16,7 @@ public class WindowTests
     [InlineData("960x540", 960, 540)]   // opened landscape
     public void The_executable_saves_a_screenshot_of_the_scene(string size, int width, int height)
     {
-        if (!DisplayGate.CanRun()) return;
+        Need.Display();
         var dir = Executable.TempDir();
         var shot = Path.Combine(dir, "shot.png");
         var args = new List<string> { "--frames", "120", "--screenshot", shot, "--data-dir", dir };
@@ -39,7 +39,7 @@ public class WindowTests
     [InlineData(900, 500)]   // resized to landscape: the projection follows the new shape
     public void A_drawn_point_lands_where_the_camera_says(int resizeWidth, int resizeHeight)
     {
-        if (!DisplayGate.CanRun()) return;
+        Need.Display();
         TestWindow.Use(360, 560);
         WindowRenderer renderer = null;
         try
