@@ -36,9 +36,13 @@ public static class Need
         if (!OperatingSystem.IsLinux()) Assert.Skip(why);
     }
 
-    static void Missing(string what)
+    static void Missing(string what) => Check(false, Required, what);
+
+    /// <summary>Goes on when present; otherwise skips with the reason, or fails when the machine must have it.</summary>
+    public static void Check(bool present, bool required, string what)
     {
-        if (Required) Assert.Fail($"{RequireVariable}=1 but {what}");
+        if (present) return;
+        if (required) Assert.Fail($"{RequireVariable}=1 but {what}");
         Assert.Skip(what);
     }
 }
