@@ -74,6 +74,14 @@ public abstract class Component
     internal void RunOnDisable() => OnDisable();
     internal void RunOnDestroy() => OnDestroy();
     internal void RunOnCloned() => OnCloned();
+
+    /// <summary>
+    /// The engine's own components take part in a service (physics, the interface, the cameras) while
+    /// enabled on an active object: they join just before <see cref="OnEnable"/> and leave just after
+    /// the component stops being enabled, whether disabled, deactivated or destroyed.
+    /// </summary>
+    internal virtual void OnJoin(Runtime runtime) { }
+    internal virtual void OnLeave(Runtime runtime) { }
     internal void RunTriggerEnter(Collider other) => OnTriggerEnter(other);
     internal void RunCollisionEnter(Collision collision) => OnCollisionEnter(collision);
 

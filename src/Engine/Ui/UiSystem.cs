@@ -49,14 +49,29 @@ public sealed class UiSystem
     public IReadOnlyList<UiDrawItem> DrawList => drawList;
     public IReadOnlyList<Toast> Toasts => toasts;
     public IReadOnlyList<Canvas> Canvases => canvases;
+    internal IReadOnlyList<ScrollView> ScrollViews => scrollViews;
 
     /// <summary>Raised for every click, after the button's listeners (backends add feedback here).</summary>
     public event Action<Button> Clicked;
 
-    internal void Register(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
-    internal void Unregister(Canvas c) => canvases.Remove(c);
-    internal void Register(ScrollView s) { if (!scrollViews.Contains(s)) scrollViews.Add(s); }
-    internal void Unregister(ScrollView s) => scrollViews.Remove(s);
+    int canvasesJoined;
+
+    // Canvases and scroll views take part while enabled on an active object.
+    internal void Join(Canvas c)
+    {
+        if (c.joinOrder == 0) c.joinOrder = ++canvasesJoined;
+        if (!canvases.Contains(c)) canvases.Add(c);
+    }
+
+    internal void Leave(Canvas c) => canvases.Remove(c);
+    internal void Join(ScrollView s) { if (!scrollViews.Contains(s)) scrollViews.Add(s); }
+
+    internal void Leave(ScrollView s)
+    {
+        scrollViews.Remove(s);
+        if (dragTarget == s) { s.dragging = false; dragTarget = null; }
+        s.velocity = Vector2.Zero;
+    }
 
     public void ShowToast(string text, ToastPlace place = ToastPlace.Center, float seconds = 3f)
     {
@@ -128,8 +143,7 @@ public sealed class UiSystem
                 if (target.IsAlive && HitTestButton(pos) == target && target.Click()) Clicked?.Invoke(target);
             }
         }
-        for (int i = 0; i < scrollViews.Count; i++)
-            if (scrollViews[i].IsActiveAndEnabled) scrollViews[i].Glide(runtime.Time.UnscaledDeltaTime);
+        for (int i = 0; i < scrollViews.Count; i++) scrollViews[i].Glide(runtime.Time.UnscaledDeltaTime);
     }
 
     Button HitTestButton(Vector2 pos) => HitTest(pos)?.SceneObject.GetComponentInParent<Button>();
@@ -149,8 +163,7 @@ public sealed class UiSystem
         float now = runtime.Time.UnscaledNow;
         for (int i = toasts.Count - 1; i >= 0; i--)
             if (now - toasts[i].ShownAt >= toasts[i].Seconds) toasts.RemoveAt(i);
-        for (int i = 0; i < scrollViews.Count; i++)
-            if (scrollViews[i].IsActiveAndEnabled) scrollViews[i].NotifyIfMoved();
+        for (int i = 0; i < scrollViews.Count; i++) scrollViews[i].NotifyIfMoved();
         RebuildDrawList();
     }
 
@@ -158,28 +171,28 @@ public sealed class UiSystem
     public void RebuildDrawList()
     {
         drawList.Clear();
-        canvases.RemoveAll(static c => !c.IsAlive);
         SortCanvases();
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (!c.IsActiveAndEnabled) continue;
             clipStack.Clear();
             Collect(c.SceneObject, null, c);
         }
     }
 
-    // Insertion sort: stable, so canvases of equal order keep the order they came in, frame after frame.
+    // Insertion sort by sort order, then by first join, so canvases of equal order keep the order they came in.
     void SortCanvases()
     {
         for (int i = 1; i < canvases.Count; i++)
         {
             var c = canvases[i];
             int j = i - 1;
-            while (j >= 0 && canvases[j].SortOrder > c.SortOrder) { canvases[j + 1] = canvases[j]; j--; }
+            while (j >= 0 && Before(c, canvases[j])) { canvases[j + 1] = canvases[j]; j--; }
             canvases[j + 1] = c;
         }
     }
+
+    static bool Before(Canvas a, Canvas b) => a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.joinOrder < b.joinOrder;
 
     void Collect(SceneObject o, Button button, Canvas root)
     {
