@@ -35,7 +35,17 @@ public sealed class Transform
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkStale(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkStale(); } }
+    /// <summary>A zero or non-finite quaternion has no rotation to normalise to: it is refused and the rotation stays.</summary>
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            if (!Maths.Rotation.IsUsable(value)) return;
+            localRotation = Quaternion.Normalize(value);
+            MarkStale();
+        }
+    }
     public Vector3 LocalScale { get => localScale; set { localScale = value; MarkStale(); } }
     public Vector3 LocalEulerAngles { get => Maths.Rotation.ToEuler(localRotation); set => LocalRotation = Maths.Rotation.Euler(value); }
 

@@ -113,8 +113,20 @@ public static class Rotation
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
-    public static Quaternion AngleAxis(float degrees, Vector3 axis) =>
-        Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Mathf.Deg2Rad);
+    /// <summary>A turn about an axis; about a zero or non-finite axis, or by a non-finite angle, no turn.</summary>
+    public static Quaternion AngleAxis(float degrees, Vector3 axis)
+    {
+        float len2 = axis.LengthSquared();
+        if (!(len2 > 1e-12f) || !float.IsFinite(len2) || !float.IsFinite(degrees)) return Quaternion.Identity;
+        return Quaternion.CreateFromAxisAngle(axis / MathF.Sqrt(len2), degrees * Mathf.Deg2Rad);
+    }
+
+    /// <summary>True for a quaternion that normalises to a rotation: finite and not (nearly) zero.</summary>
+    public static bool IsUsable(Quaternion q)
+    {
+        float len2 = q.LengthSquared();
+        return len2 > 1e-12f && float.IsFinite(len2);
+    }
 
     public static float Angle(Quaternion a, Quaternion b)
     {

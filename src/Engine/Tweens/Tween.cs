@@ -129,7 +129,11 @@ public class Tween
     {
         var tw = new Tween();
         Quaternion from = Quaternion.Identity;
-        tw.begin = () => from = local ? t.LocalRotation : t.Rotation;
+        tw.begin = () =>
+        {
+            from = local ? t.LocalRotation : t.Rotation;
+            if (!Maths.Rotation.IsUsable(to)) to = from; // no rotation to turn to: stay
+        };
         tw.apply = k =>
         {
             var q = Quaternion.Slerp(from, to, k); // Slerp takes the shorter arc of the two
