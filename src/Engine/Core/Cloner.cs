@@ -8,7 +8,7 @@ namespace Stackrun.Engine.Core;
 /// Deep copy of a scene object tree. Components are copied field by field; fields that point at objects,
 /// transforms or components inside the original are pointed at their copies. Arrays and lists are copied
 /// (so copies never share one), their items remapped the same way. Other references (materials, meshes,
-/// sprites, outside objects) are shared. Any other collection (a queue, a dictionary, a set) a component
+/// sprites, outside objects) are shared. Any other collection (a queue, a dictionary, a set, a pool) a component
 /// must copy or replace in <c>OnCloned</c>: one that the copy would still share with the original is
 /// refused, naming the field, since two clones filling one queue is a fault nobody would see at once.
 /// </summary>
@@ -95,7 +95,7 @@ static class Cloner
         foreach (var f in FieldsOf(copy.GetType()))
         {
             var v = f.GetValue(copy);
-            if (v is IEnumerable && v is not string && ReferenceEquals(v, f.GetValue(original))) return f;
+            if ((v is IEnumerable || v is IObjectPool) && v is not string && ReferenceEquals(v, f.GetValue(original))) return f;
         }
         return null;
     }
