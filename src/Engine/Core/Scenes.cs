@@ -11,6 +11,9 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> RootObjects => roots;
 
+    /// <summary>False once another scene has replaced this one.</summary>
+    public bool IsLoaded { get; internal set; } = true;
+
     public void GetRootObjects(List<SceneObject> results) => results.AddRange(roots);
 
     public override string ToString() => $"Scene({Index}: {Name})";
@@ -96,6 +99,7 @@ public sealed class SceneManager
         var roots = old.roots.ToArray();
         foreach (var r in roots) runtime.Lifecycle.DestroyNow(r);
         runtime.Lifecycle.EndOfFrame();
+        old.IsLoaded = false;
 
         var scene = new Scene(list.NameOf(index), index);
         Active = scene;

@@ -4,14 +4,19 @@ namespace Stackrun.Engine.Tweens;
 
 /// <summary>
 /// A change over game time: a duration, a delay, an easing curve (out-quad unless set) and a completion
-/// callback. A tween whose target is destroyed ends quietly, without its callback.
+/// callback. A tween whose target or owner is destroyed ends quietly, without its callback; one with
+/// neither (a material's colour, a plain value, a sequence of intervals and callbacks) belongs to the
+/// scene it was made in and ends quietly when that scene is unloaded. So a callback that captured a
+/// local of a scene's component never runs once that component is gone.
 /// </summary>
 public class Tween
 {
     internal Runtime runtime;
-    internal Func<bool> targetAlive;
     internal SceneObject targetObject;
     internal Component targetComponent;
+    internal SceneObject ownerObject;
+    internal Component ownerComponent;
+    internal Scene scene; // where it was made, for a tween with no target or owner
     internal Action begin;
     internal Action<float> apply;
     internal Action onComplete;
@@ -30,6 +35,10 @@ public class Tween
     public Tween SetEase(Ease e) { ease = e; return this; }
     public Tween SetDelay(float seconds) { delay = MathF.Max(0f, seconds); return this; }
     public Tween OnComplete(Action callback) { onComplete = callback; return this; }
+
+    /// <summary>Ties the tween to what started it: once that is destroyed the tween ends quietly, without callbacks.</summary>
+    public Tween SetOwner(Component owner) { ownerComponent = owner; return this; }
+    public Tween SetOwner(SceneObject owner) { ownerObject = owner; return this; }
     /// <summary>Stops the tween where it is, without its callback (or with it, when <paramref name="complete"/> is set: jumps to the end).</summary>
     public void Kill(bool complete = false)
     {
@@ -39,7 +48,14 @@ public class Tween
     }
 
     internal bool TargetAlive =>
-        (targetObject == null || targetObject.IsAlive) && (targetComponent == null || targetComponent.IsAlive) && (targetAlive == null || targetAlive());
+        (targetObject == null || targetObject.IsAlive) && (targetComponent == null || targetComponent.IsAlive) &&
+        (ownerObject == null || ownerObject.IsAlive) && (ownerComponent == null || ownerComponent.IsAlive) &&
+        (HasTargetOrOwner || scene == null || scene.IsLoaded);
+
+    internal bool HasTargetOrOwner => targetObject != null || targetComponent != null || ownerObject != null || ownerComponent != null || AnyPartHasTarget;
+
+    /// <summary>For a sequence: true when one of its tweens animates something.</summary>
+    internal virtual bool AnyPartHasTarget => false;
 
     /// <summary>False once something this tween animates is destroyed (for a sequence: any of its tweens' targets).</summary>
     internal virtual bool TargetsAlive() => TargetAlive;
@@ -77,6 +93,7 @@ public class Tween
     static T Make<T>(T tw, SceneObject obj, Component comp, float duration) where T : Tween
     {
         tw.runtime = obj?.Runtime ?? comp?.Runtime ?? Runtime.Current;
+        tw.scene = tw.runtime.Scenes.SceneForNewObjects;
         tw.targetObject = obj;
         tw.targetComponent = comp;
         tw.duration = MathF.Max(0f, duration);
@@ -213,6 +230,7 @@ public class Tween
     public static Sequence Sequence(Runtime runtime = null)
     {
         var s = new Sequence { runtime = runtime ?? Runtime.Current };
+        s.scene = s.runtime.Scenes.SceneForNewObjects;
         s.runtime.Tweens.Add(s);
         return s;
     }
@@ -283,6 +301,17 @@ public sealed class Sequence : Tween
 
     public new Sequence SetDelay(float seconds) { base.SetDelay(seconds); return this; }
     public new Sequence OnComplete(Action callback) { base.OnComplete(callback); return this; }
+    public new Sequence SetOwner(Component owner) { base.SetOwner(owner); return this; }
+    public new Sequence SetOwner(SceneObject owner) { base.SetOwner(owner); return this; }
+
+    internal override bool AnyPartHasTarget
+    {
+        get
+        {
+            for (int i = 0; i < items.Count; i++) if (items[i].tween.HasTargetOrOwner) return true;
+            return false;
+        }
+    }
 
     // A sequence animates a group of things together; once any of them is destroyed the rest of it is
     // meaningless, so the whole sequence ends quietly.
