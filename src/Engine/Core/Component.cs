@@ -115,7 +115,6 @@ public abstract class Component
     /// <summary>Stops the routines started by that method name.</summary>
     public void StopRoutine(string methodName) => Runtime.Routines.Stop(this, methodName);
 
-    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 
     // ---- static helpers matching the object side ----
     public static SceneObject Instantiate(SceneObject original, Transform parent = null) => SceneObject.Instantiate(original, parent);

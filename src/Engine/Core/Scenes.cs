@@ -14,8 +14,6 @@ public sealed class Scene
     /// <summary>False once another scene has replaced this one.</summary>
     public bool IsLoaded { get; internal set; } = true;
 
-    public void GetRootObjects(List<SceneObject> results) => results.AddRange(roots);
-
     public override string ToString() => $"Scene({Index}: {Name})";
 }
 

@@ -47,7 +47,6 @@ public sealed class Transform
         }
     }
     public Vector3 LocalScale { get => localScale; set { localScale = value; MarkStale(); } }
-    public Vector3 LocalEulerAngles { get => Maths.Rotation.ToEuler(localRotation); set => LocalRotation = Maths.Rotation.Euler(value); }
 
     public Matrix4x4 LocalToWorld { get { Refresh(); return world; } }
 
@@ -154,7 +153,6 @@ public sealed class Transform
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     static void Move<T>(List<T> list, T item, int index)
     {
@@ -180,12 +178,6 @@ public sealed class Transform
             if (slash < 0) return t;
             start = slash + 1;
         }
-    }
-
-    public bool IsChildOf(Transform ancestor)
-    {
-        for (var p = this; p != null; p = p.parent) if (p == ancestor) return true;
-        return false;
     }
 
     void MarkStale()

@@ -145,7 +145,6 @@ public sealed class Rigidbody : Component
     /// <summary>Moved only by code and parents; still reports trigger contacts.</summary>
     public bool IsKinematic;
     public RigidbodyConstraints Constraints;
-    public float Mass = 1f;
 
     /// <summary>True when the last step held this body up on something.</summary>
     public bool IsGrounded { get; internal set; }

@@ -21,14 +21,13 @@ public class Tween
     internal Action<float> apply;
     internal Action onComplete;
     internal float duration, delay, elapsed;
-    internal bool started, killed, inSequence;
+    internal bool started, killed;
     internal Ease ease = Ease.OutQuad;
     // A tween made during a frame starts counting on the next one: this frame's time passed before it existed.
     internal int bornFrame = -1;
 
     public bool IsComplete { get; internal set; }
     public bool IsActive => !killed && !IsComplete;
-    public float Duration => duration;
     /// <summary>Delay plus duration.</summary>
     public virtual float TotalTime => delay + duration;
 
@@ -132,10 +131,7 @@ public class Tween
 
     public static Tween MoveX(Transform t, float to, float duration) => Axis(t, false, 0, to, duration);
     public static Tween MoveY(Transform t, float to, float duration) => Axis(t, false, 1, to, duration);
-    public static Tween MoveZ(Transform t, float to, float duration) => Axis(t, false, 2, to, duration);
-    public static Tween LocalMoveX(Transform t, float to, float duration) => Axis(t, true, 0, to, duration);
     public static Tween LocalMoveY(Transform t, float to, float duration) => Axis(t, true, 1, to, duration);
-    public static Tween LocalMoveZ(Transform t, float to, float duration) => Axis(t, true, 2, to, duration);
 
     /// <summary>Turns to Euler angles (degrees) the shortest way: never more than half a turn, never a full one.</summary>
     public static Tween Rotate(Transform t, Vector3 euler, float duration) => RotateImpl(t, Maths.Rotation.Euler(euler), duration, false);
@@ -162,19 +158,6 @@ public class Tween
     public static Tween Scale(Transform t, float to, float duration) => Scale(t, new Vector3(to), duration);
     public static Tween Scale(Transform t, Vector3 to, float duration) => Vec(t, () => t.LocalScale, v => t.LocalScale = v, to, duration);
 
-    static Tween ScaleAxis(Transform t, int axis, float to, float duration)
-    {
-        var tw = new Tween();
-        float from = 0f;
-        tw.begin = () => from = Get(t.LocalScale, axis);
-        tw.apply = k => t.LocalScale = Set(t.LocalScale, axis, Mathf.LerpUnclamped(from, to, k));
-        return Make(tw, t.SceneObject, null, duration);
-    }
-
-    public static Tween ScaleX(Transform t, float to, float duration) => ScaleAxis(t, 0, to, duration);
-    public static Tween ScaleY(Transform t, float to, float duration) => ScaleAxis(t, 1, to, duration);
-    public static Tween ScaleZ(Transform t, float to, float duration) => ScaleAxis(t, 2, to, duration);
-
     /// <summary>Moves an interface element's anchored position.</summary>
     public static Tween AnchorMove(RectTransform r, Vector2 to, float duration)
     {
@@ -182,16 +165,6 @@ public class Tween
         Vector2 from = default;
         tw.begin = () => from = r.AnchoredPosition;
         tw.apply = k => r.AnchoredPosition = Vector2.Lerp(from, to, k);
-        return Make(tw, null, r, duration);
-    }
-
-    /// <summary>Moves an interface element's pivot to a screen point (pixels).</summary>
-    public static Tween ScreenMove(RectTransform r, Vector2 to, float duration)
-    {
-        var tw = new Tween();
-        Vector2 from = default;
-        tw.begin = () => from = r.ScreenPosition;
-        tw.apply = k => r.ScreenPosition = Vector2.Lerp(from, to, k);
         return Make(tw, null, r, duration);
     }
 
@@ -234,9 +207,6 @@ public class Tween
         s.runtime.Tweens.Add(s);
         return s;
     }
-
-    /// <summary>Ends every running tween on the object or component without callbacks.</summary>
-    public static int KillAll(object target) => Runtime.Current.Tweens.Kill(target);
 }
 
 /// <summary>Tweens and intervals played one after another (or joined to the one before).</summary>
@@ -295,7 +265,6 @@ public sealed class Sequence : Tween
 
     void Adopt(Tween t)
     {
-        t.inSequence = true;
         runtime.Tweens.Remove(t);
     }
 

@@ -19,8 +19,6 @@ public struct UiDrawItem
     public Rect ScreenRect;
     public Rect Clip;
     public bool Clipped;
-    /// <summary>Product of the alpha of the graphic's colour and nothing else yet; kept for backends.</summary>
-    public float Alpha;
     public Button Button;
 }
 
@@ -148,16 +146,6 @@ public sealed class UiSystem
 
     Button HitTestButton(Vector2 pos) => HitTest(pos)?.SceneObject.GetComponentInParent<Button>();
 
-    /// <summary>Presses and releases at a screen point at once, as a tap would, outside the frame loop.</summary>
-    public bool TapNow(Vector2 screen)
-    {
-        RebuildDrawList();
-        var b = HitTestButton(screen);
-        if (b == null || !b.Click()) return false;
-        Clicked?.Invoke(b);
-        return true;
-    }
-
     internal void LateTick()
     {
         float now = runtime.Time.UnscaledNow;
@@ -213,7 +201,7 @@ public sealed class UiSystem
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Graphic g || !g.Enabled || !g.IsAlive || rt == null) continue;
-            var item = new UiDrawItem { Graphic = g, ScreenRect = rt.ScreenRect, Alpha = g.Color.A, Button = button };
+            var item = new UiDrawItem { Graphic = g, ScreenRect = rt.ScreenRect, Button = button };
             if (clipStack.Count > 0) { item.Clipped = true; item.Clip = clipStack[^1]; }
             drawList.Add(item);
         }
