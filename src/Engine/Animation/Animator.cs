@@ -3,8 +3,6 @@ namespace Stackrun.Engine.Animation;
 /// <summary>Named boolean parameters that drive an object's animation states.</summary>
 public sealed class Animator : Component
 {
-    /// <summary>Name of the state set this animator runs, for whoever animates it.</summary>
-    public string Controller;
     Dictionary<string, bool> bools = new(StringComparer.Ordinal);
 
     public void SetBool(string name, bool value) => bools[name] = value;

@@ -8,7 +8,9 @@ namespace Stackrun.Engine.Core;
 /// Deep copy of a scene object tree. Components are copied field by field; fields that point at objects,
 /// transforms or components inside the original are pointed at their copies. Arrays and lists are copied
 /// (so copies never share one), their items remapped the same way. Other references (materials, meshes,
-/// sprites, dictionaries, outside objects) are shared; a component copies those in <c>OnCloned</c>.
+/// sprites, outside objects) are shared. Any other collection (a queue, a dictionary, a set, a pool) a component
+/// must copy or replace in <c>OnCloned</c>: one that the copy would still share with the original is
+/// refused, naming the field, since two clones filling one queue is a fault nobody would see at once.
 /// </summary>
 static class Cloner
 {
@@ -30,6 +32,16 @@ static class Cloner
         if (rotation is Quaternion q) copy.Transform.Rotation = q;
         foreach (var pair in map)
             if (pair.Value is Component c) { Remap(c, map); c.RunOnCloned(); }
+        foreach (var pair in map)
+        {
+            if (pair.Value is not Component c) continue;
+            var shared = SharedCollection((Component)pair.Key, c);
+            if (shared == null) continue;
+            rt.Lifecycle.DestroyNow(copy); // not woken yet: nothing of the half-made copy stays behind
+            throw new InvalidOperationException(
+                $"Cannot clone '{original.Name}': {c.GetType().Name}.{shared.Name} holds a {TypeName(shared.GetValue(c).GetType())} " +
+                "that the copy would share with the original; give the copy its own in OnCloned.");
+        }
         if (!rt.IsBuilding(copy.Scene) && copy.ActiveInHierarchy) rt.Lifecycle.Activate(copy);
         return copy;
     }
@@ -75,6 +87,24 @@ static class Cloner
                 f.SetValue(c, copy);
             }
         }
+    }
+
+    /// <summary>A field of the copy that still holds the very collection the original holds, if any.</summary>
+    static FieldInfo SharedCollection(Component original, Component copy)
+    {
+        foreach (var f in FieldsOf(copy.GetType()))
+        {
+            var v = f.GetValue(copy);
+            if ((v is IEnumerable || v is IObjectPool) && v is not string && ReferenceEquals(v, f.GetValue(original))) return f;
+        }
+        return null;
+    }
+
+    static string TypeName(Type t)
+    {
+        if (!t.IsGenericType) return t.Name;
+        var name = t.Name[..t.Name.IndexOf('`')];
+        return name + "<" + string.Join(", ", Array.ConvertAll(t.GetGenericArguments(), TypeName)) + ">";
     }
 
     static object Map(object v, Dictionary<object, object> map) => v != null && map.TryGetValue(v, out var m) ? m : v;

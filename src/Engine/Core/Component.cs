@@ -74,6 +74,14 @@ public abstract class Component
     internal void RunOnDisable() => OnDisable();
     internal void RunOnDestroy() => OnDestroy();
     internal void RunOnCloned() => OnCloned();
+
+    /// <summary>
+    /// The engine's own components take part in a service (physics, the interface, the cameras) while
+    /// enabled on an active object: they join just before <see cref="OnEnable"/> and leave just after
+    /// the component stops being enabled, whether disabled, deactivated or destroyed.
+    /// </summary>
+    internal virtual void OnJoin(Runtime runtime) { }
+    internal virtual void OnLeave(Runtime runtime) { }
     internal void RunTriggerEnter(Collider other) => OnTriggerEnter(other);
     internal void RunCollisionEnter(Collision collision) => OnCollisionEnter(collision);
 
@@ -107,7 +115,6 @@ public abstract class Component
     /// <summary>Stops the routines started by that method name.</summary>
     public void StopRoutine(string methodName) => Runtime.Routines.Stop(this, methodName);
 
-    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 
     // ---- static helpers matching the object side ----
     public static SceneObject Instantiate(SceneObject original, Transform parent = null) => SceneObject.Instantiate(original, parent);

@@ -33,7 +33,6 @@ public sealed class Lifecycle
         if ((c.kinds & ComponentKinds.LateUpdate) != 0) lateUpdaters.Add(c);
         if ((c.kinds & ComponentKinds.FixedUpdate) != 0) fixedUpdaters.Add(c);
         pendingStart.Add(c);
-        runtime.OnComponentWoken(c);
         c.RunAwake();
         if (c.Enabled && c.IsAlive && c.SceneObject.ActiveInHierarchy && !c.enabledCalled) CallEnable(c);
     }
@@ -41,12 +40,14 @@ public sealed class Lifecycle
     internal void CallEnable(Component c)
     {
         c.enabledCalled = true;
+        c.OnJoin(runtime);
         c.RunOnEnable();
     }
 
     internal void CallDisable(Component c)
     {
         c.enabledCalled = false;
+        c.OnLeave(runtime);
         c.RunOnDisable();
     }
 
@@ -171,7 +172,6 @@ public sealed class Lifecycle
         c.MarkDestroyed();
         runtime.Routines.StopAll(c);
         if (wasAwake) c.RunOnDestroy();
-        runtime.OnComponentDestroyed(c);
     }
 
     internal void EndOfFrame()

@@ -121,18 +121,7 @@ public sealed class Runtime
 
     internal bool IsBuilding(Scene s) => s != null && Scenes.IsBuilding(s);
 
-    internal void OnComponentWoken(Component c)
-    {
-        if (c is Collider col) Physics.Register(col);
-        else if (c is Rigidbody body) Physics.Register(body);
-        else if (c is Camera cam) Cameras.Add(cam);
-    }
-
-    internal void OnComponentDestroyed(Component c)
-    {
-        if (c is Camera cam) Cameras.Remove(cam);
-    }
-
+    // Enabled cameras on active objects, in the order they were enabled.
     internal readonly List<Camera> Cameras = new();
 
     /// <summary>The first enabled camera tagged "MainCamera", or else the first enabled camera.</summary>
@@ -143,7 +132,6 @@ public sealed class Runtime
             Camera any = null;
             foreach (var c in Cameras)
             {
-                if (!c.IsActiveAndEnabled) continue;
                 if (c.Tag == "MainCamera") return c;
                 any ??= c;
             }

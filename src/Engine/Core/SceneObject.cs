@@ -229,8 +229,6 @@ public sealed class SceneObject
 
     public static void FindAllWithTag(string tag, List<SceneObject> results) => Runtime.Current.FindAllWithTag(tag, results);
 
-    public bool CompareTag(string tag) => Tag == tag;
-
     internal void MarkDestroyed() { destroyed = true; }
 
     public override string ToString() => $"SceneObject({Name})";

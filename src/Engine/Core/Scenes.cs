@@ -11,7 +11,8 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> RootObjects => roots;
 
-    public void GetRootObjects(List<SceneObject> results) => results.AddRange(roots);
+    /// <summary>False once another scene has replaced this one.</summary>
+    public bool IsLoaded { get; internal set; } = true;
 
     public override string ToString() => $"Scene({Index}: {Name})";
 }
@@ -96,6 +97,7 @@ public sealed class SceneManager
         var roots = old.roots.ToArray();
         foreach (var r in roots) runtime.Lifecycle.DestroyNow(r);
         runtime.Lifecycle.EndOfFrame();
+        old.IsLoaded = false;
 
         var scene = new Scene(list.NameOf(index), index);
         Active = scene;

@@ -35,9 +35,18 @@ public sealed class Transform
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkStale(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkStale(); } }
+    /// <summary>A zero or non-finite quaternion has no rotation to normalise to: it is refused and the rotation stays.</summary>
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            if (!Maths.Rotation.IsUsable(value)) return;
+            localRotation = Quaternion.Normalize(value);
+            MarkStale();
+        }
+    }
     public Vector3 LocalScale { get => localScale; set { localScale = value; MarkStale(); } }
-    public Vector3 LocalEulerAngles { get => Maths.Rotation.ToEuler(localRotation); set => LocalRotation = Maths.Rotation.Euler(value); }
 
     public Matrix4x4 LocalToWorld { get { Refresh(); return world; } }
 
@@ -144,7 +153,6 @@ public sealed class Transform
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     static void Move<T>(List<T> list, T item, int index)
     {
@@ -170,12 +178,6 @@ public sealed class Transform
             if (slash < 0) return t;
             start = slash + 1;
         }
-    }
-
-    public bool IsChildOf(Transform ancestor)
-    {
-        for (var p = this; p != null; p = p.parent) if (p == ancestor) return true;
-        return false;
     }
 
     void MarkStale()

@@ -13,8 +13,6 @@ public static class Mathf
     public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
-    public static float InverseLerp(float a, float b, float v) => a == b ? 0 : Clamp01((v - a) / (b - a));
-    public static bool Approximately(float a, float b) => MathF.Abs(a - b) < 1e-5f * MathF.Max(1f, MathF.Max(MathF.Abs(a), MathF.Abs(b)));
 
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
@@ -28,37 +26,11 @@ public static class Mathf
 
     public static float Repeat(float t, float length) => Clamp(t - MathF.Floor(t / length) * length, 0f, length);
 
-    public static float SmoothStep(float from, float to, float t)
-    {
-        t = Clamp01(t);
-        t = t * t * (3f - 2f * t);
-        return from + (to - from) * t;
-    }
-
     /// <summary>Seeded 2D gradient noise with values of about 0 to 1.</summary>
     public static float PerlinNoise(float x, float y) => Perlin.Noise(x, y);
 }
 
-/// <summary>Vector and rotation helpers on the engine's axes: x right, y up, z forward, angles in degrees.</summary>
-public static class V3
-{
-    public static readonly Vector3 Zero = Vector3.Zero;
-    public static readonly Vector3 One = Vector3.One;
-    public static readonly Vector3 Up = Vector3.UnitY;
-    public static readonly Vector3 Down = -Vector3.UnitY;
-    public static readonly Vector3 Forward = Vector3.UnitZ;
-    public static readonly Vector3 Back = -Vector3.UnitZ;
-    public static readonly Vector3 Right = Vector3.UnitX;
-    public static readonly Vector3 Left = -Vector3.UnitX;
-
-    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
-    {
-        var d = target - current;
-        float len = d.Length();
-        return len <= maxDelta || len == 0 ? target : current + d / len * maxDelta;
-    }
-}
-
+/// <summary>Rotations on the engine's axes: x right, y up, z forward, angles in degrees.</summary>
 public static class Rotation
 {
     /// <summary>Rotation from Euler angles in degrees, applied z, then x, then y.</summary>
@@ -113,8 +85,20 @@ public static class Rotation
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
-    public static Quaternion AngleAxis(float degrees, Vector3 axis) =>
-        Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Mathf.Deg2Rad);
+    /// <summary>A turn about an axis; about a zero or non-finite axis, or by a non-finite angle, no turn.</summary>
+    public static Quaternion AngleAxis(float degrees, Vector3 axis)
+    {
+        float len2 = axis.LengthSquared();
+        if (!(len2 > 1e-12f) || !float.IsFinite(len2) || !float.IsFinite(degrees)) return Quaternion.Identity;
+        return Quaternion.CreateFromAxisAngle(axis / MathF.Sqrt(len2), degrees * Mathf.Deg2Rad);
+    }
+
+    /// <summary>True for a quaternion that normalises to a rotation: finite and not (nearly) zero.</summary>
+    public static bool IsUsable(Quaternion q)
+    {
+        float len2 = q.LengthSquared();
+        return len2 > 1e-12f && float.IsFinite(len2);
+    }
 
     public static float Angle(Quaternion a, Quaternion b)
     {

@@ -44,8 +44,8 @@ public abstract class Collider : Component
 
     internal void MarkShapeChanged() => shapeVersion++;
 
-    protected override void OnEnable() => Runtime.Physics.Add(this);
-    protected override void OnDisable() => Runtime.Physics.Remove(this);
+    internal override void OnJoin(Runtime runtime) => runtime.Physics.Add(this);
+    internal override void OnLeave(Runtime runtime) => runtime.Physics.Remove(this);
     protected override void OnCloned() => ResetPhysicsState();
 
     internal virtual void ResetPhysicsState()
@@ -145,7 +145,6 @@ public sealed class Rigidbody : Component
     /// <summary>Moved only by code and parents; still reports trigger contacts.</summary>
     public bool IsKinematic;
     public RigidbodyConstraints Constraints;
-    public float Mass = 1f;
 
     /// <summary>True when the last step held this body up on something.</summary>
     public bool IsGrounded { get; internal set; }
@@ -155,8 +154,8 @@ public sealed class Rigidbody : Component
     internal List<Collider> colliders = new();
     internal float sortKey;
 
-    protected override void OnEnable() => Runtime.Physics.Add(this);
-    protected override void OnDisable() => Runtime.Physics.Remove(this);
+    internal override void OnJoin(Runtime runtime) => runtime.Physics.Add(this);
+    internal override void OnLeave(Runtime runtime) => runtime.Physics.Remove(this);
     protected override void OnCloned() { inWorld = false; slot = -1; colliders = new List<Collider>(); IsGrounded = false; }
 }
 

@@ -22,8 +22,6 @@ public sealed partial class PhysicsWorld
     readonly Collision reusedCollision = new();
 
     /// <summary>Pairs found touching at the last step (for diagnostics).</summary>
-    public int ContactCount => touching.Count;
-
     static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     void FindContacts()

@@ -42,10 +42,6 @@ public sealed partial class PhysicsWorld
     public int ColliderCount => statics.Count + moving.Count;
     public int BodyCount => bodies.Count;
 
-    // Colliders and bodies join when enabled (their OnEnable); waking alone changes nothing.
-    internal void Register(Collider c) { }
-    internal void Register(Rigidbody b) { }
-
     // ---- membership ----
 
     internal void Add(Collider c)

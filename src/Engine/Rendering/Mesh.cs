@@ -32,21 +32,6 @@ public sealed class Mesh
         }
     }
 
-    public void RecalculateNormals()
-    {
-        if (Normals.Length != Vertices.Length) Normals = new Vector3[Vertices.Length];
-        else Array.Clear(Normals);
-        for (int i = 0; i + 2 < Triangles.Length; i += 3)
-        {
-            int a = Triangles[i], b = Triangles[i + 1], c = Triangles[i + 2];
-            var n = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
-            Normals[a] += n; Normals[b] += n; Normals[c] += n;
-        }
-        for (int i = 0; i < Normals.Length; i++)
-            Normals[i] = Normals[i].LengthSquared() > 0 ? Vector3.Normalize(Normals[i]) : Vector3.UnitY;
-        Version++;
-    }
-
     // Winding: triangles are clockwise seen from outside in the engine's left-handed axes
     // (x right, y up, z forward), so the normal is Cross(b - a, c - a) pointing out.
 

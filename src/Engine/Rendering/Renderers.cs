@@ -36,6 +36,9 @@ public sealed class Camera : Component
 
     ScreenInfo Screen => Runtime.Screen;
 
+    internal override void OnJoin(Runtime runtime) => runtime.Cameras.Add(this);
+    internal override void OnLeave(Runtime runtime) => runtime.Cameras.Remove(this);
+
     float TanHalf => MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
 
     public Vector3 WorldToScreenPoint(Vector3 world)

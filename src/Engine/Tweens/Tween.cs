@@ -4,32 +4,40 @@ namespace Stackrun.Engine.Tweens;
 
 /// <summary>
 /// A change over game time: a duration, a delay, an easing curve (out-quad unless set) and a completion
-/// callback. A tween whose target is destroyed ends quietly, without its callback.
+/// callback. A tween whose target or owner is destroyed ends quietly, without its callback; one with
+/// neither (a material's colour, a plain value, a sequence of intervals and callbacks) belongs to the
+/// scene it was made in and ends quietly when that scene is unloaded. So a callback that captured a
+/// local of a scene's component never runs once that component is gone.
 /// </summary>
 public class Tween
 {
     internal Runtime runtime;
-    internal Func<bool> targetAlive;
     internal SceneObject targetObject;
     internal Component targetComponent;
+    internal SceneObject ownerObject;
+    internal Component ownerComponent;
+    internal Scene scene; // where it was made, for a tween with no target or owner
     internal Action begin;
     internal Action<float> apply;
     internal Action onComplete;
     internal float duration, delay, elapsed;
-    internal bool started, killed, inSequence;
+    internal bool started, killed;
     internal Ease ease = Ease.OutQuad;
     // A tween made during a frame starts counting on the next one: this frame's time passed before it existed.
     internal int bornFrame = -1;
 
     public bool IsComplete { get; internal set; }
     public bool IsActive => !killed && !IsComplete;
-    public float Duration => duration;
     /// <summary>Delay plus duration.</summary>
     public virtual float TotalTime => delay + duration;
 
     public Tween SetEase(Ease e) { ease = e; return this; }
     public Tween SetDelay(float seconds) { delay = MathF.Max(0f, seconds); return this; }
     public Tween OnComplete(Action callback) { onComplete = callback; return this; }
+
+    /// <summary>Ties the tween to what started it: once that is destroyed the tween ends quietly, without callbacks.</summary>
+    public Tween SetOwner(Component owner) { ownerComponent = owner; return this; }
+    public Tween SetOwner(SceneObject owner) { ownerObject = owner; return this; }
     /// <summary>Stops the tween where it is, without its callback (or with it, when <paramref name="complete"/> is set: jumps to the end).</summary>
     public void Kill(bool complete = false)
     {
@@ -39,7 +47,14 @@ public class Tween
     }
 
     internal bool TargetAlive =>
-        (targetObject == null || targetObject.IsAlive) && (targetComponent == null || targetComponent.IsAlive) && (targetAlive == null || targetAlive());
+        (targetObject == null || targetObject.IsAlive) && (targetComponent == null || targetComponent.IsAlive) &&
+        (ownerObject == null || ownerObject.IsAlive) && (ownerComponent == null || ownerComponent.IsAlive) &&
+        (HasTargetOrOwner || scene == null || scene.IsLoaded);
+
+    internal bool HasTargetOrOwner => targetObject != null || targetComponent != null || ownerObject != null || ownerComponent != null || AnyPartHasTarget;
+
+    /// <summary>For a sequence: true when one of its tweens animates something.</summary>
+    internal virtual bool AnyPartHasTarget => false;
 
     /// <summary>False once something this tween animates is destroyed (for a sequence: any of its tweens' targets).</summary>
     internal virtual bool TargetsAlive() => TargetAlive;
@@ -77,6 +92,7 @@ public class Tween
     static T Make<T>(T tw, SceneObject obj, Component comp, float duration) where T : Tween
     {
         tw.runtime = obj?.Runtime ?? comp?.Runtime ?? Runtime.Current;
+        tw.scene = tw.runtime.Scenes.SceneForNewObjects;
         tw.targetObject = obj;
         tw.targetComponent = comp;
         tw.duration = MathF.Max(0f, duration);
@@ -115,10 +131,7 @@ public class Tween
 
     public static Tween MoveX(Transform t, float to, float duration) => Axis(t, false, 0, to, duration);
     public static Tween MoveY(Transform t, float to, float duration) => Axis(t, false, 1, to, duration);
-    public static Tween MoveZ(Transform t, float to, float duration) => Axis(t, false, 2, to, duration);
-    public static Tween LocalMoveX(Transform t, float to, float duration) => Axis(t, true, 0, to, duration);
     public static Tween LocalMoveY(Transform t, float to, float duration) => Axis(t, true, 1, to, duration);
-    public static Tween LocalMoveZ(Transform t, float to, float duration) => Axis(t, true, 2, to, duration);
 
     /// <summary>Turns to Euler angles (degrees) the shortest way: never more than half a turn, never a full one.</summary>
     public static Tween Rotate(Transform t, Vector3 euler, float duration) => RotateImpl(t, Maths.Rotation.Euler(euler), duration, false);
@@ -129,7 +142,11 @@ public class Tween
     {
         var tw = new Tween();
         Quaternion from = Quaternion.Identity;
-        tw.begin = () => from = local ? t.LocalRotation : t.Rotation;
+        tw.begin = () =>
+        {
+            from = local ? t.LocalRotation : t.Rotation;
+            if (!Maths.Rotation.IsUsable(to)) to = from; // no rotation to turn to: stay
+        };
         tw.apply = k =>
         {
             var q = Quaternion.Slerp(from, to, k); // Slerp takes the shorter arc of the two
@@ -141,19 +158,6 @@ public class Tween
     public static Tween Scale(Transform t, float to, float duration) => Scale(t, new Vector3(to), duration);
     public static Tween Scale(Transform t, Vector3 to, float duration) => Vec(t, () => t.LocalScale, v => t.LocalScale = v, to, duration);
 
-    static Tween ScaleAxis(Transform t, int axis, float to, float duration)
-    {
-        var tw = new Tween();
-        float from = 0f;
-        tw.begin = () => from = Get(t.LocalScale, axis);
-        tw.apply = k => t.LocalScale = Set(t.LocalScale, axis, Mathf.LerpUnclamped(from, to, k));
-        return Make(tw, t.SceneObject, null, duration);
-    }
-
-    public static Tween ScaleX(Transform t, float to, float duration) => ScaleAxis(t, 0, to, duration);
-    public static Tween ScaleY(Transform t, float to, float duration) => ScaleAxis(t, 1, to, duration);
-    public static Tween ScaleZ(Transform t, float to, float duration) => ScaleAxis(t, 2, to, duration);
-
     /// <summary>Moves an interface element's anchored position.</summary>
     public static Tween AnchorMove(RectTransform r, Vector2 to, float duration)
     {
@@ -161,16 +165,6 @@ public class Tween
         Vector2 from = default;
         tw.begin = () => from = r.AnchoredPosition;
         tw.apply = k => r.AnchoredPosition = Vector2.Lerp(from, to, k);
-        return Make(tw, null, r, duration);
-    }
-
-    /// <summary>Moves an interface element's pivot to a screen point (pixels).</summary>
-    public static Tween ScreenMove(RectTransform r, Vector2 to, float duration)
-    {
-        var tw = new Tween();
-        Vector2 from = default;
-        tw.begin = () => from = r.ScreenPosition;
-        tw.apply = k => r.ScreenPosition = Vector2.Lerp(from, to, k);
         return Make(tw, null, r, duration);
     }
 
@@ -209,12 +203,10 @@ public class Tween
     public static Sequence Sequence(Runtime runtime = null)
     {
         var s = new Sequence { runtime = runtime ?? Runtime.Current };
+        s.scene = s.runtime.Scenes.SceneForNewObjects;
         s.runtime.Tweens.Add(s);
         return s;
     }
-
-    /// <summary>Ends every running tween on the object or component without callbacks.</summary>
-    public static int KillAll(object target) => Runtime.Current.Tweens.Kill(target);
 }
 
 /// <summary>Tweens and intervals played one after another (or joined to the one before).</summary>
@@ -273,12 +265,22 @@ public sealed class Sequence : Tween
 
     void Adopt(Tween t)
     {
-        t.inSequence = true;
         runtime.Tweens.Remove(t);
     }
 
     public new Sequence SetDelay(float seconds) { base.SetDelay(seconds); return this; }
     public new Sequence OnComplete(Action callback) { base.OnComplete(callback); return this; }
+    public new Sequence SetOwner(Component owner) { base.SetOwner(owner); return this; }
+    public new Sequence SetOwner(SceneObject owner) { base.SetOwner(owner); return this; }
+
+    internal override bool AnyPartHasTarget
+    {
+        get
+        {
+            for (int i = 0; i < items.Count; i++) if (items[i].tween.HasTargetOrOwner) return true;
+            return false;
+        }
+    }
 
     // A sequence animates a group of things together; once any of them is destroyed the rest of it is
     // meaningless, so the whole sequence ends quietly.

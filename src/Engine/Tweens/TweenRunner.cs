@@ -23,17 +23,6 @@ public sealed class TweenRunner
         if (!adding.Remove(t)) running.Remove(t);
     }
 
-    internal int Kill(object target)
-    {
-        int n = 0;
-        foreach (var t in running)
-            if (t.IsActive && (ReferenceEquals(t.targetObject, target) || ReferenceEquals(t.targetComponent, target) ||
-                               (target is SceneObject o && t.targetComponent != null && t.targetComponent.SceneObject == o) ||
-                               (target is Transform tr && ReferenceEquals(t.targetObject, tr.SceneObject))))
-            { t.killed = true; n++; }
-        return n;
-    }
-
     internal void Tick()
     {
         float dt = runtime.Time.DeltaTime;

@@ -142,6 +142,11 @@ public sealed class Canvas : Component
         get { float f = ScaleFactor; return new Rect(0, 0, Runtime.Screen.Width / f, Runtime.Screen.Height / f); }
     }
 
-    protected override void Awake() => Runtime.Ui.Register(this);
-    protected override void OnDestroy() => Runtime.Ui.Unregister(this);
+    // First-join order breaks ties between canvases of one sort order, so switching one off and on
+    // does not move it in front of its peers.
+    internal int joinOrder;
+
+    internal override void OnJoin(Runtime runtime) => runtime.Ui.Join(this);
+    internal override void OnLeave(Runtime runtime) => runtime.Ui.Leave(this);
+    protected override void OnCloned() => joinOrder = 0;
 }

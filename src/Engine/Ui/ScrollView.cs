@@ -86,10 +86,10 @@ public sealed class ScrollView : Component
     {
         Viewport ??= GetComponent<RectTransform>();
         NotifyIfMoved(); // remembers the starting position
-        Runtime.Ui.Register(this);
     }
 
-    protected override void OnDestroy() => Runtime.Ui.Unregister(this);
+    internal override void OnJoin(Runtime runtime) => runtime.Ui.Join(this);
+    internal override void OnLeave(Runtime runtime) => runtime.Ui.Leave(this);
 
     protected override void OnCloned() { ValueChanged = null; hasLastPosition = false; }
 

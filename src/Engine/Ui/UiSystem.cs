@@ -19,8 +19,6 @@ public struct UiDrawItem
     public Rect ScreenRect;
     public Rect Clip;
     public bool Clipped;
-    /// <summary>Product of the alpha of the graphic's colour and nothing else yet; kept for backends.</summary>
-    public float Alpha;
     public Button Button;
 }
 
@@ -49,14 +47,29 @@ public sealed class UiSystem
     public IReadOnlyList<UiDrawItem> DrawList => drawList;
     public IReadOnlyList<Toast> Toasts => toasts;
     public IReadOnlyList<Canvas> Canvases => canvases;
+    internal IReadOnlyList<ScrollView> ScrollViews => scrollViews;
 
     /// <summary>Raised for every click, after the button's listeners (backends add feedback here).</summary>
     public event Action<Button> Clicked;
 
-    internal void Register(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
-    internal void Unregister(Canvas c) => canvases.Remove(c);
-    internal void Register(ScrollView s) { if (!scrollViews.Contains(s)) scrollViews.Add(s); }
-    internal void Unregister(ScrollView s) => scrollViews.Remove(s);
+    int canvasesJoined;
+
+    // Canvases and scroll views take part while enabled on an active object.
+    internal void Join(Canvas c)
+    {
+        if (c.joinOrder == 0) c.joinOrder = ++canvasesJoined;
+        if (!canvases.Contains(c)) canvases.Add(c);
+    }
+
+    internal void Leave(Canvas c) => canvases.Remove(c);
+    internal void Join(ScrollView s) { if (!scrollViews.Contains(s)) scrollViews.Add(s); }
+
+    internal void Leave(ScrollView s)
+    {
+        scrollViews.Remove(s);
+        if (dragTarget == s) { s.dragging = false; dragTarget = null; }
+        s.velocity = Vector2.Zero;
+    }
 
     public void ShowToast(string text, ToastPlace place = ToastPlace.Center, float seconds = 3f)
     {
@@ -128,29 +141,17 @@ public sealed class UiSystem
                 if (target.IsAlive && HitTestButton(pos) == target && target.Click()) Clicked?.Invoke(target);
             }
         }
-        for (int i = 0; i < scrollViews.Count; i++)
-            if (scrollViews[i].IsActiveAndEnabled) scrollViews[i].Glide(runtime.Time.UnscaledDeltaTime);
+        for (int i = 0; i < scrollViews.Count; i++) scrollViews[i].Glide(runtime.Time.UnscaledDeltaTime);
     }
 
     Button HitTestButton(Vector2 pos) => HitTest(pos)?.SceneObject.GetComponentInParent<Button>();
-
-    /// <summary>Presses and releases at a screen point at once, as a tap would, outside the frame loop.</summary>
-    public bool TapNow(Vector2 screen)
-    {
-        RebuildDrawList();
-        var b = HitTestButton(screen);
-        if (b == null || !b.Click()) return false;
-        Clicked?.Invoke(b);
-        return true;
-    }
 
     internal void LateTick()
     {
         float now = runtime.Time.UnscaledNow;
         for (int i = toasts.Count - 1; i >= 0; i--)
             if (now - toasts[i].ShownAt >= toasts[i].Seconds) toasts.RemoveAt(i);
-        for (int i = 0; i < scrollViews.Count; i++)
-            if (scrollViews[i].IsActiveAndEnabled) scrollViews[i].NotifyIfMoved();
+        for (int i = 0; i < scrollViews.Count; i++) scrollViews[i].NotifyIfMoved();
         RebuildDrawList();
     }
 
@@ -158,28 +159,28 @@ public sealed class UiSystem
     public void RebuildDrawList()
     {
         drawList.Clear();
-        canvases.RemoveAll(static c => !c.IsAlive);
         SortCanvases();
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (!c.IsActiveAndEnabled) continue;
             clipStack.Clear();
             Collect(c.SceneObject, null, c);
         }
     }
 
-    // Insertion sort: stable, so canvases of equal order keep the order they came in, frame after frame.
+    // Insertion sort by sort order, then by first join, so canvases of equal order keep the order they came in.
     void SortCanvases()
     {
         for (int i = 1; i < canvases.Count; i++)
         {
             var c = canvases[i];
             int j = i - 1;
-            while (j >= 0 && canvases[j].SortOrder > c.SortOrder) { canvases[j + 1] = canvases[j]; j--; }
+            while (j >= 0 && Before(c, canvases[j])) { canvases[j + 1] = canvases[j]; j--; }
             canvases[j + 1] = c;
         }
     }
+
+    static bool Before(Canvas a, Canvas b) => a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.joinOrder < b.joinOrder;
 
     void Collect(SceneObject o, Button button, Canvas root)
     {
@@ -200,7 +201,7 @@ public sealed class UiSystem
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Graphic g || !g.Enabled || !g.IsAlive || rt == null) continue;
-            var item = new UiDrawItem { Graphic = g, ScreenRect = rt.ScreenRect, Alpha = g.Color.A, Button = button };
+            var item = new UiDrawItem { Graphic = g, ScreenRect = rt.ScreenRect, Button = button };
             if (clipStack.Count > 0) { item.Clipped = true; item.Clip = clipStack[^1]; }
             drawList.Add(item);
         }

@@ -21,7 +21,6 @@ sealed class Art
 
     public readonly Material Road = new("Road", Color.Hex("#F4F1EA"));
     public readonly Material RoadEdge = new("RoadEdge", Color.Hex("#8E98AE"));
-    public readonly Material RoadSide = new("RoadSide", Color.Hex("#C9CFDC"));
     public readonly Material Ground = new("Ground", Color.Hex("#9ED77F"));
     public readonly Material Embankment = new("Embankment", Color.Hex("#B9A78C"));
     /// <summary>White, so baked vertex colours show as they are.</summary>
@@ -30,7 +29,6 @@ sealed class Art
     public readonly Material Finish;
     public readonly Material GatePost = new("GatePost", Color.Hex("#FF6B5A"));
     public readonly Material Banner;
-    public readonly Material TurnArrow = new("TurnArrow", Color.Hex("#FFB347"));
     public readonly Material BaseBlock = new("block0", Color.Hex("#4FB3FF"));
     public readonly Material Skin = new("Skin", Color.Hex("#FFD2A6"));
     public readonly Material Shirt = new("Shirt", Color.Hex("#FF5D73"));

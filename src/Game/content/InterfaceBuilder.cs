@@ -68,7 +68,7 @@ static class InterfaceBuilder
         gm.idlePanel = idle.SceneObject;
         gm.LoosePanelView = lose;
         gm.WinPanelView = win;
-        gm.scorepopup = ScorePopupTemplate(art);
+        gm.scorepopup = ScorePopupTemplate();
         gm.sceneIndex = levelNumber;
         gm.ingame = ingame.SceneObject;
         gm.shopMessage = shopMessage.SceneObject;
@@ -209,7 +209,7 @@ static class InterfaceBuilder
         return m;
     }
 
-    static SceneObject ScorePopupTemplate(Art art)
+    static SceneObject ScorePopupTemplate()
     {
         var t = SceneObject.CreateTemplate("ScorePopup");
         t.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 110));

@@ -69,14 +69,14 @@ static class LevelFile
             foreach (var s in segs.EnumerateArray())
             {
                 string at = $"segments[{i}]";
-                level.Segments.Add(ParseSegment(r, s, at, i, level.Segments.Count > 0 ? level.Segments[^1] : null, level.Segments));
+                level.Segments.Add(ParseSegment(r, s, at, i, level.Segments));
                 i++;
             }
             return level;
         }
     }
 
-    static RoadSegment ParseSegment(Reader r, JsonElement s, string at, int index, RoadSegment previous, List<RoadSegment> before)
+    static RoadSegment ParseSegment(Reader r, JsonElement s, string at, int index, List<RoadSegment> before)
     {
         r.Object(s, at, "turn", "length", "coins");
         var seg = new RoadSegment();

@@ -43,5 +43,4 @@ public static class StoreKeys
 {
     public const string CurrentLevel = "current_level";
     public const string CurrentScore = "current_score";
-    public const string SettingPrefix = "setting_";
 }

@@ -4,12 +4,13 @@ namespace Stackrun.Game.Tower;
 
 /// <summary>
 /// A short sparkle: grows, shrinks away and then goes back to its pool (or removes itself when it has
-/// none). It animates itself rather than through tweens, so that a pick-up makes no garbage.
+/// none). It animates itself rather than through tweens, so that a pick-up makes no garbage; any pool of
+/// effects can hand it out (coin pick-ups, cubes joining the tower).
 /// </summary>
 public sealed class BurstEffect : Component
 {
     public float duration = 0.45f;
-    internal CoinManager pool;
+    internal ObjectPool<BurstEffect> pool;
 
     const float Peak = 1.6f;
     Vector3 baseScale;
@@ -39,7 +40,7 @@ public sealed class BurstEffect : Component
         {
             done = true;
             Transform.LocalScale = Vector3.Zero;
-            if (pool != null && pool.IsAlive) pool.ReturnEffect(this);
+            if (pool != null) pool.Return(this);
             else Destroy(SceneObject);
         }
     }

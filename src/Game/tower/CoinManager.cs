@@ -13,8 +13,9 @@ public sealed class CoinManager : Component
     public SceneObject animateCoinTemplate;
     public Transform target;
     public int maxCoin = 30;
-    Queue<SceneObject> coinsQueue = new();
-    Queue<BurstEffect> effects = new();
+    // First in, first out, never more than maxCoin: a burst beyond the idle coins is dropped.
+    ObjectPool<SceneObject> coinsQueue;
+    ObjectPool<BurstEffect> effects;
     const int Effects = 8;
     public float minDuration = 0.5f;
     public float maxDuration = 1f;
@@ -22,9 +23,9 @@ public sealed class CoinManager : Component
     public Vector3 targetPosition;
 
     /// <summary>Idle coin images (for tests and diagnostics).</summary>
-    internal int IdleCount => coinsQueue.Count;
+    internal int IdleCount => coinsQueue.FreeCount;
     /// <summary>Idle pick-up sparkles.</summary>
-    internal int IdleEffects => effects.Count;
+    internal int IdleEffects => effects?.FreeCount ?? 0;
 
     protected override void Awake()
     {
@@ -32,60 +33,56 @@ public sealed class CoinManager : Component
         prepareCoin();
     }
 
+    // A copy fills its own pools when it wakes.
     protected override void OnCloned()
     {
-        coinsQueue = new Queue<SceneObject>();
-        effects = new Queue<BurstEffect>();
+        coinsQueue = null;
+        effects = null;
     }
 
     void prepareCoin()
     {
-        for (int i = 0; i < maxCoin; i++)
-        {
-            var coin = Instantiate(animateCoinTemplate);
-            coin.Transform.SetParent(Transform, true);
-            coin.SetActive(false);
-            var flight = coin.GetComponent<FlyingCoin>() ?? coin.AddComponent<FlyingCoin>();
-            flight.pool = this;
-            coinsQueue.Enqueue(coin);
-        }
-        if (coinCollectEffect != null)
-            for (int i = 0; i < Effects; i++) ReturnEffect(MakeEffect());
+        coinsQueue = new ObjectPool<SceneObject>(MakeCoin, onTake: static c => c.SetActive(true), reset: static c => c.SetActive(false), maxSize: Math.Max(0, maxCoin));
+        coinsQueue.Prewarm(maxCoin);
+        if (coinCollectEffect == null) return;
+        // The sparkles grow past their first few when every one is busy; one lost with an earlier scene is replaced.
+        effects = new ObjectPool<BurstEffect>(MakeEffect, reset: static fx => fx.SceneObject.SetActive(false), usable: static fx => fx.IsAlive);
+        effects.Prewarm(Effects);
+    }
+
+    SceneObject MakeCoin()
+    {
+        var coin = Instantiate(animateCoinTemplate);
+        coin.Transform.SetParent(Transform, true);
+        var flight = coin.GetComponent<FlyingCoin>() ?? coin.AddComponent<FlyingCoin>();
+        flight.pool = this;
+        return coin;
     }
 
     BurstEffect MakeEffect()
     {
         var o = Instantiate(coinCollectEffect);
         var fx = o.GetComponent<BurstEffect>() ?? o.AddComponent<BurstEffect>();
-        fx.pool = this;
+        fx.pool = effects;
         return fx;
     }
 
     /// <summary>The pick-up sparkle at a world point; a new one only when every pooled one is busy.</summary>
     public void PlayCollectEffect(Vector3 at)
     {
-        if (coinCollectEffect == null) return;
-        var fx = effects.Count > 0 ? effects.Dequeue() : MakeEffect();
-        if (!fx.IsAlive) fx = MakeEffect(); // gone with an earlier scene's objects
+        if (effects == null) return;
+        var fx = effects.Take();
         fx.Transform.Position = at;
         fx.Transform.Rotation = Quaternion.Identity;
         fx.SceneObject.SetActive(false);
-        fx.SceneObject.SetActive(true);
-    }
-
-    internal void ReturnEffect(BurstEffect fx)
-    {
-        fx.SceneObject.SetActive(false);
-        effects.Enqueue(fx);
+        fx.SceneObject.SetActive(true); // from the start, even if it was still showing
     }
 
     public void animate(Vector3 colectedCoinPos, int ammount)
     {
         for (int i = 0; i < ammount; i++)
         {
-            if (coinsQueue.Count == 0) continue;
-            var coin = coinsQueue.Dequeue();
-            coin.SetActive(true);
+            if (!coinsQueue.TryTake(out var coin)) continue;
             var rect = coin.GetComponent<RectTransform>();
             rect.ScreenPosition = new Vector2(colectedCoinPos.X, colectedCoinPos.Y);
             float duration = Runtime.Random.Range(minDuration, maxDuration);
@@ -93,11 +90,7 @@ public sealed class CoinManager : Component
         }
     }
 
-    internal void Return(SceneObject coin)
-    {
-        coin.SetActive(false);
-        coinsQueue.Enqueue(coin);
-    }
+    internal void Return(SceneObject coin) => coinsQueue.Return(coin);
 
     /// <summary>Screen position of an interface element's pivot (the overlay's world position is the screen).</summary>
     internal static Vector3 ScreenPointOf(Transform t)
