@@ -19,7 +19,6 @@ public class WindowSizeTests
         public GameWindow(int width, int height)
         {
             TestWindow.Use(width, height);
-            PlatformServices.Reset();
             Driver = new HeadlessDriver(Executable.TempDir(), width, height);
             Renderer = new WindowRenderer(Runtime.Log);
             Runtime.Renderer = Renderer;
@@ -64,7 +63,6 @@ public class WindowSizeTests
         public void Dispose()
         {
             Runtime.Shutdown();
-            PlatformServices.Reset();
             Renderer.Dispose();
             if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) WindowLoop.ToggleFullScreen();
         }
