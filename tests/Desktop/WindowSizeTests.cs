@@ -7,6 +7,7 @@ using Stackrun.Game;
 namespace Stackrun.Tests.Desktop;
 
 /// <summary>The game in a real window whose size changes while it runs: portrait to landscape, and F11.</summary>
+[Collection(SerialCollection.Name)]
 public class WindowSizeTests
 {
     /// <summary>The game's start screen in a resizable window, drawn by the window's renderer, fed by scripted taps.</summary>

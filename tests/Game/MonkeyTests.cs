@@ -49,6 +49,31 @@ public class MonkeyTests
         finally { Directory.Delete(dir, true); }
     }
 
+    /// <summary>The active scene by name, plus what is open over a level: a panel or the video.</summary>
+    static void Record(GameFixture g, SortedSet<string> reached)
+    {
+        reached.Add(g.Runtime.Scenes.Active.Name);
+        if (PlatformServices.Ads is SimulatedAdMediationService { Overlay: not null }) reached.Add("RewardedVideo");
+        var gm = GameManager.Instance;
+        if (gm == null || !gm.IsAlive || gm.SceneObject.Scene != g.Runtime.Scenes.Active) return;
+        if (gm.WinPanelView != null && gm.WinPanelView.SceneObject.ActiveSelf) reached.Add("WinPanel");
+        if (gm.LoosePanelView != null && gm.LoosePanelView.SceneObject.ActiveSelf) reached.Add("LoosePanel");
+    }
+
+    static void AssertSane(PreferenceStore store, string when)
+    {
+        int level = store.GetInt("current_level", 1);
+        int balance = store.GetInt("current_score");
+        Assert.True(level >= 1, $"{when}: stored level {level}");
+        Assert.True(balance >= 0, $"{when}: stored balance {balance}");
+    }
+}
+
+/// <summary>The monkey twice from one stored progress: the same seed gives the same game (its own class, so it runs beside the others).</summary>
+public class MonkeyRepeatTests
+{
+    const int Frames = 20_000;
+
     [Fact]
     public void The_same_seed_on_the_same_stored_progress_plays_the_same_game_byte_for_byte()
     {
@@ -86,24 +111,5 @@ public class MonkeyTests
             finally { driver.Runtime.Shutdown(); }
             return output.ToString();
         }
-    }
-
-    /// <summary>The active scene by name, plus what is open over a level: a panel or the video.</summary>
-    static void Record(GameFixture g, SortedSet<string> reached)
-    {
-        reached.Add(g.Runtime.Scenes.Active.Name);
-        if (PlatformServices.Ads is SimulatedAdMediationService { Overlay: not null }) reached.Add("RewardedVideo");
-        var gm = GameManager.Instance;
-        if (gm == null || !gm.IsAlive || gm.SceneObject.Scene != g.Runtime.Scenes.Active) return;
-        if (gm.WinPanelView != null && gm.WinPanelView.SceneObject.ActiveSelf) reached.Add("WinPanel");
-        if (gm.LoosePanelView != null && gm.LoosePanelView.SceneObject.ActiveSelf) reached.Add("LoosePanel");
-    }
-
-    static void AssertSane(PreferenceStore store, string when)
-    {
-        int level = store.GetInt("current_level", 1);
-        int balance = store.GetInt("current_score");
-        Assert.True(level >= 1, $"{when}: stored level {level}");
-        Assert.True(balance >= 0, $"{when}: stored balance {balance}");
     }
 }
