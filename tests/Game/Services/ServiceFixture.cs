@@ -1,6 +1,3 @@
-using Stackrun.Game.Platform;
-using Stackrun.Game;
-using tivrol.Sound;
 
 namespace Stackrun.Tests.Game.Services;
 
