@@ -1,4 +1,3 @@
-using Stackrun.Game.Platform;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
@@ -48,7 +47,6 @@ public class LevelFrameBench
     {
         dataDir = Path.Combine(Path.GetTempPath(), "stackrun-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
-        PlatformServices.Reset();
         driver = new HeadlessDriver(dataDir, frameTime: 1f / 60f);
         var options = new GameOptions { Autoplay = true, Out = TextWriter.Null, Errors = TextWriter.Null };
         var scenes = GameSetup.Install(driver.Runtime, options);
@@ -69,14 +67,15 @@ public class LevelFrameBench
         GC.Collect();
     }
 
-    // This runtime's own game manager (the class keeps the last one of an earlier setup), mid-run.
-    bool Playing() => GameManager.Instance is { IsAlive: true, RunInProgress: true } gm && gm.Runtime == driver.Runtime
-        && gm.SceneObject.Scene == driver.Runtime.Scenes.Active;
+    GameSession Session => GameSession.Of(driver.Runtime);
+
+    // This runtime's game manager, mid-run.
+    bool Playing() => Session.Manager.Value is { RunInProgress: true } gm && gm.SceneObject.Scene == driver.Runtime.Scenes.Active;
 
     [IterationSetup]
     public void Rewind()
     {
-        var runner = CharactereController.instance.Transform;
+        var runner = Session.Runner.Value.Transform;
         var p = runner.Position;
         runner.Position = new Vector3(p.X, p.Y, RewindTo);
         if (Coins) LayCoins();
@@ -92,7 +91,7 @@ public class LevelFrameBench
         foreach (var c in laid) if (c.IsAlive) { left++; SceneObject.Destroy(c); }
         picked += laid.Count - left;
         laid.Clear();
-        GameManager.Instance.currentScore = 0;
+        Session.Manager.Value.currentScore = 0;
         float[] lanes = { 0f, -1.4f, 1.4f };
         for (int row = 0; row < 6; row++)
             for (int k = 0; k < 6; k++)
@@ -112,7 +111,6 @@ public class LevelFrameBench
     {
         if (Coins) Console.WriteLine($"// The player picked up {picked} of the coins laid.");
         driver.Runtime.Shutdown();
-        PlatformServices.Reset();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

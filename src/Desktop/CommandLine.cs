@@ -13,6 +13,7 @@ public sealed class LaunchOptions
     public string Scene;
     public bool Stats;
     public int? MonkeySeed;
+    public int? Seed;
     public bool Help;
     /// <summary>The window's opening size in pixels; 0 keeps the portrait default.</summary>
     public int Width, Height;
@@ -29,7 +30,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Stackrun [--data-dir DIR] [--ads ready|none] [--headless] [--autoplay] [--runs K] [--frames N] " +
-        "[--screenshot FILE] [--scene NAME|INDEX] [--stats] [--monkey SEED] [--size WxH]";
+        "[--screenshot FILE] [--scene NAME|INDEX] [--stats] [--monkey SEED] [--seed N] [--size WxH]";
 
     /// <summary>The smallest window the interface stays usable in; also the window's minimum size.</summary>
     public const int MinWidth = 270, MinHeight = 480;
@@ -87,6 +88,13 @@ public static class CommandLine
                         var v = Value();
                         if (int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int seed)) o.MonkeySeed = seed;
                         else error = v == null ? "option --monkey needs a seed (a whole number)" : $"bad value '{v}' for --monkey (a whole number)";
+                        break;
+                    }
+                case "--seed":
+                    {
+                        var v = Value();
+                        if (int.TryParse(v, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int seed)) o.Seed = seed;
+                        else error = v == null ? "option --seed needs a whole number" : $"bad value '{v}' for --seed (a whole number)";
                         break;
                     }
                 case "--size": Size(Value(), o, ref error); break;

@@ -32,6 +32,7 @@ public sealed class GameHost
             Autoplay = options.Autoplay,
             Runs = options.Runs,
             MonkeySeed = options.MonkeySeed,
+            Seed = options.Seed,
             Out = Console.Out,
         };
         var scenes = GameSetup.Install(runtime, gameOptions);

@@ -15,6 +15,8 @@ public sealed class GameOptions
     public int Runs;
     /// <summary>Random presses and drags with this seed, when set.</summary>
     public int? MonkeySeed;
+    /// <summary>Seed of the game's one random source; without it the monkey's seed, else the clock.</summary>
+    public int? Seed;
     /// <summary>Where run lines and other player-facing output go.</summary>
     public TextWriter Out = Console.Out;
     /// <summary>Where problems a user should see go (a refused level file).</summary>
@@ -31,12 +33,11 @@ public static class GameSetup
     public static SceneList Install(Runtime runtime, GameOptions options)
     {
         runtime.MakeCurrent();
-        // A new runtime is a fresh start of the game: no level scene chosen yet, nothing running.
-        SceneLevel.ResetForNewGame();
-        CharactereController.state = CharactereController.gameState.playing;
+        // A new runtime is a fresh start of the game: its session starts with nothing chosen or running.
+        var session = new GameSession(runtime, options.Seed ?? options.MonkeySeed);
         PlatformServices.Install(runtime, options.AdsReady);
         var levels = LevelCatalog.Load(runtime.Log, options.Errors);
-        return new GameContent(levels).Scenes();
+        return new GameContent(levels, session).Scenes();
     }
 
     /// <summary>
@@ -44,7 +45,7 @@ public static class GameSetup
     /// decides the pointer each frame. <see cref="IGamePlayer.Finished"/> turns true after the asked runs.
     /// </summary>
     public static IGamePlayer CreatePlayer(Runtime runtime, GameOptions options) =>
-        options.MonkeySeed is int seed ? new MonkeyPlayer(runtime, options, seed) : new AutoPlayer(runtime, options);
+        options.MonkeySeed != null ? new MonkeyPlayer(runtime, options) : new AutoPlayer(runtime, options);
 
     /// <summary>
     /// Scene index for a --scene value (a name or an index), or -1 if there is none such. A level scene
@@ -53,7 +54,7 @@ public static class GameSetup
     public static int ResolveScene(SceneList list, string nameOrIndex)
     {
         int i = int.TryParse(nameOrIndex, out int n) ? (n >= 0 && n < list.Count ? n : -1) : list.IndexOf(nameOrIndex);
-        if (i >= 0 && i < list.Count - 2) SceneLevel.CurrentScene = i;
+        if (i >= 0 && i < list.Count - 2) GameSession.Current.CurrentScene = i;
         return i;
     }
 }

@@ -6,6 +6,7 @@ namespace Stackrun.Tests.Desktop;
 /// Sound without a sound card: the clip conversion, the silent path, and a virtual ALSA device (a
 /// configuration of our own handed to the child process) that the game opens and plays on.
 /// </summary>
+[Collection(SerialCollection.Name)]
 public class AudioTests
 {
     [Theory]

@@ -8,7 +8,7 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         var o = CommandLine.Parse(new[] { "--data-dir", "/tmp/x", "--ads", "none", "--headless", "--autoplay", "--runs", "3",
-            "--frames=240", "--scene", "Shop", "--stats" }, out var error);
+            "--frames=240", "--scene", "Shop", "--stats", "--seed", "-12" }, out var error);
         Assert.Equal((0, 0), (o.Width, o.Height));
         Assert.Null(error);
         Assert.Equal("/tmp/x", o.DataDir);
@@ -17,11 +17,13 @@ public class CommandLineTests
         Assert.Equal(3, o.Runs);
         Assert.Equal(240, o.Frames);
         Assert.Equal("Shop", o.Scene);
+        Assert.Equal(-12, o.Seed);
 
         var m = CommandLine.Parse(new[] { "--monkey", "-7", "--frames", "10", "--screenshot", "a.png", "--size", "1280X720" }, out error);
         Assert.Null(error);
         Assert.Equal((1280, 720), (m.Width, m.Height));
         Assert.Equal(-7, m.MonkeySeed);
+        Assert.Null(m.Seed);
         Assert.Equal("a.png", m.Screenshot);
         Assert.True(m.AdsReady);
         Assert.Null(m.DataDir);
@@ -39,6 +41,9 @@ public class CommandLineTests
     [InlineData("option --frames needs a number", "--frames", "--stats")]
     [InlineData("bad value 'x' for --monkey", "--monkey", "x")]
     [InlineData("option --data-dir needs a folder", "--data-dir")]
+    [InlineData("option --seed needs a whole number", "--seed")]
+    [InlineData("bad value '1.5' for --seed", "--seed", "1.5")]
+    [InlineData("bad value '99999999999' for --seed", "--seed=99999999999")]
     [InlineData("option --stats takes no value", "--stats=yes")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     [InlineData("--runs counts the built-in player's runs", "--runs", "2")]
@@ -64,6 +69,7 @@ public class CommandLineTests
     [InlineData("--bogus")]
     [InlineData("--frames", "-1")]
     [InlineData("--ads", "sometimes")]
+    [InlineData("--seed", "seven")]
     public void The_executable_exits_with_code_2_and_the_usage(params string[] args)
     {
         var r = Executable.Run(args, withDisplay: false);

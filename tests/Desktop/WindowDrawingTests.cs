@@ -6,6 +6,7 @@ using Stackrun.Desktop.Window;
 namespace Stackrun.Tests.Desktop;
 
 /// <summary>The window's drawing in this process: a small window on the display, the demo scene in it.</summary>
+[Collection(SerialCollection.Name)]
 public class WindowDrawingTests
 {
     sealed class Session : IDisposable

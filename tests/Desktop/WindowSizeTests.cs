@@ -7,6 +7,7 @@ using Stackrun.Game;
 namespace Stackrun.Tests.Desktop;
 
 /// <summary>The game in a real window whose size changes while it runs: portrait to landscape, and F11.</summary>
+[Collection(SerialCollection.Name)]
 public class WindowSizeTests
 {
     /// <summary>The game's start screen in a resizable window, drawn by the window's renderer, fed by scripted taps.</summary>
@@ -19,7 +20,6 @@ public class WindowSizeTests
         public GameWindow(int width, int height)
         {
             TestWindow.Use(width, height);
-            PlatformServices.Reset();
             Driver = new HeadlessDriver(Executable.TempDir(), width, height);
             Renderer = new WindowRenderer(Runtime.Log);
             Runtime.Renderer = Renderer;
@@ -64,7 +64,6 @@ public class WindowSizeTests
         public void Dispose()
         {
             Runtime.Shutdown();
-            PlatformServices.Reset();
             Renderer.Dispose();
             if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) WindowLoop.ToggleFullScreen();
         }

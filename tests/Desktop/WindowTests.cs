@@ -9,6 +9,7 @@ using EMesh = Stackrun.Engine.Rendering.Mesh;
 namespace Stackrun.Tests.Desktop;
 
 /// <summary>Opens real windows: under CI they run under a virtual display.</summary>
+[Collection(SerialCollection.Name)]
 public class WindowTests
 {
     [Theory]

@@ -9,9 +9,7 @@ public class LevelSequenceTests
         var list = new SceneList();
         for (int i = 0; i < 10; i++) list.Add("Level " + (i + 1), _ => { });
         list.Add("MiniGame", _ => { }).Add("Shop", _ => { });
-        var d = new HeadlessDriver(list);
-        SceneLevel.ResetForNewGame();
-        return d;
+        return new HeadlessDriver(list);
     }
 
     [Theory]

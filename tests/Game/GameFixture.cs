@@ -18,7 +18,6 @@ public class GameFixture : IDisposable
 
     public GameFixture(string dataDir = null, bool adsReady = true, Action<PreferenceStore> seed = null, bool start = true)
     {
-        PlatformServices.Reset();
         Driver = new HeadlessDriver(dataDir);
         seed?.Invoke(Driver.Runtime.Store);
         Options = new GameOptions { AdsReady = adsReady, Out = Out, Errors = Errors };
@@ -26,8 +25,10 @@ public class GameFixture : IDisposable
         if (start) { Driver.Start(Scenes); Driver.Step(2); }
     }
 
-    public GameManager Manager => GameManager.Instance;
-    public CharactereController Runner => CharactereController.instance;
+    /// <summary>This game's session; reached through the runtime, not the thread, so it is always this test's.</summary>
+    public GameSession Session => GameSession.Of(Runtime);
+    public GameManager Manager => Session.Manager.Value;
+    public CharactereController Runner => Session.Runner.Value;
 
     public void TapPlay()
     {
@@ -37,7 +38,7 @@ public class GameFixture : IDisposable
     /// <summary>The player watches the open rewarded video to the end; its reward is handed over a frame later.</summary>
     public void WatchVideoToTheEnd()
     {
-        var ads = (SimulatedAdMediationService)PlatformServices.Ads;
+        var ads = (SimulatedAdMediationService)PlatformServices.AdsOf(Session);
         Assert.NotNull(ads.Overlay);
         Assert.True(Driver.StepUntil(() => ads.Overlay == null, 600), "the video ends");
         Assert.True(ads.LastReward.Wait(5000), "the reward is raised");
@@ -47,6 +48,5 @@ public class GameFixture : IDisposable
     public virtual void Dispose()
     {
         Runtime.Shutdown();
-        PlatformServices.Reset();
     }
 }

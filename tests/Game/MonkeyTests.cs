@@ -68,3 +68,48 @@ public class MonkeyTests
         Assert.True(balance >= 0, $"{when}: stored balance {balance}");
     }
 }
+
+/// <summary>The monkey twice from one stored progress: the same seed gives the same game (its own class, so it runs beside the others).</summary>
+public class MonkeyRepeatTests
+{
+    const int Frames = 20_000;
+
+    [Fact]
+    public void The_same_seed_on_the_same_stored_progress_plays_the_same_game_byte_for_byte()
+    {
+        var a = Path.Combine(Path.GetTempPath(), "stackrun-repeat-a-" + Guid.NewGuid().ToString("N"));
+        var b = Path.Combine(Path.GetTempPath(), "stackrun-repeat-b-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            PreferenceStore.Open(a).SetInt("current_level", 3);
+            Directory.CreateDirectory(b);
+            File.Copy(Path.Combine(a, PreferenceStore.FileName), Path.Combine(b, PreferenceStore.FileName));
+
+            string first = Play(a), second = Play(b);
+            Assert.Contains("run 1: level 3 ", first);
+            Assert.Equal(first, second);
+            Assert.Equal(File.ReadAllBytes(Path.Combine(a, PreferenceStore.FileName)), File.ReadAllBytes(Path.Combine(b, PreferenceStore.FileName)));
+        }
+        finally
+        {
+            Directory.Delete(a, true);
+            if (Directory.Exists(b)) Directory.Delete(b, true);
+        }
+
+        static string Play(string dir)
+        {
+            var output = new StringWriter();
+            var driver = new HeadlessDriver(dir);
+            try
+            {
+                var options = new GameOptions { MonkeySeed = 7, Out = output, Errors = output };
+                var scenes = GameSetup.Install(driver.Runtime, options);
+                driver.Runtime.InputSource = GameSetup.CreatePlayer(driver.Runtime, options);
+                driver.Start(scenes);
+                driver.Step(Frames);
+            }
+            finally { driver.Runtime.Shutdown(); }
+            return output.ToString();
+        }
+    }
+}

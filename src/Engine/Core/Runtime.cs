@@ -10,10 +10,15 @@ namespace Stackrun.Engine.Core;
 public sealed class Runtime
 {
     [ThreadStatic] static Runtime current;
-    static Runtime lastCreated;
 
-    /// <summary>The runtime of the frame being stepped on this thread (or the one made last).</summary>
-    public static Runtime Current => current ?? lastCreated;
+    /// <summary>
+    /// The runtime made, started or stepped last on this thread; null on a thread that has none. Work
+    /// handed to another thread is given its runtime and never looks it up here.
+    /// </summary>
+    public static Runtime Current => current;
+
+    /// <summary>What the game keeps for the life of this runtime; the engine only holds it.</summary>
+    public object Session { get; set; }
 
     public Clock Time { get; } = new();
     public PointerInput Input { get; } = new();
@@ -53,7 +58,6 @@ public sealed class Runtime
     public Runtime(string dataDir = null, bool echoLog = true)
     {
         DataDir = dataDir;
-        lastCreated = this;
         current = this;
         Log = new Log(dataDir, echoLog);
         Scenes = new SceneManager(this);
@@ -68,7 +72,7 @@ public sealed class Runtime
     }
 
     /// <summary>Makes this the runtime that new objects and static helpers use on this thread.</summary>
-    public void MakeCurrent() { current = this; lastCreated = this; }
+    public void MakeCurrent() => current = this;
 
     /// <summary>Installs the scene list and loads the first scene (or the given one) at once.</summary>
     public void Start(SceneList scenes, int firstScene = 0)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stackrun.Game.Content;
 
 namespace Stackrun.Game.Autoplay;
 
@@ -11,6 +12,8 @@ sealed class AutoPlayer : IGamePlayer
     readonly Runtime runtime;
     readonly GameOptions options;
     readonly RunReporter reporter;
+    readonly GameSession session;
+    readonly List<SceneExit> exits = new();
     readonly List<SceneObject> coins = new();
 
     // What the pointer does this frame.
@@ -33,6 +36,7 @@ sealed class AutoPlayer : IGamePlayer
         this.runtime = runtime;
         this.options = options;
         reporter = new RunReporter(runtime, options.Out);
+        session = GameSession.Of(runtime);
     }
 
     /// <summary>The asked runs are over and the last panel has finished its entrance (so a last frame shows it).</summary>
@@ -41,7 +45,6 @@ sealed class AutoPlayer : IGamePlayer
 
     public void Poll(PointerInput input, ScreenInfo screen)
     {
-        reporter.Observe();
         axis = 0f;
         if (!Finished && options.Runs > 0 && reporter.RunsFinished >= options.Runs) Finished = LastPanelSettled();
         if (Finished || (options.Runs > 0 && reporter.RunsFinished >= options.Runs)) held = false;
@@ -55,30 +58,28 @@ sealed class AutoPlayer : IGamePlayer
         if (cooldown > 0) { cooldown--; if (!Steering()) held = false; return; }
 
         var gm = reporter.Manager;
-        if (gm == null) { gripFrames = 0; TapNamedButtonIfAny(); return; }
+        if (gm == null) { gripFrames = 0; TapSceneExitIfAny(); return; }
 
-        var win = gm.WinPanelView;
-        if (win.SceneObject.ActiveSelf)
+        switch (gm.State)
         {
-            // Both ways on wait for the entrance, which ends with the next button at full size.
-            bool settled = Math.Abs(win.nextButton.Transform.LocalScale.X - 1f) < 0.001f;
-            if (!settled || !(TapWhenSettled(win.nextButton) || TapWhenSettled(win.MiniGameButton))) held = false;
-            return;
+            case RunState.Idle:
+                gripFrames = 0;
+                if (!gm.IdleReadyForInput || !Tap(gm.playControl)) held = false;
+                return;
+            case RunState.Running:
+                Steer(screen);
+                return;
+            case RunState.Won:
+                {
+                    // The panel offers one of the two ways on once its entrance is over.
+                    var win = gm.WinPanelView;
+                    if (!win.ReadyForInput || !(Tap(win.nextButton) || Tap(win.MiniGameButton))) held = false;
+                    return;
+                }
+            default:
+                if (!gm.LoosePanelView.ReadyForInput || !Tap(gm.LoosePanelView.RetryButton)) held = false;
+                return;
         }
-        var lose = gm.LoosePanelView;
-        if (lose.SceneObject.ActiveSelf)
-        {
-            if (!TapWhenSettled(lose.RetryButton)) held = false;
-            return;
-        }
-        if (gm.idlePanel.ActiveSelf)
-        {
-            gripFrames = 0;
-            Tap(gm.idlePanel.Transform.Find("PlayButton")?.SceneObject);
-            return;
-        }
-        if (gm.RunInProgress) Steer(screen);
-        else held = false;
     }
 
     int settleWait;
@@ -87,16 +88,20 @@ sealed class AutoPlayer : IGamePlayer
     {
         var gm = reporter.Manager;
         if (gm == null || ++settleWait > 600) return true;
-        var settledButton = gm.WinPanelView.SceneObject.ActiveSelf ? gm.WinPanelView.nextButton : gm.LoosePanelView.RetryButton;
-        return Math.Abs(settledButton.Transform.LocalScale.X - 1f) < 0.001f;
+        return gm.State switch
+        {
+            RunState.Won => gm.WinPanelView.ReadyForInput,
+            RunState.Lost => gm.LoosePanelView.ReadyForInput,
+            _ => true,
+        };
     }
 
     bool Steering() => gripFrames > 0 && reporter.Manager is { RunInProgress: true };
 
     void Steer(ScreenInfo screen)
     {
-        var runner = CharactereController.instance;
-        if (runner == null || !runner.IsAlive || runner.Runtime != runtime) { held = false; return; }
+        var runner = session.Runner.Value;
+        if (runner == null) { held = false; return; }
         var centre = new Vector2(screen.Width / 2f, screen.Height * 0.4f);
         if (gripFrames == 0) { held = true; position = centre; gripFrames = 1; return; }
         if (gripFrames < 4)
@@ -137,29 +142,26 @@ sealed class AutoPlayer : IGamePlayer
         return Math.Clamp(target, runner.minx + 0.05f, runner.maxx - 0.05f);
     }
 
-    bool TapWhenSettled(SceneObject button)
-    {
-        if (button == null || !button.ActiveInHierarchy) return false;
-        if (button.Transform.LocalScale.X < 0.999f || button.Transform.LocalScale.X > 1.001f) return true; // still popping in
-        return Tap(button);
-    }
-
     /// <summary>On scenes without a game manager (mini-game, shop), take their way back.</summary>
-    void TapNamedButtonIfAny()
+    void TapSceneExitIfAny()
     {
         held = false;
-        foreach (var root in runtime.Scenes.Active.RootObjects)
+        var roots = runtime.Scenes.Active.RootObjects;
+        for (int r = 0; r < roots.Count; r++)
         {
-            var close = root.Transform.Find("CloseButton") ?? root.Transform.Find("BackButton");
-            if (close != null && Tap(close.SceneObject)) return;
+            exits.Clear();
+            roots[r].GetComponentsInChildren(exits);
+            for (int i = 0; i < exits.Count; i++)
+                if (exits[i].ReadyForInput && Tap(exits[i].Button)) return;
         }
     }
 
-    bool Tap(SceneObject buttonObject)
+    bool Tap(SceneObject buttonObject) => Tap(buttonObject?.GetComponent<Button>());
+
+    bool Tap(Button button)
     {
-        var rect = buttonObject?.GetComponent<RectTransform>();
-        var button = buttonObject?.GetComponent<Button>();
-        if (rect == null || button == null || !button.CanClick) { held = false; return false; }
+        var rect = button?.SceneObject.GetComponent<RectTransform>();
+        if (rect == null || !button.CanClick) { held = false; return false; }
         position = rect.ScreenRect.Center;
         held = true;
         tapPhase = 1;

@@ -3,15 +3,16 @@ using System.Numerics;
 namespace Stackrun.Game.Autoplay;
 
 /// <summary>
-/// Random presses and drags on whatever is on screen, reproducible from its seed: half of the presses go
-/// to a visible button, the rest anywhere; drags sweep sideways as a player steering would.
+/// Random presses and drags on whatever is on screen, drawn from the game session's seeded random source
+/// (so a run is reproducible): half of the presses go to a visible button, the rest anywhere; drags sweep
+/// sideways as a player steering would.
 /// </summary>
 sealed class MonkeyPlayer : IGamePlayer
 {
     readonly Runtime runtime;
     readonly GameOptions options;
     readonly RunReporter reporter;
-    readonly Random random;
+    readonly Rand random;
     readonly List<Button> buttons = new();
 
     bool held;
@@ -19,11 +20,11 @@ sealed class MonkeyPlayer : IGamePlayer
     int framesLeft, dragFrames, wait;
     float lastX;
 
-    public MonkeyPlayer(Runtime runtime, GameOptions options, int seed)
+    public MonkeyPlayer(Runtime runtime, GameOptions options)
     {
         this.runtime = runtime;
         this.options = options;
-        random = new Random(seed);
+        random = GameSession.Of(runtime).Random;
         reporter = new RunReporter(runtime, options.Out);
     }
 
@@ -32,7 +33,6 @@ sealed class MonkeyPlayer : IGamePlayer
 
     public void Poll(PointerInput input, ScreenInfo screen)
     {
-        reporter.Observe();
         Decide(screen);
         float axis = held ? (position.X - lastX) * 0.1f : 0f;
         lastX = position.X;
@@ -45,24 +45,24 @@ sealed class MonkeyPlayer : IGamePlayer
         {
             framesLeft--;
             if (dragFrames > 0) position = Vector2.Lerp(from, to, 1f - (float)framesLeft / dragFrames);
-            if (framesLeft == 0) { held = false; wait = random.Next(5, 40); }
+            if (framesLeft == 0) { held = false; wait = random.Range(5, 40); }
             return;
         }
         if (wait > 0) { wait--; return; }
 
         held = true;
-        if (random.NextDouble() < 0.5 && PickButton(out var target))
+        if (random.Value < 0.5 && PickButton(out var target))
         {
             position = from = to = target;
             dragFrames = 0;
             framesLeft = 1;
             return;
         }
-        from = new Vector2((float)random.NextDouble() * screen.Width, (float)random.NextDouble() * screen.Height);
-        bool drag = random.NextDouble() < 0.6;
-        to = drag ? new Vector2(Math.Clamp(from.X + (float)(random.NextDouble() * 2 - 1) * screen.Width * 0.6f, 0, screen.Width), from.Y) : from;
+        from = new Vector2(random.Value * screen.Width, random.Value * screen.Height);
+        bool drag = random.Value < 0.6;
+        to = drag ? new Vector2(Math.Clamp(from.X + (float)(random.Value * 2 - 1) * screen.Width * 0.6f, 0, screen.Width), from.Y) : from;
         position = from;
-        dragFrames = drag ? random.Next(10, 90) : 0;
+        dragFrames = drag ? random.Range(10, 90) : 0;
         framesLeft = drag ? dragFrames : 1;
     }
 
@@ -77,7 +77,7 @@ sealed class MonkeyPlayer : IGamePlayer
             if (b != null && b.CanClick && !buttons.Contains(b)) buttons.Add(b);
         }
         if (buttons.Count == 0) return false;
-        var pick = buttons[random.Next(buttons.Count)];
+        var pick = buttons[random.Range(0, buttons.Count)];
         var rect = pick.SceneObject.GetComponent<RectTransform>();
         if (rect == null) return false;
         at = rect.ScreenRect.Center;

@@ -1,65 +1,57 @@
-using UI.EndGamePanels;
-
 namespace Stackrun.Game.Autoplay;
 
 /// <summary>
-/// Watches the level flow from outside and writes one line per finished run:
+/// Listens to the game session's run events and writes one line per finished run:
 /// "run N: level L scene S won|lost multiplier M coins C frames F".
 /// </summary>
 sealed class RunReporter
 {
     readonly Runtime runtime;
+    readonly GameSession session;
     readonly TextWriter output;
-    GameManager watched;
-    bool running, awaitingPanel;
-    int level, scene, startFrame, endFrame;
+    int level, scene, startFrame;
+    bool running;
 
     public int RunsFinished { get; private set; }
 
-    public RunReporter(Runtime runtime, TextWriter output) { this.runtime = runtime; this.output = output; }
+    public RunReporter(Runtime runtime, TextWriter output)
+    {
+        this.runtime = runtime;
+        this.output = output;
+        session = GameSession.Of(runtime);
+        // The session outlives every scene, so one subscription hears every run.
+        session.RunStarted += OnRunStarted;
+        session.RunEnded += OnRunEnded;
+    }
 
     /// <summary>The live game manager of the active level scene, or null (first scene, mini-game, shop).</summary>
     public GameManager Manager
     {
         get
         {
-            var gm = GameManager.Instance;
-            if (gm == null || !gm.IsAlive || gm.Runtime != runtime || gm.SceneObject.Scene != runtime.Scenes.Active) return null;
+            var gm = session.Manager.Value;
+            if (gm == null || gm.SceneObject.Scene != runtime.Scenes.Active) return null;
             return gm.ingame == null ? null : gm;
         }
     }
 
-    /// <summary>Call once per frame, before the frame runs.</summary>
-    public void Observe()
+
+
+
+    void OnRunStarted(GameManager gm)
     {
-        var gm = Manager;
-        if (gm != watched) { watched = gm; running = false; awaitingPanel = false; }
-        if (gm == null) return;
-        int frame = runtime.Time.FrameCount;
-        if (!running && !awaitingPanel && gm.RunInProgress)
-        {
-            running = true;
-            level = SceneLevel.CurrentLevel;
-            scene = runtime.Scenes.ActiveIndex;
-            startFrame = frame;
-        }
-        else if (running && !gm.RunInProgress)
-        {
-            running = false;
-            awaitingPanel = true;
-            endFrame = frame;
-        }
-        if (!awaitingPanel) return;
-        WinPanel win = gm.WinPanelView;
-        LoosePanel lose = gm.LoosePanelView;
-        bool won = win != null && win.SceneObject.ActiveSelf;
-        bool lost = lose != null && lose.SceneObject.ActiveSelf;
-        if (!won && !lost) return;
-        awaitingPanel = false;
+        running = true;
+        level = runtime.Store.GetInt(StoreKeys.CurrentLevel, 1);
+        scene = runtime.Scenes.ActiveIndex;
+        startFrame = runtime.Time.FrameCount;
+    }
+
+    void OnRunEnded(GameManager gm, RunResult result)
+    {
+        if (!running) return;
+        running = false;
         RunsFinished++;
-        // The factor the run's coins were paid with (the finish step's number); 0 for a lost run.
-        int multiplier = won ? win.Multiplier + 1 : 0;
-        output.WriteLine($"run {RunsFinished}: level {level} scene {scene} {(won ? "won" : "lost")} multiplier {multiplier} coins {gm.currentScore} frames {endFrame - startFrame}");
+        output.WriteLine($"run {RunsFinished}: level {level} scene {scene} {(result.Won ? "won" : "lost")} multiplier {result.Multiplier} coins {result.Coins} frames {runtime.Time.FrameCount - startFrame}");
         output.Flush();
     }
 }

@@ -9,10 +9,10 @@ sealed class GameContent
     public readonly Sounds Sounds = new();
     public readonly List<LevelData> Levels;
 
-    public GameContent(List<LevelData> levels)
+    public GameContent(List<LevelData> levels, GameSession session)
     {
         Levels = levels;
-        RewardedVideoOverlay.ClickClip = Sounds.Click;
+        session.ClickClip = Sounds.Click;
     }
 
     /// <summary>The scene list: one scene per level file in order, then "MiniGame" and "Shop".</summary>

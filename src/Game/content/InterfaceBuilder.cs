@@ -77,6 +77,7 @@ static class InterfaceBuilder
         gm.tapToPlaySound = Source("TapToPlay", sounds.TapToPlay);
         gm.buttonSound = Source("Button", sounds.Button);
 
+        gm.playControl = play;
         play.OnClick.AddListener(gm.gameStart);
         shop.OnClick.AddListener(gm.goShopping);
         closeMessage.OnClick.AddListener(gm.hideMessage);

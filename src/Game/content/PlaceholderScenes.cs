@@ -13,7 +13,13 @@ static class PlaceholderScenes
 
     public static void Shop(Art art, Sounds sounds) =>
         Build(art, sounds, "SHOP", "Characters and block styles are on their way.", "BackButton", "BACK",
-            () => Runtime.Current.Scenes.Load(SceneLevel.CurrentScene < 0 ? 0 : SceneLevel.CurrentScene));
+            BackToLevel);
+
+    static void BackToLevel()
+    {
+        var session = GameSession.Current;
+        session.Runtime.Scenes.Load(session.CurrentScene < 0 ? 0 : session.CurrentScene);
+    }
 
     static void Build(Art art, Sounds sounds, string title, string text, string buttonName, string caption, Action leave)
     {
@@ -33,5 +39,6 @@ static class PlaceholderScenes
         var button = UiKit.Button(buttonName, canvasObj.Transform, new Vector2(0.5f, 0f), new Vector2(0, 360), new Vector2(600, 190), caption, Art.Green, art, 88);
         button.OnClick.AddListener(() => tivrol.Extensions.AudioSourceExtension.TryToPlay(click));
         button.OnClick.AddListener(leave);
+        button.SceneObject.AddComponent<SceneExit>().Button = button;
     }
 }

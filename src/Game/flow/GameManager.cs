@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stackrun.Game;
 using tivrol.Extensions;
 using UI.EndGamePanels;
 
@@ -11,7 +12,12 @@ public sealed class GameManager : Component
     public SceneObject idlePanel;
     public LoosePanel LoosePanelView;
     public WinPanel WinPanelView;
-    public static GameManager Instance;
+    /// <summary>The registered game manager of the running level (the session's).</summary>
+    public static GameManager Instance
+    {
+        get => GameSession.Current.Manager.Value;
+        set => GameSession.Current.Manager.Value = value;
+    }
     public SceneObject scorepopup;
     public Label sceneIndex;
     public SceneObject ingame;
@@ -23,14 +29,29 @@ public sealed class GameManager : Component
     public int currentScore;
     public int oldScore;
 
+    /// <summary>Where the run of this level stands: idle until the play control, then running, then won or lost.</summary>
+    public RunState State { get; private set; }
+
+    /// <summary>The idle screen's play control (the autoplay player presses it).</summary>
+    public Button playControl;
+
+    /// <summary>True while the idle screen waits for the play control (it has no entrance to wait for).</summary>
+    public bool IdleReadyForInput => State == RunState.Idle && levelSetUp;
+
     PreferenceStore Store => Runtime.Store;
+    GameSession session;
+    bool levelSetUp;
+    int runStartFrame;
+
+    /// <summary>The frame the run started on.</summary>
+    public int RunStartFrame => runStartFrame;
 
     protected override void Start()
     {
-        if (Instance == null || !Instance.IsAlive || Instance.Runtime != Runtime) Instance = this;
-        else if (Instance != this) Destroy(this);
+        session = GameSession.Of(Runtime);
+        if (!session.Manager.TryRegister(this)) Destroy(this);
 
-        if (SceneLevel.CurrentScene == -1)
+        if (session.CurrentScene == -1)
         {
             loadscene();
             return;
@@ -43,6 +64,7 @@ public sealed class GameManager : Component
         oldScore = Store.GetInt(StoreKeys.CurrentScore);
         globalScore.Text = oldScore.ToString();
         scoreText.Text = "0";
+        levelSetUp = true;
     }
 
     void setLevel() => sceneIndex.Text = SceneLevel.CurrentLevel.ToString();
@@ -53,16 +75,23 @@ public sealed class GameManager : Component
         CharactereController.state = CharactereController.gameState.playing;
         idlePanel.SetActive(false);
         AudioSourceExtension.TryToPlay(tapToPlaySound);
+        if (State == RunState.Running) return;
+        State = RunState.Running;
+        runStartFrame = Time.FrameCount;
+        (session ?? GameSession.Of(Runtime)).RaiseRunStarted(this);
     }
 
-    /// <summary>True while a run is in progress: the in-run display is its flag.</summary>
-    public bool RunInProgress => ingame != null && ingame.ActiveSelf;
+    /// <summary>True while a run is in progress.</summary>
+    public bool RunInProgress => State == RunState.Running;
 
+    // Only the first end of a run counts; an end before the run started is ignored.
     public void gameloose()
     {
-        if (!ingame.ActiveSelf) return;
+        if (State != RunState.Running) return;
+        State = RunState.Lost;
         ingame.SetActive(false);
         Invoke(nameof(ActivateLoosePanel), 0.5f);
+        (session ?? GameSession.Of(Runtime)).RaiseRunEnded(this, new RunResult(false, 0, currentScore));
     }
 
     void ActivateLoosePanel()
@@ -73,10 +102,13 @@ public sealed class GameManager : Component
 
     public void gameWin(int multiplier)
     {
-        if (!ingame.ActiveSelf) return;
+        if (State != RunState.Running) return;
+        State = RunState.Won;
         ingame.SetActive(false);
         WinPanelView.next01 = next01;
         WinPanelView.Init(multiplier, currentScore, oldScore);
+        // The coins were paid with the finish step's number, one more than the argument.
+        (session ?? GameSession.Of(Runtime)).RaiseRunEnded(this, new RunResult(true, multiplier + 1, currentScore));
     }
 
     public void next01()
@@ -105,7 +137,7 @@ public sealed class GameManager : Component
 
     public void hideMessage() => shopMessage.SetActive(false);
 
-    public static void loadscene() => Runtime.Current.Scenes.Load(SceneLevel.GetNextScene);
+    public static void loadscene() => GameSession.Current.Runtime.Scenes.Load(SceneLevel.GetNextScene);
 
     public void addScore(Vector3 position)
     {

@@ -1,3 +1,4 @@
+using Stackrun.Game;
 
 /// <summary>
 /// The stored level number and the scene it is played in: levels follow the scene list until the level
@@ -6,11 +7,16 @@
 public static class SceneLevel
 {
     /// <summary>Build index of the level scene chosen last; -1 until the first choice of the process.</summary>
-    public static int CurrentScene { get; set; } = -1;
+    public static int CurrentScene
+    {
+        get => GameSession.Current.CurrentScene;
+        set => GameSession.Current.CurrentScene = value;
+    }
 
-    public static Random random = new Random();
+    /// <summary>The game session's one random source.</summary>
+    public static Rand random => GameSession.Current.Random;
 
-    static PreferenceStore Store => Runtime.Current.Store;
+    static PreferenceStore Store => GameSession.Current.Runtime.Store;
 
     public static int CurrentLevel
     {
@@ -25,19 +31,14 @@ public static class SceneLevel
     {
         get
         {
-            int count = Runtime.Current.Scenes.Count;
-            CurrentScene = CurrentLevel - 1;
-            if (CurrentScene >= count - 2) CurrentScene = random.Next(0, count - 2);
+            var session = GameSession.Current;
+            int count = session.Runtime.Scenes.Count;
+            int scene = CurrentLevel - 1;
+            if (scene >= count - 2) scene = session.Random.Range(0, count - 2);
             // A stored level below 1 (a damaged store) would name no scene at all; play the first one.
-            else if (CurrentScene < 0) CurrentScene = 0;
-            return CurrentScene;
+            else if (scene < 0) scene = 0;
+            session.CurrentScene = scene;
+            return scene;
         }
-    }
-
-    /// <summary>Back to the state of a fresh process (a new runtime starts the game again).</summary>
-    internal static void ResetForNewGame()
-    {
-        CurrentScene = -1;
-        random = new Random();
     }
 }

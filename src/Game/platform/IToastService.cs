@@ -7,8 +7,12 @@ public interface IToastService
     void Show(string text, ToastPlace place, float seconds);
 }
 
-/// <summary>Shows toasts through the engine's interface of the current runtime.</summary>
+/// <summary>Shows toasts through the engine's interface of its runtime (or the current one).</summary>
 public sealed class EngineToast : IToastService
 {
-    public void Show(string text, ToastPlace place, float seconds) => Runtime.Current?.Ui.ShowToast(text, place, seconds);
+    readonly Runtime runtime;
+
+    public EngineToast(Runtime runtime = null) { this.runtime = runtime; }
+
+    public void Show(string text, ToastPlace place, float seconds) => (runtime ?? Runtime.Current)?.Ui.ShowToast(text, place, seconds);
 }

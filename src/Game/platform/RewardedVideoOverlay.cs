@@ -11,9 +11,6 @@ public sealed class RewardedVideoOverlay : Component
     public const int SortOrder = 10000;
     public const string Title = "Rewarded video";
 
-    /// <summary>The click every button of the game makes; set by the game's content when it is made.</summary>
-    public static AudioClip ClickClip;
-
     static readonly string[] digits = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
     SimulatedAdMediationService service;
@@ -63,10 +60,11 @@ public sealed class RewardedVideoOverlay : Component
         o.CloseButton = closeButton;
         o.remaining = seconds;
         o.ShowCount();
-        if (ClickClip != null)
+        var clickClip = GameSession.Of(runtime).ClickClip;
+        if (clickClip != null)
         {
             var click = root.AddComponent<AudioSource>();
-            click.Clip = ClickClip;
+            click.Clip = clickClip;
             closeButton.OnClick.AddListener(() => tivrol.Extensions.AudioSourceExtension.TryToPlay(click));
         }
         closeButton.OnClick.AddListener(o.CloseEarly);

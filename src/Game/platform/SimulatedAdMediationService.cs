@@ -14,7 +14,10 @@ public sealed class SimulatedAdMediationService : IAdMediationService
     string applicationKey;
     RewardedVideoOverlay overlay;
 
-    public SimulatedAdMediationService(bool ready) { Ready = ready; }
+    readonly Runtime runtime;
+
+    /// <summary>A service for <paramref name="runtime"/>'s game (or, without one, the runtime current when a video is shown).</summary>
+    public SimulatedAdMediationService(bool ready, Runtime runtime = null) { Ready = ready; this.runtime = runtime; }
 
     /// <summary>Whether a video is on offer (--ads ready|none).</summary>
     public bool Ready { get; set; }
@@ -44,9 +47,9 @@ public sealed class SimulatedAdMediationService : IAdMediationService
     public void ShowRewardedVideo()
     {
         if (!IsRewardedVideoAvailable()) return;
-        var runtime = Runtime.Current;
-        if (runtime == null) return;
-        overlay = RewardedVideoOverlay.Open(runtime, this, VideoSeconds);
+        var owner = runtime ?? Runtime.Current;
+        if (owner == null) return;
+        overlay = RewardedVideoOverlay.Open(owner, this, VideoSeconds);
     }
 
     public void OnApplicationPause(bool paused) => Paused = paused;
@@ -55,7 +58,13 @@ public sealed class SimulatedAdMediationService : IAdMediationService
     {
         overlay = null;
         if (!watchedToEnd) return;
+        // The handlers were captured here, on the frame's thread; the worker looks nothing up. The frame
+        // waits for the worker (without running it itself), so the reward lands on the same frame on every
+        // run of the same game.
         var handlers = RewardedVideoEarned;
-        if (handlers != null) LastReward = Task.Run(() => handlers(Placement));
+        if (handlers == null) return;
+        var raised = Task.Run(() => handlers(Placement));
+        LastReward = raised;
+        ((IAsyncResult)raised).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(5));
     }
 }

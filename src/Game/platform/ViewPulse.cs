@@ -12,8 +12,6 @@ public sealed class ViewPulse : Component
     /// <summary>Degrees of field of view taken away at the pulse's start.</summary>
     public const float Depth = 1.2f;
 
-    static ViewPulse current;
-
     Camera target;
     float baseFieldOfView, duration, remaining;
 
@@ -22,13 +20,14 @@ public sealed class ViewPulse : Component
     static ViewPulse For(Runtime runtime)
     {
         if (runtime == null) return null;
-        if (current == null || !current.IsAlive || current.Runtime != runtime)
+        var session = GameSession.Of(runtime);
+        if (session.ViewPulse == null || !session.ViewPulse.IsAlive)
         {
             var o = new SceneObject("ViewPulse");
             o.SurviveSceneLoads();
-            current = o.AddComponent<ViewPulse>();
+            session.ViewPulse = o.AddComponent<ViewPulse>();
         }
-        return current;
+        return session.ViewPulse;
     }
 
     internal static void Start(Runtime runtime, long milliseconds)
@@ -41,7 +40,8 @@ public sealed class ViewPulse : Component
 
     internal static void Stop(Runtime runtime)
     {
-        if (current != null && current.IsAlive && current.Runtime == runtime) current.Restore();
+        var pulse = runtime == null ? null : GameSession.Of(runtime).ViewPulse;
+        if (pulse != null && pulse.IsAlive) pulse.Restore();
     }
 
     void Begin(Camera camera, float seconds)

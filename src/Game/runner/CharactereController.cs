@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stackrun.Game;
 
 /// <summary>
 /// Moves the runner along the road at its speed, lets the player shift it sideways by dragging, keeps it
@@ -13,7 +14,11 @@ public sealed class CharactereController : Component
     }
 
     /// <summary>The whole game's run switch: only the game manager sets it to playing.</summary>
-    public static gameState state = gameState.playing;
+    public static gameState state
+    {
+        get => GameSession.Current.RunSwitch;
+        set => GameSession.Current.RunSwitch = value;
+    }
 
     public float speed = 1f;
     public float controlsSensitivity = 2.5f;
@@ -24,7 +29,12 @@ public sealed class CharactereController : Component
     public Vector3 offset;
     public Vector3 curentpos;
 
-    public static CharactereController instance;
+    /// <summary>The registered runner (the session's).</summary>
+    public static CharactereController instance
+    {
+        get => GameSession.Current.Runner.Value;
+        set => GameSession.Current.Runner.Value = value;
+    }
 
     /// <summary>Speed that a boost returns to.</summary>
     public const float BaseSpeed = 12f;
@@ -39,8 +49,8 @@ public sealed class CharactereController : Component
 
     protected override void Awake()
     {
-        if (instance == null || !instance.IsAlive || instance.Runtime != Runtime) instance = this;
-        else if (instance.SceneObject != SceneObject) Destroy(SceneObject);
+        var runner = GameSession.Of(Runtime).Runner;
+        if (!runner.TryRegister(this) && runner.Value.SceneObject != SceneObject) Destroy(SceneObject);
     }
 
     protected override void Start()
@@ -48,11 +58,12 @@ public sealed class CharactereController : Component
         minx = -1.95f;
         maxx = 1.95f;
         direction = Forward;
-        state = gameState.stop;
+        GameSession.Of(Runtime).RunSwitch = gameState.stop;
     }
 
     protected override void Update()
     {
+        var run = GameSession.Of(Runtime).RunSwitch;
         if (rotate)
         {
             rotate = false;
@@ -65,7 +76,7 @@ public sealed class CharactereController : Component
         // The steering keys are a desktop addition: they steer at once, with no drag and no dead zone.
         bool dragSteers = Vector3.Distance(curentpos, offset) > DeadZone;
         float keys = Input.GetAxis("Horizontal");
-        if ((dragSteers || keys != 0f) && state == gameState.playing)
+        if ((dragSteers || keys != 0f) && run == gameState.playing)
         {
             float axis = (dragSteers ? Input.GetAxis("Mouse X") : 0f) + keys * KeyAxisPerSecond * Time.DeltaTime;
             float a = axis * controlsSensitivity * DegToRad;
@@ -82,7 +93,7 @@ public sealed class CharactereController : Component
             }
         }
 
-        if (state == gameState.playing) Transform.Position += direction * speed * Time.DeltaTime;
+        if (run == gameState.playing) Transform.Position += direction * speed * Time.DeltaTime;
     }
 
     void UpdateOffsetValue() => offset = PointerWorldPoint();

@@ -13,9 +13,11 @@ public sealed class AdMediationHandler : Component
     public const string AdapterCacheKey = "mediated_network_adapter_cache";
     public const string AdapterCacheValue = "NONE";
 
-    static AdMediationHandler instance;
-
     Action onEarnReward;
+    // Who asked: the callback's component, or else the scene it was asked from. Once that is gone
+    // (the scene was unloaded) the reward pays nothing.
+    Component rewardOwner;
+    Scene rewardScene;
     // Written by the service's thread, read and cleared by the frame handler.
     bool onRewardEarned;
     IAdMediationService subscribed;
@@ -26,14 +28,14 @@ public sealed class AdMediationHandler : Component
     {
         get
         {
-            // One from another runtime (an earlier test, a closed game) counts as none.
-            if (instance == null || !instance.IsAlive || instance.Runtime != Runtime.Current)
+            var session = GameSession.Current;
+            if (session.AdHandler == null || !session.AdHandler.IsAlive)
             {
                 var o = new SceneObject("AdMediationHandler");
                 o.SurviveSceneLoads();
-                instance = o.AddComponent<AdMediationHandler>();
+                session.AdHandler = o.AddComponent<AdMediationHandler>();
             }
-            return instance;
+            return session.AdHandler;
         }
     }
 
@@ -56,7 +58,7 @@ public sealed class AdMediationHandler : Component
     /// <summary>Starts the service; called at every level and shop start, which is harmless.</summary>
     public void Initialize()
     {
-        var service = PlatformServices.Ads;
+        var service = PlatformServices.AdsOf(GameSession.Of(Runtime));
         service.SetMetaData(AdapterCacheKey, AdapterCacheValue);
         service.Init(PlatformServices.AdAppKey);
         // Subscribe once per service: a repeated start must not multiply the handler.
@@ -75,6 +77,8 @@ public sealed class AdMediationHandler : Component
             return;
         }
         onEarnReward = oncomplete;
+        rewardOwner = oncomplete?.Target as Component;
+        rewardScene = Scenes.Active;
         service.ShowRewardedVideo();
     }
 
@@ -86,8 +90,15 @@ public sealed class AdMediationHandler : Component
         // Two rewards before this frame merge into one callback. The callback is kept, so a later
         // reward without a new request pays the same way again.
         if (!Interlocked.Exchange(ref onRewardEarned, false)) return;
-        onEarnReward?.Invoke();
+        if (onEarnReward == null) return;
+        bool ownerGone = rewardOwner != null ? !rewardOwner.IsAlive : rewardScene != Scenes.Active;
+        if (ownerGone)
+        {
+            onEarnReward = null; rewardOwner = null; rewardScene = null;
+            return;
+        }
+        onEarnReward();
     }
 
-    public void OnApplicationPause(bool paused) => PlatformServices.Ads.OnApplicationPause(paused);
+    public void OnApplicationPause(bool paused) => PlatformServices.AdsOf(GameSession.Of(Runtime)).OnApplicationPause(paused);
 }

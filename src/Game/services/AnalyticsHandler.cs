@@ -9,20 +9,19 @@ public sealed class AnalyticsHandler : Component
 {
     public const string SignUpMethod = "Google";
 
-    static AnalyticsHandler instance;
-
     /// <summary>The single handler, made on first use on an object of its own that survives scene loads.</summary>
     public static AnalyticsHandler Instance
     {
         get
         {
-            if (instance == null || !instance.IsAlive || instance.Runtime != Runtime.Current)
+            var session = GameSession.Current;
+            if (session.AnalyticsHandler == null || !session.AnalyticsHandler.IsAlive)
             {
                 var o = new SceneObject("AnalyticsHandler");
                 o.SurviveSceneLoads();
-                instance = o.AddComponent<AnalyticsHandler>();
+                session.AnalyticsHandler = o.AddComponent<AnalyticsHandler>();
             }
-            return instance;
+            return session.AnalyticsHandler;
         }
     }
 
@@ -31,20 +30,21 @@ public sealed class AnalyticsHandler : Component
 
     public void Initialize()
     {
-        var service = PlatformServices.Analytics;
+        var session = GameSession.Of(Runtime);
+        var service = PlatformServices.AnalyticsOf(session);
         var log = Log;
         if (service.CheckDependencies() == DependencyStatus.Available)
         {
-            Enable(service, log);
+            Enable(session, service, log);
             return;
         }
-        // The continuation runs on a worker thread; it touches only the service and the log.
+        // The continuation runs on a worker thread; it is handed the session and looks nothing up.
         PendingRepair = service.FixDependenciesAsync().ContinueWith(repair =>
         {
             try
             {
                 var status = service.CheckDependencies();
-                if (status == DependencyStatus.Available) Enable(service, log);
+                if (status == DependencyStatus.Available) Enable(session, service, log);
                 else log.Error($"Could not resolve all analytics dependencies: {status}");
             }
             catch (Exception e)
@@ -54,12 +54,12 @@ public sealed class AnalyticsHandler : Component
         }, TaskScheduler.Default);
     }
 
-    static void Enable(IAnalyticsService service, Log log)
+    static void Enable(GameSession session, IAnalyticsService service, Log log)
     {
         log.Info("Enabling data collection.");
         service.SetAnalyticsCollectionEnabled(true);
         log.Info("Set user properties.");
         service.SetUserProperty(AnalyticsNames.UserPropertySignUpMethod, SignUpMethod);
-        service.SetUserId(PlatformServices.Device.DeviceUniqueIdentifier);
+        service.SetUserId(PlatformServices.DeviceOf(session).DeviceUniqueIdentifier);
     }
 }

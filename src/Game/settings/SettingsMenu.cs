@@ -1,3 +1,4 @@
+using Stackrun.Game;
 using tivrol.Sound;
 
 /// <summary>
@@ -8,15 +9,12 @@ public sealed class SettingsMenu : Component
 {
     public const string SettingKeyPrefix = "setting_";
 
-    static bool[] settingsValues = { true, true };
-    static bool settingInited;
-
     public static bool[] SettingsValues
     {
         get
         {
             InitSettings();
-            return settingsValues;
+            return GameSession.Current.SettingsValues;
         }
     }
 
@@ -24,11 +22,13 @@ public sealed class SettingsMenu : Component
 
     public static void InitSettings()
     {
-        if (settingInited) return;
-        var store = Runtime.Current.Store;
+        var session = GameSession.Current;
+        if (session.SettingsRead) return;
+        var settingsValues = session.SettingsValues;
+        var store = session.Runtime.Store;
         for (int i = 0; i < settingsValues.Length; i++)
             settingsValues[i] = store.GetInt(SettingKeyPrefix + i, 1) == 1; // anything but 1 is off
-        settingInited = true;
+        session.SettingsRead = true;
         // Both switches start on, so one toggle brings a stored off into effect.
         if (!settingsValues[0]) SoundManager.ToggleSound();
         if (!settingsValues[1]) Vibration.ToogleVibration();
@@ -36,14 +36,9 @@ public sealed class SettingsMenu : Component
 
     public static void SaveSettings()
     {
-        var store = Runtime.Current.Store;
+        var session = GameSession.Current;
+        var settingsValues = session.SettingsValues;
+        var store = session.Runtime.Store;
         for (int i = 0; i < settingsValues.Length; i++) store.SetInt(SettingKeyPrefix + i, settingsValues[i] ? 1 : 0);
-    }
-
-    /// <summary>Back to the state of a fresh start of the application.</summary>
-    internal static void ResetForNewRun()
-    {
-        settingsValues = new[] { true, true };
-        settingInited = false;
     }
 }

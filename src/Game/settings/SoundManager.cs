@@ -1,9 +1,13 @@
 namespace tivrol.Sound
 {
-    /// <summary>The process-wide sound switch; on at every start, the settings menu applies the stored choice.</summary>
+    /// <summary>The game session's sound switch; on at every start, the settings menu applies the stored choice.</summary>
     public static class SoundManager
     {
-        public static bool SoundOn { get; set; } = true;
+        public static bool SoundOn
+        {
+            get => Stackrun.Game.GameSession.Current.SoundOn;
+            set => Stackrun.Game.GameSession.Current.SoundOn = value;
+        }
 
         public static void ToggleSound() => SoundOn = !SoundOn;
     }

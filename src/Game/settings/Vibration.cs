@@ -11,16 +11,13 @@ public static class Vibration
     public const string VersionClassName = "android.os.Build$VERSION";
     public const int OneShotSdk = 26;
 
-    static INativeClass playerClass;
-    static INativeObject vibrator;
-    static INativeObject currentActivity;
-    static INativeClass vibrationEffectClass;
-    static int defaultAmplitude;
-    static bool isInit;
-    // The bridge the handles came from; a new one (another test, another platform) starts over.
-    static IVibratorBridge initBridge;
+    static VibrationHandles H => GameSession.Current.Vibration;
 
-    public static bool VibrationOn { get; set; } = true;
+    public static bool VibrationOn
+    {
+        get => GameSession.Current.VibrationOn;
+        set => GameSession.Current.VibrationOn = value;
+    }
 
     public static void ToogleVibration() => VibrationOn = !VibrationOn;
 
@@ -28,24 +25,25 @@ public static class Vibration
     {
         if (!VibrationOn) return;
         Init();
-        AndroidVibrate(milliseconds, defaultAmplitude);
+        AndroidVibrate(milliseconds, H.defaultAmplitude);
     }
 
     public static void Init()
     {
         var bridge = PlatformServices.Vibrator;
-        if (isInit && bridge == initBridge) return;
-        Release();
-        initBridge = bridge;
-        playerClass = bridge.OpenPlayerClass();
-        currentActivity = playerClass.GetStaticObject("currentActivity");
-        vibrator = currentActivity.CallObject("getSystemService", "vibrator");
+        var h = H;
+        if (h.isInit && bridge == h.initBridge) return;
+        h.Release();
+        h.initBridge = bridge;
+        h.playerClass = bridge.OpenPlayerClass();
+        h.currentActivity = h.playerClass.GetStaticObject("currentActivity");
+        h.vibrator = h.currentActivity.CallObject("getSystemService", "vibrator");
         if (getSDKInt() >= OneShotSdk)
         {
-            vibrationEffectClass = bridge.OpenClass(VibrationEffectClassName);
-            defaultAmplitude = vibrationEffectClass.GetStaticInt("DEFAULT_AMPLITUDE");
+            h.vibrationEffectClass = bridge.OpenClass(VibrationEffectClassName);
+            h.defaultAmplitude = h.vibrationEffectClass.GetStaticInt("DEFAULT_AMPLITUDE");
         }
-        isInit = true;
+        h.isInit = true;
     }
 
     public static void AndroidVibrate(long milliseconds, int amplitude)
@@ -59,13 +57,14 @@ public static class Vibration
     /// <summary>Calls the effect class's static factory and vibrates with the effect it makes.</summary>
     public static void CreateVibrationEffect(string function, long milliseconds, int amplitude)
     {
-        using var effect = vibrationEffectClass.CallStatic(function, milliseconds, amplitude);
-        vibrator.Call("vibrate", effect);
+        var h = H;
+        using var effect = h.vibrationEffectClass.CallStatic(function, milliseconds, amplitude);
+        h.vibrator.Call("vibrate", effect);
     }
 
-    public static void AndroidOldVibrate(long milliseconds) => vibrator.Call("vibrate", milliseconds);
+    public static void AndroidOldVibrate(long milliseconds) => H.vibrator.Call("vibrate", milliseconds);
 
-    public static void Cancel() => vibrator.Call("cancel");
+    public static void Cancel() => H.vibrator.Call("cancel");
 
     public static int getSDKInt()
     {
@@ -73,7 +72,20 @@ public static class Vibration
         return version.GetStaticInt("SDK_INT");
     }
 
-    static void Release()
+}
+
+/// <summary>The bridge handles one session's vibrations use; a new bridge (another platform) starts over.</summary>
+sealed class VibrationHandles
+{
+    public INativeClass playerClass;
+    public INativeObject vibrator;
+    public INativeObject currentActivity;
+    public INativeClass vibrationEffectClass;
+    public int defaultAmplitude;
+    public bool isInit;
+    public IVibratorBridge initBridge;
+
+    public void Release()
     {
         vibrationEffectClass?.Dispose();
         vibrator?.Dispose();
@@ -83,12 +95,5 @@ public static class Vibration
         defaultAmplitude = 0;
         isInit = false;
         initBridge = null;
-    }
-
-    /// <summary>Back to the state of a fresh start: switch on, no handles.</summary>
-    internal static void Reset()
-    {
-        Release();
-        VibrationOn = true;
     }
 }

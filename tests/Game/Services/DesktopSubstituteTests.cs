@@ -3,6 +3,7 @@ using Stackrun.Game;
 
 namespace Stackrun.Tests.Game.Services;
 
+[Collection(SerialCollection.Name)]
 public class DesktopSubstituteTests : ServiceFixture
 {
     SimulatedAdMediationService InstallAds(bool ready)

@@ -1,12 +1,8 @@
-using Stackrun.Game.Platform;
-using Stackrun.Game;
-using tivrol.Sound;
 
 namespace Stackrun.Tests.Game.Services;
 
 /// <summary>
-/// A headless game with one empty scene and every process-wide switch and service back to a fresh
-/// start, before and after each test.
+/// A headless game with two empty scenes; its new runtime starts every switch and service afresh.
 /// </summary>
 public abstract class ServiceFixture : IDisposable
 {
@@ -16,23 +12,13 @@ public abstract class ServiceFixture : IDisposable
 
     protected ServiceFixture(string dataDir = null)
     {
-        ResetAll();
         Driver = new HeadlessDriver(dataDir);
         Driver.Start(new SceneList().Add("Level 1", _ => { }).Add("Level 2", _ => { }));
-    }
-
-    static void ResetAll()
-    {
-        PlatformServices.Reset();
-        Vibration.Reset();
-        SoundManager.SoundOn = true;
-        SettingsMenu.ResetForNewRun();
     }
 
     public virtual void Dispose()
     {
         Runtime.Shutdown();
-        ResetAll();
     }
 }
 

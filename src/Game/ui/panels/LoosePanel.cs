@@ -12,8 +12,16 @@ namespace UI.EndGamePanels
         public AudioSource looseSound;
         public Action Next;
 
+        /// <summary>True once the entrance has finished and the buttons have their size.</summary>
+        public bool ReadyForInput { get; private set; }
+
+        Action entranceDone;
+
+        void EntranceDone() => ReadyForInput = true;
+
         public void Init()
         {
+            ReadyForInput = false;
             AudioSourceExtension.TryToPlay(looseSound);
             TitleHolder.AnchoredPosition = new Vector2(TitleHolder.AnchoredPosition.X, 300);
             SkipButton.Transform.LocalScale = Vector3.Zero;
@@ -30,7 +38,8 @@ namespace UI.EndGamePanels
                 .Append(Tween.Scale(skip, 1f, 0.5f))
                 .Append(Tween.Scale(skip, 1.3f, 0.5f))
                 .Append(Tween.Scale(skip, 1f, 0.5f))
-                .Append(Tween.Scale(RetryButton.Transform, 1f, 0.5f));
+                .Append(Tween.Scale(RetryButton.Transform, 1f, 0.5f))
+                .OnComplete(entranceDone ??= EntranceDone);
             SceneObject.SetActive(true);
         }
 

@@ -25,8 +25,11 @@ namespace UI.EndGamePanels
         public int multipliedValue;
         public Action next01;
 
-        /// <summary>The multiplier the panel was opened with (the run report prints it).</summary>
+        /// <summary>The multiplier the panel was opened with.</summary>
         public int Multiplier { get; private set; }
+
+        /// <summary>True once the entrance has finished and the buttons have their size.</summary>
+        public bool ReadyForInput { get; private set; }
 
         const int CoinsPerFlight = 20;
 
@@ -35,6 +38,7 @@ namespace UI.EndGamePanels
         public void Init(int multiplier, int currentScore, int oldScore)
         {
             Multiplier = multiplier;
+            ReadyForInput = false;
             prevScore = oldScore;
             this.currentScore = currentScore;
             finishScoreHolder.Text = prevScore.ToString();
@@ -65,7 +69,15 @@ namespace UI.EndGamePanels
                 .Append(Tween.Scale(rewardGroup, 1f, 0.2f))
                 .Append(Tween.Scale(nextButton.Transform, 1.3f, 0.5f))
                 .Append(Tween.Scale(nextButton.Transform, 1f, 0.2f))
-                .OnComplete(AnimateCoins);
+                .OnComplete(entranceDone ??= EntranceDone);
+        }
+
+        Action entranceDone;
+
+        void EntranceDone()
+        {
+            ReadyForInput = true;
+            AnimateCoins();
         }
 
         void activateNext()

@@ -1,0 +1,113 @@
+using Stackrun.Game.Platform;
+
+namespace Stackrun.Game;
+
+/// <summary>
+/// Everything the game keeps for as long as one runtime lives: the registered components, the chosen
+/// scene, the run switch, the settings' switches, the outside services and the one random source. The
+/// runtime holds it; the game's static names are doors onto the session of <see cref="Runtime.Current"/>.
+/// A new runtime gets a new session, so nothing of an earlier game carries over.
+/// </summary>
+public sealed class GameSession
+{
+    public Runtime Runtime { get; }
+
+    public GameSession(Runtime runtime, int? seed = null)
+    {
+        Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
+        Seed = seed ?? ClockSeed();
+        runtime.Random.Reseed(Seed);
+        runtime.Session = this;
+    }
+
+    /// <summary>The seed of <see cref="Random"/>: the one asked for, or one taken from the clock.</summary>
+    public int Seed { get; }
+
+    /// <summary>Every random choice of the game draws from here (it is the runtime's generator).</summary>
+    public Rand Random => Runtime.Random;
+
+    static int ClockSeed() => (int)(DateTime.UtcNow.Ticks ^ (DateTime.UtcNow.Ticks >> 32));
+
+    // ---- doors ----
+
+    /// <summary>The session of the runtime on this thread; made on first use for a runtime set up without the game.</summary>
+    public static GameSession Current => Of(Runtime.Current ?? throw new InvalidOperationException(
+        "No game runtime is current on this thread; work on another thread must be handed its session."));
+
+    /// <summary>The runtime's session, made on first use.</summary>
+    public static GameSession Of(Runtime runtime) => runtime.Session as GameSession ?? new GameSession(runtime);
+
+    // ---- registered components (a destroyed one counts as none) ----
+
+    public readonly Registered<GameManager> Manager = new();
+    public readonly Registered<CharactereController> Runner = new();
+
+    // ---- the level flow ----
+
+    /// <summary>Build index of the level scene chosen last; -1 until the first choice.</summary>
+    public int CurrentScene = -1;
+    /// <summary>The whole game's run switch.</summary>
+    public CharactereController.gameState RunSwitch = CharactereController.gameState.playing;
+
+    /// <summary>Raised when a run starts (the play control was taken).</summary>
+    public event Action<GameManager> RunStarted;
+    /// <summary>Raised when a run ends, won or lost, once its panel is on its way.</summary>
+    public event Action<GameManager, RunResult> RunEnded;
+
+    internal void RaiseRunStarted(GameManager manager) => RunStarted?.Invoke(manager);
+    internal void RaiseRunEnded(GameManager manager, RunResult result) => RunEnded?.Invoke(manager, result);
+
+    // ---- settings and feedback ----
+
+    public bool SoundOn = true;
+    public bool VibrationOn = true;
+    public readonly bool[] SettingsValues = { true, true };
+    public bool SettingsRead;
+    internal readonly VibrationHandles Vibration = new();
+    internal ViewPulse ViewPulse;
+
+    // ---- outside services ----
+
+    internal AdMediationHandler AdHandler;
+    internal AnalyticsHandler AnalyticsHandler;
+    internal IAdMediationService Ads;
+    internal IAnalyticsService Analytics;
+    internal IDeviceIdentifier Device;
+    internal IVibratorBridge Vibrator;
+    internal IToastService Toast;
+    internal string AdAppKey;
+    /// <summary>The click every button of the game makes; the rewarded-video overlay uses it too.</summary>
+    public AudioClip ClickClip;
+}
+
+/// <summary>Where a level's run stands.</summary>
+public enum RunState { Idle, Running, Won, Lost }
+
+/// <summary>
+/// How a run ended: won or lost, the factor the run's coins were paid with (the finish step's number;
+/// 0 when lost) and the coins picked up.
+/// </summary>
+public readonly record struct RunResult(bool Won, int Multiplier, int Coins);
+
+/// <summary>
+/// A component that other parts reach through a class-level name. One that was destroyed (with an
+/// earlier scene, or removed) counts as none.
+/// </summary>
+public sealed class Registered<T> where T : Component
+{
+    T value;
+
+    /// <summary>The registered one while it lives, else null.</summary>
+    public T Value
+    {
+        get => value != null && value.IsAlive ? value : null;
+        set => this.value = value;
+    }
+
+    /// <summary>Registers <paramref name="candidate"/> unless a live one is registered; true if it is the registered one now.</summary>
+    public bool TryRegister(T candidate)
+    {
+        if (Value == null) value = candidate;
+        return value == candidate;
+    }
+}
