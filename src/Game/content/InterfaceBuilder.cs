@@ -41,7 +41,8 @@ static class InterfaceBuilder
 
         // The in-run display: the coins picked up in this run, under the balance.
         var ingame = UiKit.Stretch("InGame", canvas);
-        var (_, runCoins) = UiKit.CoinPill("RunCoins", ingame.Transform, TopRight, new Vector2(-230, -290), new Vector2(300, 110), "0", art, 60);
+        var (_, runCoins) = UiKit.CoinPill("RunCoins", ingame.Transform, TopRight, new Vector2(-230, -380), new Vector2(300, 110), "0", art, 60);
+        HudBuilder.ProgressBar(ingame.Transform, art);
 
         // The idle screen: play, shop, a hint.
         var idle = UiKit.Stretch("IdlePanel", canvas);
