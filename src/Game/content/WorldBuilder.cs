@@ -104,6 +104,7 @@ static class WorldBuilder
         var area = Slab("FinishArea", ground, end + dir * (areaLength / 2f), dir, areaLength, art);
         var surface = area.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>();
         surface.Material = art.Finish;
+        surface.Mesh = Art.TiledCube(surface.Transform.LocalScale, 2f, "finish"); // one check per unit
 
         var gateAt = end + dir * 1.5f;
         var gate = new SceneObject("FinishGate", ground) { Tag = "Finish" };
@@ -125,6 +126,7 @@ static class WorldBuilder
         var banner = Renderer("Banner", gate.Transform, art.Cube, art.Banner);
         banner.Transform.LocalPosition = new Vector3(0, 4.2f, 0);
         banner.Transform.LocalScale = new Vector3(2 * RoadHalfWidth + 1f, 0.9f, 0.2f);
+        banner.GetComponent<MeshRenderer>().Mesh = Art.TiledCube(banner.Transform.LocalScale, 0.9f, "banner");
     }
 
     public static SceneObject Renderer(string name, Transform parent, Mesh mesh, Material material)
