@@ -10,7 +10,7 @@ namespace Stackrun.Game.Content;
 static class Surfaces
 {
     /// <summary>Grid cells per unit: fine enough for ripples, coarse enough to renew every other frame.</summary>
-    const float Cell = 0.4f;
+    const float Cell = 0.5f;
     const float BasinDepth = 0.55f;
 
     static readonly Material WaterSurface = new("Water", Color.White) { Emission = 0.12f };
