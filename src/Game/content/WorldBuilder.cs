@@ -35,6 +35,7 @@ static class WorldBuilder
                 var corner = pos + dir * RoadHalfWidth;
                 bool right = seg.Turn == "right";
                 var tile = Slab(right ? "_I turningroad" : "Г turningroad", ground.Transform, corner, Vector3.UnitZ, 2 * RoadHalfWidth, art);
+                tile.AddComponent<TurningRoad>(); // the progress bar's path bends here
                 var trigger = new SceneObject("TurnTrigger", tile.Transform) { Tag = seg.Turn };
                 trigger.Transform.Position = corner + Vector3.UnitY;
                 var box = trigger.AddComponent<BoxCollider>();
