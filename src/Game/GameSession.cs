@@ -41,6 +41,7 @@ public sealed class GameSession
 
     public readonly Registered<GameManager> Manager = new();
     public readonly Registered<CharactereController> Runner = new();
+    public readonly Registered<CamController> Camera = new();
 
     // ---- the level flow ----
 

@@ -37,8 +37,10 @@ public class RunnerTests : IDisposable
     [Fact]
     public void Steering_waits_for_a_drag_past_the_dead_zone_after_every_press()
     {
-        // The camera rides on the runner, so forward motion alone moves the point under a still pointer.
+        // The camera rides on the runner, so forward motion alone moves the point under a still pointer;
+        // so does the follow camera easing to its resting place after the level loads.
         R.speed = 0f;
+        D.Step(120);
         float ppu = PixelsPerUnit();
         D.Press(Centre);
         D.DragTo(Centre + new Vector2(0.4f * ppu, 0), 4);

@@ -7,7 +7,7 @@ namespace Stackrun.Desktop.Window;
 /// <summary>Uploads the engine's code-made textures, again when their version changes.</summary>
 public sealed unsafe class GpuTextures : IDisposable
 {
-    sealed class Entry { public Texture2D Native; public int Version; public bool Repeat; public bool Smooth; public int LastUsedFrame; }
+    sealed class Entry { public Texture2D Native; public int Version; public bool Repeat; public bool Smooth; public bool Mipmaps; public int LastUsedFrame; }
 
     readonly Dictionary<ETexture, Entry> textures = new();
     readonly List<ETexture> stale = new();
@@ -27,7 +27,10 @@ public sealed unsafe class GpuTextures : IDisposable
         else if (e.Version != texture.Version)
         {
             if (e.Native.Width == texture.Width && e.Native.Height == texture.Height)
+            {
                 fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(e.Native, p);
+                if (e.Native.Mipmaps > 1) Raylib.GenTextureMipmaps(ref e.Native);
+            }
             else
             {
                 Raylib.UnloadTexture(e.Native);
@@ -36,7 +39,7 @@ public sealed unsafe class GpuTextures : IDisposable
             }
             e.Version = texture.Version;
         }
-        if (e.Repeat != repeat || e.Smooth != texture.Smooth) Configure(e, texture, repeat);
+        if (e.Repeat != repeat || e.Smooth != texture.Smooth || e.Mipmaps != texture.Mipmaps) Configure(e, texture, repeat);
         e.LastUsedFrame = frame;
         return e.Native;
     }
@@ -54,7 +57,10 @@ public sealed unsafe class GpuTextures : IDisposable
 
     static void Configure(Entry e, ETexture texture, bool repeat)
     {
-        Raylib.SetTextureFilter(e.Native, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        if (texture.Mipmaps && e.Native.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref e.Native);
+        var filter = texture.Mipmaps && e.Native.Mipmaps > 1 ? TextureFilter.Trilinear : texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point;
+        Raylib.SetTextureFilter(e.Native, filter);
+        e.Mipmaps = texture.Mipmaps;
         Raylib.SetTextureWrap(e.Native, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         e.Repeat = repeat;
         e.Smooth = texture.Smooth;

@@ -10,6 +10,8 @@ public sealed class Texture
     public byte[] Pixels { get; }
     public bool Smooth = true;
     public bool Repeat;
+    /// <summary>Smaller copies for far and slanted views, so fine patterns fade instead of shimmering.</summary>
+    public bool Mipmaps;
     public int Version { get; private set; }
 
     public Texture(int width, int height, string name = "texture")

@@ -21,6 +21,22 @@ public sealed class Mesh
     /// <summary>Call after editing <see cref="Vertices"/> or other arrays.</summary>
     public void MarkChanged() => Version++;
 
+    /// <summary>Smooth normals from the triangles, for meshes whose vertices move.</summary>
+    public void RecalculateNormals()
+    {
+        if (Normals.Length != Vertices.Length) Normals = new Vector3[Vertices.Length];
+        else Array.Clear(Normals);
+        for (int i = 0; i + 2 < Triangles.Length; i += 3)
+        {
+            int a = Triangles[i], b = Triangles[i + 1], c = Triangles[i + 2];
+            var n = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
+            Normals[a] += n; Normals[b] += n; Normals[c] += n;
+        }
+        for (int i = 0; i < Normals.Length; i++)
+            Normals[i] = Normals[i].LengthSquared() > 0 ? Vector3.Normalize(Normals[i]) : Vector3.UnitY;
+        Version++;
+    }
+
     public Bounds LocalBounds
     {
         get

@@ -46,9 +46,13 @@ sealed class Art
 
     public Art()
     {
-        var checks = Checker(64, 8, Color.White, Ink);
-        Finish = new Material("Finish", Color.White, checks) { TextureScale = 2f };
-        Banner = new Material("Banner", Color.White, checks) { TextureScale = 1f };
+        // Two by two checks per tile, mipmapped: sharp near the camera, an even grey far away.
+        var checks = Checker(128, 2, Color.White, Ink);
+        checks.Smooth = true;
+        checks.Mipmaps = true;
+        Finish = new Material("Finish", Color.White, checks);
+        Banner = new Material("Banner", Color.White, checks);
+        BaseBlock.Texture = BlockPattern(128, Color.Hex("#4FB3FF"));
         CoinIcon = Sprite.FromTexture(CoinTexture(96));
         VideoIcon = Sprite.FromTexture(VideoTexture(96));
     }
@@ -60,6 +64,43 @@ sealed class Art
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
                 t.SetPixel(x, y, ((x / cell) + (y / cell)) % 2 == 0 ? a : b);
+        return t;
+    }
+
+    /// <summary>
+    /// A unit cube whose texture repeats once per <paramref name="tile"/> units on each face once it is
+    /// scaled to <paramref name="size"/>, so patterns keep their shape on long or flat boxes.
+    /// </summary>
+    public static Mesh TiledCube(Vector3 size, float tile, string name = "tiled")
+    {
+        var m = Mesh.Cube(name);
+        // Each face's uv runs along two of the box's axes, in the order the cube's faces are made.
+        Span<Vector2> faceSizes = stackalloc Vector2[]
+        {
+            new(size.X, size.Z), new(size.Z, size.X), new(size.Z, size.Y),
+            new(size.Y, size.Z), new(size.Y, size.X), new(size.X, size.Y),
+        };
+        for (int f = 0; f < 6; f++)
+            for (int k = 0; k < 4; k++) m.Uvs[f * 4 + k] *= faceSizes[f] / tile;
+        m.MarkChanged();
+        return m;
+    }
+
+    /// <summary>The player's own cube: a lighter bevel round the edge and diagonal stripes across the face.</summary>
+    static Texture BlockPattern(int size, Color colour)
+    {
+        var t = new Texture(size, size, "block-stripes") { Mipmaps = true };
+        var light = Color.Lerp(colour, Color.White, 0.45f);
+        var stripe = Color.Lerp(colour, Color.White, 0.18f);
+        var dark = Color.Lerp(colour, Ink, 0.25f);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                int edge = Math.Min(Math.Min(x, y), Math.Min(size - 1 - x, size - 1 - y));
+                Color c = ((x + y) / (size / 6)) % 2 == 0 ? Color.White : stripe;
+                if (edge < size / 16) c = edge < size / 48 ? dark : light;
+                t.SetPixel(x, y, c);
+            }
         return t;
     }
 

@@ -41,7 +41,8 @@ static class InterfaceBuilder
 
         // The in-run display: the coins picked up in this run, under the balance.
         var ingame = UiKit.Stretch("InGame", canvas);
-        var (_, runCoins) = UiKit.CoinPill("RunCoins", ingame.Transform, TopRight, new Vector2(-230, -290), new Vector2(300, 110), "0", art, 60);
+        var (_, runCoins) = UiKit.CoinPill("RunCoins", ingame.Transform, TopRight, new Vector2(-230, -380), new Vector2(300, 110), "0", art, 60);
+        HudBuilder.ProgressBar(ingame.Transform, art);
 
         // The idle screen: play, shop, a hint.
         var idle = UiKit.Stretch("IdlePanel", canvas);
@@ -68,7 +69,7 @@ static class InterfaceBuilder
         gm.idlePanel = idle.SceneObject;
         gm.LoosePanelView = lose;
         gm.WinPanelView = win;
-        gm.scorepopup = ScorePopupTemplate();
+        gm.scorepopup = Effects.ScorePopup();
         gm.sceneIndex = levelNumber;
         gm.ingame = ingame.SceneObject;
         gm.shopMessage = shopMessage.SceneObject;
@@ -186,18 +187,7 @@ static class InterfaceBuilder
         img.RaycastTarget = false;
         coin.AddComponent<FlyingCoin>();
 
-        var effect = SceneObject.CreateTemplate("CoinCollectEffect");
-        effect.AddComponent<BurstEffect>();
-        for (int i = 0; i < 6; i++)
-        {
-            var bit = new SceneObject("Sparkle", effect.Transform);
-            float a = i * MathF.Tau / 6f;
-            bit.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 0.45f, MathF.Sin(a) * 0.45f, 0);
-            bit.Transform.LocalScale = new Vector3(0.12f);
-            var r = bit.AddComponent<MeshRenderer>();
-            r.Mesh = art.Cube;
-            r.Material = art.Sparkle;
-        }
+        var effect = Effects.CoinCollectEffect(art);
 
         m.animateCoinTemplate = coin;
         m.coinCollectEffect = effect;
@@ -208,18 +198,5 @@ static class InterfaceBuilder
         m.easeType = Ease.InOutQuad;
         m.coinAudioSource = Source(rect.Transform, "CoinSound", sounds.Coin);
         return m;
-    }
-
-    static SceneObject ScorePopupTemplate()
-    {
-        var t = SceneObject.CreateTemplate("ScorePopup");
-        t.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 110));
-        var label = t.AddComponent<Label>();
-        label.Text = "+1";
-        label.FontSize = 80;
-        label.Color = Art.Gold;
-        label.Outline = new Color(0.1f, 0.12f, 0.2f, 0.85f);
-        t.AddComponent<ScorePopup>();
-        return t;
     }
 }

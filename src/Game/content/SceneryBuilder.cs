@@ -92,6 +92,19 @@ sealed class SceneryBuilder
                             if (Blocked(p, 2.2f, last)) continue;
                             Tree(random, new Vector3(p.X, FloorY, p.Y) - centre);
                         }
+                // A sparse band farther out, so a wide window does not look onto an empty meadow.
+                for (float a = from; a < to; a += 9f)
+                    for (int side = -1; side <= 1; side += 2)
+                    {
+                        if (random.NextDouble() < 0.45) continue;
+                        float along = a + (float)random.NextDouble() * 7f;
+                        float off = 14f + (float)random.NextDouble() * 18f;
+                        var p = alongZ
+                            ? new Vector2(side < 0 ? min.X - off : max.X + off, min.Y + along)
+                            : new Vector2(min.X + along, side < 0 ? min.Y - off : max.Y + off);
+                        if (Blocked(p, 2.5f, last)) continue;
+                        Tree(random, new Vector3(p.X, FloorY, p.Y) - centre);
+                    }
                 if (!merger.IsEmpty) chunks.Add((merger.Build("trees"), centre));
             }
         }

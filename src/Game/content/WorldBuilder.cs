@@ -35,6 +35,7 @@ static class WorldBuilder
                 var corner = pos + dir * RoadHalfWidth;
                 bool right = seg.Turn == "right";
                 var tile = Slab(right ? "_I turningroad" : "Г turningroad", ground.Transform, corner, Vector3.UnitZ, 2 * RoadHalfWidth, art);
+                tile.AddComponent<TurningRoad>(); // the progress bar's path bends here
                 var trigger = new SceneObject("TurnTrigger", tile.Transform) { Tag = seg.Turn };
                 trigger.Transform.Position = corner + Vector3.UnitY;
                 var box = trigger.AddComponent<BoxCollider>();
@@ -104,6 +105,7 @@ static class WorldBuilder
         var area = Slab("FinishArea", ground, end + dir * (areaLength / 2f), dir, areaLength, art);
         var surface = area.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>();
         surface.Material = art.Finish;
+        surface.Mesh = Art.TiledCube(surface.Transform.LocalScale, 2f, "finish"); // one check per unit
 
         var gateAt = end + dir * 1.5f;
         var gate = new SceneObject("FinishGate", ground) { Tag = "Finish" };
@@ -114,6 +116,8 @@ static class WorldBuilder
         line.Center = new Vector3(0, 1f, 0);
         line.Size = new Vector3(2 * RoadHalfWidth, 2f, 0.4f);
         gate.AddComponent<FinishLine>();
+        // Where the progress bar's path ends.
+        new SceneObject("FirstStep", gate.Transform) { Tag = "FirstStep" };
         for (int side = -1; side <= 1; side += 2)
         {
             var post = Renderer("Post", gate.Transform, art.Cube, art.GatePost);
@@ -123,6 +127,7 @@ static class WorldBuilder
         var banner = Renderer("Banner", gate.Transform, art.Cube, art.Banner);
         banner.Transform.LocalPosition = new Vector3(0, 4.2f, 0);
         banner.Transform.LocalScale = new Vector3(2 * RoadHalfWidth + 1f, 0.9f, 0.2f);
+        banner.GetComponent<MeshRenderer>().Mesh = Art.TiledCube(banner.Transform.LocalScale, 0.9f, "banner");
     }
 
     public static SceneObject Renderer(string name, Transform parent, Mesh mesh, Material material)
@@ -152,36 +157,12 @@ static class WorldBuilder
         var block = Renderer("BaseBlock", baseObj.Transform, art.Cube, art.BaseBlock);
         block.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
         block.GetComponent<MeshRenderer>().CastsShadow = true;
-        Character(baseObj.Transform, art);
-
-        var cam = new SceneObject("Main Camera", runner.Transform) { Tag = "MainCamera" };
-        // Behind and above, about 30 degrees down, the character a little below the middle of a portrait view.
-        cam.Transform.LocalPosition = new Vector3(0, 9.5f, -10f);
-        cam.Transform.LocalRotation = Rotation.LookRotation(new Vector3(0, 1.2f, 4f) - cam.Transform.LocalPosition);
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
+        // The character holder: every model in shop order, the stored choice shown; the camera follows it.
+        var holder = new SceneObject("CharactersParent", baseObj.Transform);
+        holder.Transform.LocalPosition = new Vector3(0, 1f, 0);
+        Characters.Build(holder.Transform, art);
+        Characters.Show(holder.Transform, Runtime.Current.Store.GetInt(GameConstants.PreferenceKeys.SELECTED_CHARACTER));
+        CameraRig.Build(runner.Transform, holder.Transform, art);
         return controller;
-    }
-
-    /// <summary>A small chunky figure, about 1.2 units tall, with a cap.</summary>
-    static void Character(Transform stand, Art art)
-    {
-        var c = new SceneObject("Character", stand);
-        c.Transform.LocalPosition = new Vector3(0, 1f, 0);
-        void Part(string name, Mesh mesh, Material m, Vector3 at, Vector3 size)
-        {
-            var p = Renderer(name, c.Transform, mesh, m);
-            p.Transform.LocalPosition = at;
-            p.Transform.LocalScale = size;
-            p.GetComponent<MeshRenderer>().CastsShadow = true;
-        }
-        Part("LegLeft", art.Cube, art.Trousers, new Vector3(-0.13f, 0.2f, 0), new Vector3(0.2f, 0.4f, 0.24f));
-        Part("LegRight", art.Cube, art.Trousers, new Vector3(0.13f, 0.2f, 0), new Vector3(0.2f, 0.4f, 0.24f));
-        Part("Body", art.Cube, art.Shirt, new Vector3(0, 0.63f, 0), new Vector3(0.56f, 0.48f, 0.32f));
-        Part("ArmLeft", art.Cube, art.Shirt, new Vector3(-0.36f, 0.62f, 0), new Vector3(0.14f, 0.42f, 0.16f));
-        Part("ArmRight", art.Cube, art.Shirt, new Vector3(0.36f, 0.62f, 0), new Vector3(0.14f, 0.42f, 0.16f));
-        Part("Head", art.Sphere, art.Skin, new Vector3(0, 1.06f, 0), new Vector3(0.44f, 0.44f, 0.44f));
-        Part("Cap", art.Cylinder, art.Cap, new Vector3(0, 1.24f, 0), new Vector3(0.46f, 0.12f, 0.46f));
-        Part("Brim", art.Cube, art.Cap, new Vector3(0, 1.2f, 0.22f), new Vector3(0.34f, 0.04f, 0.22f));
     }
 }

@@ -1,0 +1,58 @@
+using Stackrun.Game.Runner;
+using System.Numerics;
+
+namespace Stackrun.Game.Content;
+
+/// <summary>
+/// The main camera on the runner: a pivot half its height up, so that the follow camera's resting height
+/// is the height it was given, and the camera behind and above, looking down at the character.
+/// </summary>
+static class CameraRig
+{
+    /// <summary>Resting pose behind the runner: height and distance back, and how far it looks down.</summary>
+    const float Height = 8.4f, Back = 10.5f, Pitch = 25f;
+
+    public static CamController Build(Transform runner, Transform target, Art art)
+    {
+        // The follow camera rests at a local height of (pivot + camera height) / 1.5 and a local z of its
+        // starting z less that height: a pivot at half the height keeps the height; the distance is
+        // reached by easing back from the start.
+        float c = Height / 1.5f;
+        var pivot = new SceneObject("CameraPivot", runner);
+        pivot.Transform.LocalPosition = new Vector3(0, c / 2f, 0);
+        var cam = new SceneObject("Main Camera", pivot.Transform) { Tag = "MainCamera" };
+        cam.Transform.LocalPosition = new Vector3(0, c, -Back + c);
+        cam.Transform.LocalRotation = Rotation.LookRotation(new Vector3(0, -MathF.Sin(Pitch * Mathf.Deg2Rad), MathF.Cos(Pitch * Mathf.Deg2Rad)));
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 64f;
+        cam.AddComponent<CameraFit>();
+
+        var follow = cam.AddComponent<CamController>();
+        follow.target = target;
+        follow.inputSmooth = 0.1f;
+        follow.speedEffect = SpeedEffect(cam.Transform);
+        return follow;
+    }
+
+    static readonly Material Streak = new("SpeedStreak", new Color(1f, 1f, 1f, 0.55f)) { Emission = 1f, Transparent = true };
+
+    /// <summary>Streaks around the edges of the view, hidden until a speed-up pad shows them.</summary>
+    static SceneObject SpeedEffect(Transform cam)
+    {
+        var fx = new SceneObject("SpeedEffect", cam);
+        fx.AddComponent<SpeedLines>();
+        var mesh = Mesh.Cube("streak");
+        var random = new Random(7);
+        const int count = 18;
+        for (int i = 0; i < count; i++)
+        {
+            float a = i * MathF.Tau / count + (float)random.NextDouble() * 0.3f;
+            float r = 2.6f + (float)random.NextDouble() * 2.2f;
+            var s = WorldBuilder.Renderer("Streak", fx.Transform, mesh, Streak);
+            s.Transform.LocalPosition = new Vector3(MathF.Cos(a) * r * 0.8f, MathF.Sin(a) * r, 1.5f + (float)random.NextDouble() * 24f);
+            s.Transform.LocalScale = new Vector3(0.035f, 0.035f, 2.2f + (float)random.NextDouble() * 1.5f);
+        }
+        fx.SetActive(false);
+        return fx;
+    }
+}

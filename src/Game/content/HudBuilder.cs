@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace Stackrun.Game.Content;
+
+/// <summary>Pieces of the in-run display that stand on their own: the path progress bar.</summary>
+static class HudBuilder
+{
+    static readonly Vector2 Top = new(0.5f, 1f), Centre = new(0.5f, 0.5f);
+
+    /// <summary>A rounded bar under the top bar that fills from left to right along the road.</summary>
+    public static SliderController ProgressBar(Transform ingame, Art art)
+    {
+        var frame = UiKit.Rect("PathProgress", ingame, Top, new Vector2(0, -262), new Vector2(620, 58));
+        UiKit.Image(frame, art.Pill, new Color(0.1f, 0.14f, 0.28f, 0.55f), raycast: false);
+        var track = UiKit.Rect("Track", frame.Transform, Centre, Vector2.Zero, new Vector2(596, 36));
+        UiKit.Image(track, art.Pill, new Color(1f, 1f, 1f, 0.35f), raycast: false);
+        var fillRect = UiKit.Rect("Fill", frame.Transform, Centre, Vector2.Zero, new Vector2(596, 36));
+        var fill = UiKit.Image(fillRect, art.Pill, Art.Gold, raycast: false);
+        fill.Filled = true;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+
+        var slider = frame.SceneObject.AddComponent<SliderController>();
+        slider.imgSlider = fill;
+        return slider;
+    }
+}

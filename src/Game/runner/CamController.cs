@@ -1,0 +1,72 @@
+using Stackrun.Game;
+using System.Numerics;
+
+/// <summary>
+/// Keeps the camera framed on the character as the tower grows and shrinks: the runner carries the camera
+/// along the road, and this only eases its local height and distance. Circles the character at the finish
+/// and freezes when the character dies.
+/// </summary>
+public sealed class CamController : Component
+{
+    public Vector3 offset;
+    public Transform target;
+    public float inputSmooth = 0.1f;
+    public SceneObject speedEffect;
+    public bool canTurn;
+    /// <summary>The registered camera controller (the session's).</summary>
+    public static CamController instance
+    {
+        get => GameSession.Current.Camera.Value;
+        set => GameSession.Current.Camera.Value = value;
+    }
+    public float localPositionZ;
+    public bool stop;
+
+    const float CircleDegreesPerSecond = 20f;
+
+    protected override void Awake()
+    {
+        var registered = GameSession.Of(Runtime).Camera;
+        if (!registered.TryRegister(this) && registered.Value.SceneObject != SceneObject) Destroy(SceneObject);
+        if (target != null) offset = target.Position - Transform.Position;
+    }
+
+    protected override void Start() => ResetPosition();
+
+    public void ResetPosition()
+    {
+        canTurn = false;
+        localPositionZ = Transform.LocalPosition.Z;
+    }
+
+    protected override void Update()
+    {
+        if (stop || target == null) return;
+        if (canTurn)
+        {
+            Transform.RotateAround(target.Position, Vector3.UnitY, CircleDegreesPerSecond * Time.DeltaTime);
+            return;
+        }
+        // Per frame, not per second: each frame covers the same share of what is left.
+        float h = (target.Position.Y - offset.Y) / 1.5f;
+        float k = Math.Clamp(inputSmooth, 0f, 1f);
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = new Vector3(p.X, p.Y + (h - p.Y) * k, p.Z + ((localPositionZ - h) - p.Z) * k);
+    }
+
+    public void OnPlayerDied() => stop = true;
+
+    public void startTurning() => canTurn = true;
+
+    public void activateSpeed()
+    {
+        if (speedEffect == null || !speedEffect.IsAlive) return;
+        speedEffect.SetActive(true);
+        Invoke(nameof(desactivateSpeed), 1f);
+    }
+
+    void desactivateSpeed()
+    {
+        if (speedEffect != null && speedEffect.IsAlive) speedEffect.SetActive(false);
+    }
+}
