@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stackrun.Game.Platform;
 using tivrol.Extensions;
 using UI.EndGamePanels;
 
@@ -25,6 +26,9 @@ public sealed class GameManager : Component
 
     PreferenceStore Store => Runtime.Store;
 
+    public const string StoreResetMessage = "Progress was reset: the saved file was damaged.";
+    public const string StoreNotSavingMessage = "Progress will not be saved: the data folder cannot be written.";
+
     protected override void Start()
     {
         if (Instance == null || !Instance.IsAlive || Instance.Runtime != Runtime) Instance = this;
@@ -43,6 +47,16 @@ public sealed class GameManager : Component
         oldScore = Store.GetInt(StoreKeys.CurrentScore);
         globalScore.Text = oldScore.ToString();
         scoreText.Text = "0";
+        TellStoreProblem();
+    }
+
+    // The player hears of a damaged or unwritable store once, on the first level screen after it happened.
+    void TellStoreProblem()
+    {
+        var problem = Store.TakeNewProblem();
+        if (problem == StoreProblem.None) return;
+        string text = problem == StoreProblem.ResetFromDamagedFile ? StoreResetMessage : StoreNotSavingMessage;
+        PlatformServices.Toast.Show(text, ToastPlace.Top, 3f);
     }
 
     void setLevel() => sceneIndex.Text = SceneLevel.CurrentLevel.ToString();
