@@ -29,6 +29,7 @@ public sealed class PreferenceStore
     readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     readonly string path;
+    readonly string tmp;
     readonly string dir;
     readonly Log log;
     readonly object gate = new();
@@ -49,6 +50,7 @@ public sealed class PreferenceStore
         this.log = log;
         this.readFile = readFile ?? File.ReadAllBytes;
         dir = path == null ? null : Path.GetDirectoryName(path);
+        tmp = path == null ? null : path + ".tmp";
     }
 
     public static PreferenceStore InMemory(Log log = null) => new(null, log, null);
@@ -266,7 +268,6 @@ public sealed class PreferenceStore
 
     void Write()
     {
-        string tmp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(dir);
