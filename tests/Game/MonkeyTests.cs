@@ -81,7 +81,9 @@ public class MonkeyRepeatTests
         var b = Path.Combine(Path.GetTempPath(), "stackrun-repeat-b-" + Guid.NewGuid().ToString("N"));
         try
         {
-            PreferenceStore.Open(a).SetInt("current_level", 3);
+            var seed = PreferenceStore.Open(a);
+            seed.SetInt("current_level", 3);
+            seed.Flush();
             Directory.CreateDirectory(b);
             File.Copy(Path.Combine(a, PreferenceStore.FileName), Path.Combine(b, PreferenceStore.FileName));
 

@@ -1,7 +1,7 @@
-
 // Usage: StoreWriter DATA_DIR
-// Continues the counter found in the store and writes forever: the counter, then a payload that names
-// the same counter. Large payloads make each write long enough for a kill to land in the middle of one.
+// Continues the counter found in the store and writes forever, the way a game's frames do: each round
+// sets the counter and a payload that names the same counter, then flushes once, as a frame ends.
+// Large payloads make each write long enough for a kill to land in the middle of one.
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: StoreWriter DATA_DIR");
@@ -16,6 +16,7 @@ while (true)
     n++;
     store.SetInt("counter", n);
     store.SetString("payload", Payload(n));
+    store.Flush();
     if (!announced) { Console.WriteLine($"ready {n}"); Console.Out.Flush(); announced = true; }
 }
 

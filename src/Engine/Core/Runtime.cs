@@ -53,6 +53,7 @@ public sealed class Runtime
         if (paused == ApplicationPaused) return;
         ApplicationPaused = paused;
         ApplicationPauseChanged?.Invoke(paused);
+        if (paused) Store.Flush(retryFailed: true); // the system may end a paused process without asking
     }
 
     public Runtime(string dataDir = null, bool echoLog = true)
@@ -115,6 +116,7 @@ public sealed class Runtime
         Ui.LateTick();
         Lifecycle.EndOfFrame();
         Scenes.ApplyPendingLoad();
+        Store.Flush();
 
         InFrame = false;
         Renderer.Render(this);
@@ -171,6 +173,10 @@ public sealed class Runtime
         foreach (var c in o.Transform.children) CollectTag(c.SceneObject, tag, results);
     }
 
-    /// <summary>Flushes and closes what outlives a frame: the log file.</summary>
-    public void Shutdown() => Log.Dispose();
+    /// <summary>Flushes and closes what outlives a frame: the preference store and the log file.</summary>
+    public void Shutdown()
+    {
+        Store.Flush(retryFailed: true);
+        Log.Dispose();
+    }
 }

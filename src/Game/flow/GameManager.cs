@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stackrun.Game;
+using Stackrun.Game.Platform;
 using tivrol.Extensions;
 using UI.EndGamePanels;
 
@@ -46,6 +47,9 @@ public sealed class GameManager : Component
     /// <summary>The frame the run started on.</summary>
     public int RunStartFrame => runStartFrame;
 
+    public const string StoreResetMessage = "Progress was reset: the saved file was damaged.";
+    public const string StoreNotSavingMessage = "Progress will not be saved: the data folder cannot be written.";
+
     protected override void Start()
     {
         session = GameSession.Of(Runtime);
@@ -65,6 +69,16 @@ public sealed class GameManager : Component
         globalScore.Text = oldScore.ToString();
         scoreText.Text = "0";
         levelSetUp = true;
+        TellStoreProblem();
+    }
+
+    // The player hears of a damaged or unwritable store once, on the first level screen after it happened.
+    void TellStoreProblem()
+    {
+        var problem = Store.TakeNewProblem();
+        if (problem == StoreProblem.None) return;
+        string text = problem == StoreProblem.ResetFromDamagedFile ? StoreResetMessage : StoreNotSavingMessage;
+        PlatformServices.Toast.Show(text, ToastPlace.Top, 3f);
     }
 
     void setLevel() => sceneIndex.Text = SceneLevel.CurrentLevel.ToString();

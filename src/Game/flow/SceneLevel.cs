@@ -18,13 +18,14 @@ public static class SceneLevel
 
     static PreferenceStore Store => GameSession.Current.Runtime.Store;
 
+    /// <summary>The stored level; one below 1 (from a damaged store) is shown and played as level 1.</summary>
     public static int CurrentLevel
     {
-        get => Store.GetInt(StoreKeys.CurrentLevel, 1);
+        get => Math.Max(1, Store.GetInt(StoreKeys.CurrentLevel, 1));
         set => Store.SetInt(StoreKeys.CurrentLevel, value);
     }
 
-    public static void IncrementLevel() => CurrentLevel = CurrentLevel + 1;
+    public static void IncrementLevel() { int level = CurrentLevel; if (level < int.MaxValue) CurrentLevel = level + 1; }
 
     /// <summary>Chooses the scene of the stored level, remembers it and returns it.</summary>
     public static int GetNextScene
@@ -35,8 +36,6 @@ public static class SceneLevel
             int count = session.Runtime.Scenes.Count;
             int scene = CurrentLevel - 1;
             if (scene >= count - 2) scene = session.Random.Range(0, count - 2);
-            // A stored level below 1 (a damaged store) would name no scene at all; play the first one.
-            else if (scene < 0) scene = 0;
             session.CurrentScene = scene;
             return scene;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stackrun.Game.Flow;
 using tivrol.Extensions;
 
 namespace UI.EndGamePanels
@@ -42,10 +43,10 @@ namespace UI.EndGamePanels
             prevScore = oldScore;
             this.currentScore = currentScore;
             finishScoreHolder.Text = prevScore.ToString();
-            multipliedValue = currentScore + multiplier * currentScore;
+            multipliedValue = Balance.Add(currentScore, Balance.Multiply(multiplier, currentScore));
             collectedMultiplier.Text = Math.Max(1, multiplier) + " X";
             collectedCoin.Text = multipliedValue.ToString();
-            Store.SetInt(StoreKeys.CurrentScore, oldScore + multipliedValue);
+            Store.SetInt(StoreKeys.CurrentScore, Balance.Add(oldScore, multipliedValue));
             AudioSourceExtension.TryToPlay(winSound);
             SceneObject.SetActive(true);
             StartAnimation();
@@ -111,7 +112,7 @@ namespace UI.EndGamePanels
         void CompleteMethod()
         {
             AnimateCoins();
-            int stored = Store.GetInt(StoreKeys.CurrentScore) + multipliedValue;
+            int stored = Balance.Add(Store.GetInt(StoreKeys.CurrentScore), multipliedValue);
             Store.SetInt(StoreKeys.CurrentScore, stored);
             // The label shows what is stored: after a doubling that is the reward twice over.
             if (currentScore > 0) finishScoreHolder.Text = stored.ToString();
