@@ -1,3 +1,4 @@
+using System.Globalization;
 using UI.EndGamePanels;
 
 namespace Stackrun.Game.Autoplay;
@@ -59,7 +60,12 @@ sealed class RunReporter
         RunsFinished++;
         // The factor the run's coins were paid with (the finish step's number); 0 for a lost run.
         int multiplier = won ? win.Multiplier + 1 : 0;
-        output.WriteLine($"run {RunsFinished}: level {level} scene {scene} {(won ? "won" : "lost")} multiplier {multiplier} coins {gm.currentScore} frames {endFrame - startFrame}");
+        // Formatted on the stack: a finished run makes no garbage either.
+        Span<char> line = stackalloc char[160];
+        line.TryWrite(CultureInfo.InvariantCulture,
+            $"run {RunsFinished}: level {level} scene {scene} {(won ? "won" : "lost")} multiplier {multiplier} coins {gm.currentScore} frames {endFrame - startFrame}",
+            out int length);
+        output.WriteLine(line[..length]);
         output.Flush();
     }
 }

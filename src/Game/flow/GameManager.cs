@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stackrun.Game.Ui;
 using tivrol.Extensions;
 using UI.EndGamePanels;
 
@@ -41,11 +42,16 @@ public sealed class GameManager : Component
         ingame.SetActive(false);
         setLevel();
         oldScore = Store.GetInt(StoreKeys.CurrentScore);
-        globalScore.Text = oldScore.ToString();
+        globalScore.Text = NumberText.Of(oldScore);
+        // The panels' callbacks and entrances are made now, so ending a run makes no garbage.
+        LoosePanelView.Next = Next;
+        LoosePanelView.Prepare();
+        WinPanelView.next01 = next01;
+        WinPanelView.Prepare();
         scoreText.Text = "0";
     }
 
-    void setLevel() => sceneIndex.Text = SceneLevel.CurrentLevel.ToString();
+    void setLevel() => sceneIndex.Text = NumberText.Of(SceneLevel.CurrentLevel);
 
     public void gameStart()
     {
@@ -65,17 +71,12 @@ public sealed class GameManager : Component
         Invoke(nameof(ActivateLoosePanel), 0.5f);
     }
 
-    void ActivateLoosePanel()
-    {
-        LoosePanelView.Next = Next;
-        LoosePanelView.Init();
-    }
+    void ActivateLoosePanel() => LoosePanelView.Init();
 
     public void gameWin(int multiplier)
     {
         if (!ingame.ActiveSelf) return;
         ingame.SetActive(false);
-        WinPanelView.next01 = next01;
         WinPanelView.Init(multiplier, currentScore, oldScore);
     }
 
@@ -120,7 +121,7 @@ public sealed class GameManager : Component
     public void increementMoney()
     {
         currentScore++;
-        scoreText.Text = currentScore.ToString();
+        scoreText.Text = NumberText.Of(currentScore);
     }
 
     public void OnBuy(int price)
@@ -129,7 +130,7 @@ public sealed class GameManager : Component
         if (oldScore >= price)
         {
             oldScore -= price;
-            globalScore.Text = oldScore.ToString();
+            globalScore.Text = NumberText.Of(oldScore);
             Store.SetInt(StoreKeys.CurrentScore, oldScore);
         }
     }
