@@ -14,6 +14,20 @@ sealed class RunReporter
     GameManager watched;
     bool running, awaitingPanel;
     int level, scene, startFrame, endFrame;
+    readonly char[] line = new char[160];
+    int length;
+
+    void Append(string text)
+    {
+        text.AsSpan().CopyTo(line.AsSpan(length));
+        length += text.Length;
+    }
+
+    void Append(int n)
+    {
+        n.TryFormat(line.AsSpan(length), out int written, default, CultureInfo.InvariantCulture);
+        length += written;
+    }
 
     public int RunsFinished { get; private set; }
 
@@ -60,12 +74,18 @@ sealed class RunReporter
         RunsFinished++;
         // The factor the run's coins were paid with (the finish step's number); 0 for a lost run.
         int multiplier = won ? win.Multiplier + 1 : 0;
-        // Formatted on the stack: a finished run makes no garbage either.
-        Span<char> line = stackalloc char[160];
-        line.TryWrite(CultureInfo.InvariantCulture,
-            $"run {RunsFinished}: level {level} scene {scene} {(won ? "won" : "lost")} multiplier {multiplier} coins {gm.currentScore} frames {endFrame - startFrame}",
-            out int length);
-        output.WriteLine(line[..length]);
+        // Put together by hand in a buffer of our own and written as characters, so that a finished run
+        // makes no garbage (formatting through an interpolated span now and then did, under load).
+        length = 0;
+        Append("run "); Append(RunsFinished);
+        Append(": level "); Append(level);
+        Append(" scene "); Append(scene);
+        Append(won ? " won" : " lost");
+        Append(" multiplier "); Append(multiplier);
+        Append(" coins "); Append(gm.currentScore);
+        Append(" frames "); Append(endFrame - startFrame);
+        output.Write(line, 0, length);
+        output.WriteLine();
         output.Flush();
     }
 }
