@@ -224,4 +224,50 @@ public class TweenTests
         d.Step(5);
         Assert.Equal(new Color(1, 1, 1, 0), img.Color);
     }
+
+    [Fact]
+    public void A_paused_sequence_waits_and_each_restart_plays_it_again_from_fresh_start_values_without_garbage()
+    {
+        var d = new HeadlessDriver(frameTime: 0.1f);
+        var panel = new SceneObject("panel");
+        var shade = panel.AddComponent<Image>();
+        var title = new SceneObject("title", panel.Transform).Transform;
+        var reward = new SceneObject("reward", panel.Transform).Transform;
+        var next = new SceneObject("next", panel.Transform).Transform;
+        int calls = 0;
+        var seq = PanelEntrance(shade, title, reward, next, () => calls++);
+        seq.Pause();
+        d.Step(50);
+        Assert.Equal(0, calls);
+        Assert.Equal(0, d.Runtime.Tweens.Count); // a paused tween is not kept on the runner's list
+        Assert.Equal(Vector3.Zero, title.LocalPosition);
+
+        for (int play = 1; play <= 3; play++)
+        {
+            title.LocalPosition = new Vector3(0, 300, 0);
+            reward.LocalScale = next.LocalScale = Vector3.Zero;
+            shade.Color = shade.Color.WithAlpha(0f);
+            d.Step(); // settle the runner's list before counting
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            seq.Restart();
+            d.Step(15); // 1.5 s: the fade is over and the title is on its way down from where it starts now
+            float alpha = shade.Color.A, y = title.LocalPosition.Y;
+            d.Step(30);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0.35f, alpha, 2);
+            Assert.InRange(y, 1f, 299f);
+            Assert.Equal(play, calls);
+            Assert.Equal(Vector3.One, next.LocalScale);
+        }
+
+        // A restart halfway through goes back to the start at once, and still ends once.
+        title.LocalPosition = new Vector3(0, 300, 0);
+        seq.Restart();
+        d.Step(25);
+        seq.Restart();
+        d.Step(38);
+        Assert.Equal(3, calls);
+        d.Step(2);
+        Assert.Equal(4, calls);
+    }
 }

@@ -7,8 +7,11 @@ public sealed class Log : IDisposable
     StreamWriter file;
     readonly List<string> recent = new(501); // full size at once: keeping the last 500 never grows it
     readonly object gate = new();
-    // A line repeated word for word (the same message string) is formatted once: frequent lines make no garbage.
-    string lastLevel, lastMessage, lastLine;
+    // A line repeated word for word (the same message string) is formatted once: frequent lines make no
+    // garbage, even when a few of them take turns (a pick-up's line between a scene's lines).
+    const int Formatted = 16;
+    readonly (string level, string message, string line)[] formatted = new (string, string, string)[Formatted];
+    int nextFormatted;
 
     /// <summary>Raised for every line, on the thread that wrote it.</summary>
     public event Action<string> Line;
@@ -46,14 +49,26 @@ public sealed class Log : IDisposable
         string line;
         lock (gate)
         {
-            if (ReferenceEquals(message, lastMessage) && ReferenceEquals(level, lastLevel)) line = lastLine;
-            else { line = $"{level}: {message}"; lastLevel = level; lastMessage = message; lastLine = line; }
+            line = Format(level, message);
             recent.Add(line);
             if (recent.Count > 500) recent.RemoveAt(0);
             if (echo) (level == "error" ? Console.Error : Console.Out).WriteLine(line);
             if (file != null) WriteToFile(line);
         }
         Line?.Invoke(line);
+    }
+
+    string Format(string level, string message)
+    {
+        for (int i = 0; i < Formatted; i++)
+        {
+            var f = formatted[i];
+            if (ReferenceEquals(f.message, message) && ReferenceEquals(f.level, level)) return f.line;
+        }
+        string line = $"{level}: {message}";
+        formatted[nextFormatted] = (level, message, line);
+        nextFormatted = (nextFormatted + 1) % Formatted;
+        return line;
     }
 
     void WriteToFile(string line)

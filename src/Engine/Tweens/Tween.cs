@@ -21,7 +21,9 @@ public class Tween
     internal Action<float> apply;
     internal Action onComplete;
     internal float duration, delay, elapsed;
-    internal bool started, killed;
+    internal bool started, killed, inSequence, paused;
+    // On the runner's list (a paused or finished tween leaves it at the next tick; a restart brings it back).
+    internal bool queued;
     internal Ease ease = Ease.OutQuad;
     // A tween made during a frame starts counting on the next one: this frame's time passed before it existed.
     internal int bornFrame = -1;
@@ -44,6 +46,30 @@ public class Tween
         if (!IsActive) return;
         if (complete && TargetsAlive()) { Seek(TotalTime); Finish(); return; }
         killed = true;
+    }
+
+    /// <summary>
+    /// Holds the tween where it is and lets it go from the runner; <see cref="Restart"/> plays it again. A tween
+    /// made once and paused can be replayed as often as needed without making garbage.
+    /// </summary>
+    public Tween Pause() { paused = true; return this; }
+
+    /// <summary>Plays the tween again from its start: the start values are read anew and the callback fires again.</summary>
+    public Tween Restart()
+    {
+        if (inSequence) return this; // its sequence plays it
+        Rewind();
+        paused = false;
+        runtime.Tweens.Replay(this);
+        return this;
+    }
+
+    internal virtual void Rewind()
+    {
+        elapsed = 0f;
+        started = false;
+        killed = false;
+        IsComplete = false;
     }
 
     internal bool TargetAlive =>
@@ -263,8 +289,16 @@ public sealed class Sequence : Tween
         return this;
     }
 
+    internal override void Rewind()
+    {
+        base.Rewind();
+        for (int i = 0; i < items.Count; i++) items[i].tween.Rewind();
+        for (int i = 0; i < callbacks.Count; i++) callbacks[i] = (callbacks[i].at, callbacks[i].callback, false);
+    }
+
     void Adopt(Tween t)
     {
+        t.inSequence = true;
         runtime.Tweens.Remove(t);
     }
 

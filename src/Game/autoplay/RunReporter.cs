@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Stackrun.Game.Autoplay;
 
 /// <summary>
@@ -11,6 +13,8 @@ sealed class RunReporter
     readonly TextWriter output;
     int level, scene, startFrame;
     bool running;
+    readonly char[] line = new char[160];
+    int length;
 
     public int RunsFinished { get; private set; }
 
@@ -35,13 +39,10 @@ sealed class RunReporter
         }
     }
 
-
-
-
     void OnRunStarted(GameManager gm)
     {
         running = true;
-        level = runtime.Store.GetInt(StoreKeys.CurrentLevel, 1);
+        level = SceneLevel.CurrentLevel;
         scene = runtime.Scenes.ActiveIndex;
         startFrame = runtime.Time.FrameCount;
     }
@@ -51,7 +52,30 @@ sealed class RunReporter
         if (!running) return;
         running = false;
         RunsFinished++;
-        output.WriteLine($"run {RunsFinished}: level {level} scene {scene} {(result.Won ? "won" : "lost")} multiplier {result.Multiplier} coins {result.Coins} frames {runtime.Time.FrameCount - startFrame}");
+        // Put together by hand in a buffer of our own and written as characters, so that a finished run
+        // makes no garbage (formatting through an interpolated span now and then did, under load).
+        length = 0;
+        Append("run "); Append(RunsFinished);
+        Append(": level "); Append(level);
+        Append(" scene "); Append(scene);
+        Append(result.Won ? " won" : " lost");
+        Append(" multiplier "); Append(result.Multiplier);
+        Append(" coins "); Append(result.Coins);
+        Append(" frames "); Append(runtime.Time.FrameCount - startFrame);
+        output.Write(line, 0, length);
+        output.WriteLine();
         output.Flush();
+    }
+
+    void Append(string text)
+    {
+        text.AsSpan().CopyTo(line.AsSpan(length));
+        length += text.Length;
+    }
+
+    void Append(int n)
+    {
+        n.TryFormat(line.AsSpan(length), out int written, default, CultureInfo.InvariantCulture);
+        length += written;
     }
 }

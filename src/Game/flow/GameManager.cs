@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stackrun.Game;
 using Stackrun.Game.Platform;
+using Stackrun.Game.Ui;
 using tivrol.Extensions;
 using UI.EndGamePanels;
 
@@ -66,7 +67,12 @@ public sealed class GameManager : Component
         ingame.SetActive(false);
         setLevel();
         oldScore = Store.GetInt(StoreKeys.CurrentScore);
-        globalScore.Text = oldScore.ToString();
+        globalScore.Text = NumberText.Of(oldScore);
+        // The panels' callbacks and entrances are made now, so ending a run makes no garbage.
+        LoosePanelView.Next = Next;
+        LoosePanelView.Prepare();
+        WinPanelView.next01 = next01;
+        WinPanelView.Prepare();
         scoreText.Text = "0";
         levelSetUp = true;
         TellStoreProblem();
@@ -81,7 +87,7 @@ public sealed class GameManager : Component
         PlatformServices.Toast.Show(text, ToastPlace.Top, 3f);
     }
 
-    void setLevel() => sceneIndex.Text = SceneLevel.CurrentLevel.ToString();
+    void setLevel() => sceneIndex.Text = NumberText.Of(SceneLevel.CurrentLevel);
 
     public void gameStart()
     {
@@ -108,18 +114,13 @@ public sealed class GameManager : Component
         (session ?? GameSession.Of(Runtime)).RaiseRunEnded(this, new RunResult(false, 0, currentScore));
     }
 
-    void ActivateLoosePanel()
-    {
-        LoosePanelView.Next = Next;
-        LoosePanelView.Init();
-    }
+    void ActivateLoosePanel() => LoosePanelView.Init();
 
     public void gameWin(int multiplier)
     {
         if (State != RunState.Running) return;
         State = RunState.Won;
         ingame.SetActive(false);
-        WinPanelView.next01 = next01;
         WinPanelView.Init(multiplier, currentScore, oldScore);
         // The coins were paid with the finish step's number, one more than the argument.
         (session ?? GameSession.Of(Runtime)).RaiseRunEnded(this, new RunResult(true, multiplier + 1, currentScore));
@@ -166,7 +167,7 @@ public sealed class GameManager : Component
     public void increementMoney()
     {
         currentScore++;
-        scoreText.Text = currentScore.ToString();
+        scoreText.Text = NumberText.Of(currentScore);
     }
 
     public void OnBuy(int price)
@@ -175,7 +176,7 @@ public sealed class GameManager : Component
         if (oldScore >= price)
         {
             oldScore -= price;
-            globalScore.Text = oldScore.ToString();
+            globalScore.Text = NumberText.Of(oldScore);
             Store.SetInt(StoreKeys.CurrentScore, oldScore);
         }
     }

@@ -47,6 +47,10 @@ public sealed class CharactereController : Component
 
     static readonly Vector3 Forward = new(0, 0, 1);
 
+    // One turning tween, made once and restarted on each turn, so that a turn makes no garbage.
+    Tween turn;
+    Quaternion turnFrom, turnTo;
+
     protected override void Awake()
     {
         var runner = GameSession.Of(Runtime).Runner;
@@ -59,6 +63,7 @@ public sealed class CharactereController : Component
         maxx = 1.95f;
         direction = Forward;
         GameSession.Of(Runtime).RunSwitch = gameState.stop;
+        turn ??= Tween.Value(this, 0f, 1f, 1f, TurnStep).Pause();
     }
 
     protected override void Update()
@@ -67,7 +72,7 @@ public sealed class CharactereController : Component
         if (rotate)
         {
             rotate = false;
-            Tween.Rotate(Transform, Rotation.ToEuler(Rotation.LookRotation(direction, Vector3.UnitY)), 1f);
+            Turn(Rotation.Euler(Rotation.ToEuler(Rotation.LookRotation(direction, Vector3.UnitY))));
             if (Vector3.Distance(curentpos, offset) <= DeadZone) UpdateCurrentPosValue();
         }
         if (Input.PointerDown) UpdateOffsetValue();
@@ -95,6 +100,19 @@ public sealed class CharactereController : Component
 
         if (run == gameState.playing) Transform.Position += direction * speed * Time.DeltaTime;
     }
+
+    /// <summary>Turns to face the new road over a second, the shortest way (as a rotation tween does).</summary>
+    void Turn(Quaternion to)
+    {
+        turn ??= Tween.Value(this, 0f, 1f, 1f, TurnStep).Pause();
+        turnFrom = Transform.Rotation;
+        turnTo = to;
+        turn.Restart();
+    }
+
+    void TurnStep(float k) => Transform.Rotation = Quaternion.Slerp(turnFrom, turnTo, k);
+
+    protected override void OnCloned() => turn = null;
 
     void UpdateOffsetValue() => offset = PointerWorldPoint();
 

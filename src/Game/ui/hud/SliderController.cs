@@ -15,9 +15,13 @@ public sealed class SliderController : Component
     public List<Vector3> checkPoints;
 
     // Reused every frame, so measuring makes no garbage.
-    readonly List<Vector3> passed = new();
+    readonly List<Vector3> passed = new(32);
     bool hasPath;
-    readonly List<TurningRoad> turns = new();
+    readonly List<TurningRoad> turns = new(32);
+    readonly PointComparer order = new(Vector3.Zero);
+
+    // What the path needs is made when the bar is built: its start runs on the run's first frame.
+    protected override void Awake() => checkPoints ??= new List<Vector3>(32);
 
     protected override void Start()
     {
@@ -30,7 +34,7 @@ public sealed class SliderController : Component
         if (playerTrans == null || ground == null || step == null)
         {
             Log.Error("The progress bar needs a \"Player\", a \"FirstStep\" and a root named \"Ground\"; it stays empty.");
-            checkPoints = new List<Vector3>();
+            checkPoints.Clear();
             hasPath = false;
             return;
         }
@@ -39,14 +43,27 @@ public sealed class SliderController : Component
 
         turns.Clear();
         ground.GetComponentsInChildren(turns);
-        checkPoints = new List<Vector3>(turns.Count + 1);
+        checkPoints.Clear();
         for (int k = 0; k < turns.Count; k++)
             if (turns[k].IsActiveAndEnabled) checkPoints.Add(turns[k].Transform.Position);
         turns.Clear();
-        checkPoints.Sort(new PointComparer(startPos));
+        order.startPos = startPos;
+        SortByDistance(checkPoints, order);
         checkPoints.Add(endpos);
         distance = CalculateDistance(checkPoints);
         hasPath = true;
+    }
+
+    // An insertion sort: a sort with a comparer makes a delegate, and a road has only a handful of turns.
+    static void SortByDistance(List<Vector3> points, PointComparer order)
+    {
+        for (int i = 1; i < points.Count; i++)
+        {
+            var p = points[i];
+            int j = i - 1;
+            while (j >= 0 && order.Compare(points[j], p) > 0) { points[j + 1] = points[j]; j--; }
+            points[j + 1] = p;
+        }
     }
 
     internal float CalculateDistance(List<Vector3> points)

@@ -11,11 +11,10 @@ namespace UI.EndGamePanels
         public SceneObject SkipButton;
         public AudioSource looseSound;
         public Action Next;
+        Sequence entrance;
 
         /// <summary>True once the entrance has finished and the buttons have their size.</summary>
         public bool ReadyForInput { get; private set; }
-
-        Action entranceDone;
 
         void EntranceDone() => ReadyForInput = true;
 
@@ -26,11 +25,19 @@ namespace UI.EndGamePanels
             TitleHolder.AnchoredPosition = new Vector2(TitleHolder.AnchoredPosition.X, 300);
             SkipButton.Transform.LocalScale = Vector3.Zero;
             RetryButton.Transform.LocalScale = Vector3.Zero;
+            Prepare();
+            entrance.Restart();
+            SceneObject.SetActive(true);
+        }
 
+        /// <summary>Makes the entrance once, paused, so that showing the panel makes no garbage.</summary>
+        internal void Prepare()
+        {
+            if (entrance != null) return;
             var backdrop = Transform.GetChild(0).SceneObject.GetComponent<Image>();
             float x = TitleHolder.AnchoredPosition.X;
             var skip = SkipButton.Transform;
-            Tween.Sequence(Runtime)
+            entrance = Tween.Sequence(Runtime)
                 .Append(Tween.Fade(backdrop, 0.35f, 1f))
                 .Append(Tween.AnchorMove(TitleHolder, new Vector2(x, -20), 1f))
                 .Append(Tween.AnchorMove(TitleHolder, new Vector2(x, 0), 0.5f))
@@ -39,9 +46,12 @@ namespace UI.EndGamePanels
                 .Append(Tween.Scale(skip, 1.3f, 0.5f))
                 .Append(Tween.Scale(skip, 1f, 0.5f))
                 .Append(Tween.Scale(RetryButton.Transform, 1f, 0.5f))
-                .OnComplete(entranceDone ??= EntranceDone);
-            SceneObject.SetActive(true);
+                .OnComplete(EntranceDone);
+            entrance.Pause();
         }
+
+        // A copy animates its own parts.
+        protected override void OnCloned() => entrance = null;
 
         public void Retry() => Scenes.Load(Scenes.ActiveIndex);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stackrun.Game.Flow;
+using Stackrun.Game.Ui;
 using tivrol.Extensions;
 
 namespace UI.EndGamePanels
@@ -25,6 +26,7 @@ namespace UI.EndGamePanels
         public int currentScore;
         public int multipliedValue;
         public Action next01;
+        Sequence entrance;
 
         /// <summary>The multiplier the panel was opened with.</summary>
         public int Multiplier { get; private set; }
@@ -42,10 +44,10 @@ namespace UI.EndGamePanels
             ReadyForInput = false;
             prevScore = oldScore;
             this.currentScore = currentScore;
-            finishScoreHolder.Text = prevScore.ToString();
+            finishScoreHolder.Text = NumberText.Of(prevScore);
             multipliedValue = Balance.Add(currentScore, Balance.Multiply(multiplier, currentScore));
-            collectedMultiplier.Text = Math.Max(1, multiplier) + " X";
-            collectedCoin.Text = multipliedValue.ToString();
+            collectedMultiplier.Text = NumberText.Times(Math.Max(1, multiplier));
+            collectedCoin.Text = NumberText.Of(multipliedValue);
             Store.SetInt(StoreKeys.CurrentScore, Balance.Add(oldScore, multipliedValue));
             AudioSourceExtension.TryToPlay(winSound);
             SceneObject.SetActive(true);
@@ -59,10 +61,18 @@ namespace UI.EndGamePanels
             var rewardGroup = collectedCoin.Transform.Parent;
             rewardGroup.LocalScale = Vector3.Zero;
             nextButton.Transform.LocalScale = Vector3.Zero;
+            Prepare();
+            entrance.Restart();
+        }
 
+        /// <summary>Makes the entrance once, paused, so that showing the panel makes no garbage.</summary>
+        internal void Prepare()
+        {
+            if (entrance != null) return;
+            var rewardGroup = collectedCoin.Transform.Parent;
             var backdrop = Transform.GetChild(0).SceneObject.GetComponent<Image>();
             float x = TitleHolder.AnchoredPosition.X;
-            Tween.Sequence(Runtime)
+            entrance = Tween.Sequence(Runtime)
                 .Append(Tween.Fade(backdrop, 0.35f, 1f))
                 .Append(Tween.AnchorMove(TitleHolder, new Vector2(x, -20), 1f))
                 .Append(Tween.AnchorMove(TitleHolder, new Vector2(x, 0), 0.5f))
@@ -70,16 +80,18 @@ namespace UI.EndGamePanels
                 .Append(Tween.Scale(rewardGroup, 1f, 0.2f))
                 .Append(Tween.Scale(nextButton.Transform, 1.3f, 0.5f))
                 .Append(Tween.Scale(nextButton.Transform, 1f, 0.2f))
-                .OnComplete(entranceDone ??= EntranceDone);
+                .OnComplete(EntranceDone);
+            entrance.Pause();
         }
-
-        Action entranceDone;
 
         void EntranceDone()
         {
             ReadyForInput = true;
             AnimateCoins();
         }
+
+        // A copy animates its own parts.
+        protected override void OnCloned() => entrance = null;
 
         void activateNext()
         {
@@ -105,7 +117,7 @@ namespace UI.EndGamePanels
 
         // The stored balance: prevScore + multipliedValue until a doubling pays the reward again, and the
         // entrance may end after that doubling.
-        void animateScore() => finishScoreHolder.Text = Store.GetInt(StoreKeys.CurrentScore).ToString();
+        void animateScore() => finishScoreHolder.Text = NumberText.Of(Store.GetInt(StoreKeys.CurrentScore));
 
         public void doubleMoney() => AdMediationHandler.Instance.ShowRewardedAd(CompleteMethod);
 
@@ -115,7 +127,7 @@ namespace UI.EndGamePanels
             int stored = Balance.Add(Store.GetInt(StoreKeys.CurrentScore), multipliedValue);
             Store.SetInt(StoreKeys.CurrentScore, stored);
             // The label shows what is stored: after a doubling that is the reward twice over.
-            if (currentScore > 0) finishScoreHolder.Text = stored.ToString();
+            if (currentScore > 0) finishScoreHolder.Text = NumberText.Of(stored);
             if (MiniGameButton.ActiveSelf) RewardDoubleButton.SetActive(false);
             else next01?.Invoke();
         }
