@@ -42,6 +42,7 @@ public sealed class GameSession
     public readonly Registered<GameManager> Manager = new();
     public readonly Registered<CharactereController> Runner = new();
     public readonly Registered<CamController> Camera = new();
+    public readonly Registered<ShopManager> Shop = new();
 
     // ---- the level flow ----
 

@@ -4,7 +4,7 @@ namespace Stackrun.Engine.Core;
 /// One running game: the clock, the scenes, the component lifecycle and every engine service, stepped
 /// one frame at a time by a backend (a window, or the headless driver).
 /// Frame order: input, starts, fixed physics steps with their contact calls, interface input, per-frame
-/// calls, routines and delayed calls, tweens, after-frame calls, end-of-frame destruction and scene change,
+/// calls, routines, work handed back from other threads, delayed calls, tweens, after-frame calls, end-of-frame destruction and scene change,
 /// drawing.
 /// </summary>
 public sealed class Runtime
@@ -27,6 +27,8 @@ public sealed class Runtime
     public Lifecycle Lifecycle { get; }
     public Routines Routines { get; }
     public DelayedCalls Delayed { get; }
+    /// <summary>Work handed back to this loop from other threads and wall-clock waits.</summary>
+    public MainThread MainThread { get; } = new();
     public PhysicsWorld Physics { get; }
     public TweenRunner Tweens { get; }
     public UiSystem Ui { get; }
@@ -110,6 +112,7 @@ public sealed class Runtime
         Ui.ProcessInput();
         Lifecycle.RunUpdates();
         Routines.Tick();
+        MainThread.Drain();
         Delayed.Tick();
         Tweens.Tick();
         Lifecycle.RunLateUpdates();

@@ -26,7 +26,7 @@ sealed class GameContent
             list.Add(level.Name, _ => builder.Build(level));
         }
         list.Add(GameConstants.SceneNames.MiniGame, _ => PlaceholderScenes.MiniGame(Art, Sounds));
-        list.Add("Shop", _ => PlaceholderScenes.Shop(Art, Sounds));
+        list.Add("Shop", _ => ShopSceneBuilder.Build(Art, Sounds));
         return list;
     }
 }

@@ -174,7 +174,7 @@ static class InterfaceBuilder
         return s;
     }
 
-    static CoinManager CoinAnimator(Transform canvas, Art art, Sounds sounds, Transform counterIcon)
+    internal static CoinManager CoinAnimator(Transform canvas, Art art, Sounds sounds, Transform counterIcon)
     {
         var rect = UiKit.Stretch("CoinAnimator", canvas);
         rect.SceneObject.Tag = "CoinAnimator";

@@ -3,23 +3,13 @@ using System.Numerics;
 namespace Stackrun.Game.Content;
 
 /// <summary>
-/// "MiniGame" and "Shop" until they are built: a title, a line of text and the button that leaves,
+/// "MiniGame" until it is built: a title, a line of text and the button that leaves,
 /// doing what the real scene's leaving button does.
 /// </summary>
 static class PlaceholderScenes
 {
     public static void MiniGame(Art art, Sounds sounds) =>
         Build(art, sounds, "PRIZE", "The prize game is on its way.", "CloseButton", "CONTINUE", GameManager.loadscene);
-
-    public static void Shop(Art art, Sounds sounds) =>
-        Build(art, sounds, "SHOP", "Characters and block styles are on their way.", "BackButton", "BACK",
-            BackToLevel);
-
-    static void BackToLevel()
-    {
-        var session = GameSession.Current;
-        session.Runtime.Scenes.Load(session.CurrentScene < 0 ? 0 : session.CurrentScene);
-    }
 
     static void Build(Art art, Sounds sounds, string title, string text, string buttonName, string caption, Action leave)
     {

@@ -1,0 +1,72 @@
+using System.Collections;
+using System.Numerics;
+
+/// <summary>
+/// A snapping horizontal scroller on a scroll view's content: a tab press or a drag of more than 0.05 of
+/// the scroll range moves the content to a page, closing 10 × the frame time of the distance each frame.
+/// </summary>
+public sealed class Scroller : Component
+{
+    public ToogleButton toogleButton;
+    public ScrollView ScrollPanel;
+    public Action<int> ShowActiveItem;
+    public RectTransform contentPanel;
+    public bool scrolling;
+    public Routine moveRoutine;
+    public float scrollPosition;
+
+    protected override void Awake()
+    {
+        contentPanel = GetComponent<RectTransform>();
+        if (toogleButton != null) toogleButton.action = ScrollTo;
+        if (ScrollPanel != null) ScrollPanel.ValueChanged += OnScroll;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ScrollPanel != null) ScrollPanel.ValueChanged -= OnScroll;
+    }
+
+    public void OnScroll(Vector2 p)
+    {
+        if (scrolling) return;
+        if (MathF.Abs(p.X - scrollPosition) <= 0.05f) return;
+        Log.Info("!scrolling" + p.ToString() + " " + scrollPosition.ToString());
+        ScrollTo(scrollPosition < p.X ? 1 : 0);
+    }
+
+    public void ScrollTo(int index)
+    {
+        ShowActiveItem?.Invoke(index);
+        moveRoutine = StartRoutine(MoveToPanel(index));
+    }
+
+    /// <summary>Anchored x of page <paramref name="index"/>: one content width shared by its children.</summary>
+    public float TargetX(int index)
+    {
+        int k = Math.Max(1, Transform.ChildCount);
+        return -(contentPanel.SizeDelta.X / k) * index;
+    }
+
+    public IEnumerator MoveToPanel(int index)
+    {
+        scrolling = true;
+        var target = new Vector2(TargetX(index), contentPanel.AnchoredPosition.Y);
+        while (true)
+        {
+            float t = MathF.Min(Time.DeltaTime * 10f, 1f);
+            var current = contentPanel.AnchoredPosition;
+            var next = current + (target - current) * t;
+            contentPanel.AnchoredPosition = next;
+            if (Vector2.DistanceSquared(next, target) < 0.5f)
+            {
+                contentPanel.AnchoredPosition = target;
+                moveRoutine = null;
+                scrollPosition = ScrollPanel != null ? ScrollPanel.HorizontalNormalizedPosition : 0f;
+                scrolling = false;
+                yield break;
+            }
+            yield return null;
+        }
+    }
+}
