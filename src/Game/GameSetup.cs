@@ -34,6 +34,10 @@ public static class GameSetup
         // A new runtime is a fresh start of the game: no level scene chosen yet, nothing running.
         SceneLevel.ResetForNewGame();
         CharactereController.state = CharactereController.gameState.playing;
+        tivrol.Sound.SoundManager.SoundOn = true;
+        SettingsMenu.ResetForNewRun();
+        SplashScreen.ShownInThisSession = false;
+        Vibration.Reset();
         PlatformServices.Install(runtime, options.AdsReady);
         var levels = LevelCatalog.Load(runtime.Log, options.Errors);
         return new GameContent(levels).Scenes();

@@ -74,7 +74,7 @@ sealed class AutoPlayer : IGamePlayer
         if (gm.idlePanel.ActiveSelf)
         {
             gripFrames = 0;
-            Tap(gm.idlePanel.Transform.Find("PlayButton")?.SceneObject);
+            Tap(gm.idlePanel.Transform.Find("BottomBar/PlayButton")?.SceneObject);
             return;
         }
         if (gm.RunInProgress) Steer(screen);

@@ -8,9 +8,6 @@ namespace Stackrun.Game.Content;
 /// </summary>
 static class PlaceholderScenes
 {
-    public static void MiniGame(Art art, Sounds sounds) =>
-        Build(art, sounds, "PRIZE", "The prize game is on its way.", "CloseButton", "CONTINUE", GameManager.loadscene);
-
     public static void Shop(Art art, Sounds sounds) =>
         Build(art, sounds, "SHOP", "Characters and block styles are on their way.", "BackButton", "BACK",
             () => Runtime.Current.Scenes.Load(SceneLevel.CurrentScene < 0 ? 0 : SceneLevel.CurrentScene));
