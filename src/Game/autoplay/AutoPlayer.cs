@@ -43,8 +43,10 @@ sealed class AutoPlayer : IGamePlayer
     {
         reporter.Observe();
         axis = 0f;
-        if (!Finished && options.Runs > 0 && reporter.RunsFinished >= options.Runs) Finished = LastPanelSettled();
-        if (Finished || (options.Runs > 0 && reporter.RunsFinished >= options.Runs)) held = false;
+        // A last run that earned the prize screen ends after it.
+        bool runsDone = options.Runs > 0 && reporter.RunsFinished >= options.Runs && !MiniGameDue();
+        if (!Finished && runsDone) Finished = LastPanelSettled();
+        if (Finished || runsDone) held = false;
         else Decide(screen);
         input.Apply(new InputFrame { PointerHeld = held, PointerPosition = position, MouseX = axis });
     }
@@ -55,6 +57,7 @@ sealed class AutoPlayer : IGamePlayer
         if (cooldown > 0) { cooldown--; if (!Steering()) held = false; return; }
 
         var gm = reporter.Manager;
+        if (gm == null && PlayMiniGame()) return;
         if (gm == null) { gripFrames = 0; TapNamedButtonIfAny(); return; }
 
         var win = gm.WinPanelView;
@@ -63,6 +66,7 @@ sealed class AutoPlayer : IGamePlayer
             // Both ways on wait for the entrance, which ends with the next button at full size.
             bool settled = Math.Abs(win.nextButton.Transform.LocalScale.X - 1f) < 0.001f;
             if (!settled || !(TapWhenSettled(win.nextButton) || TapWhenSettled(win.MiniGameButton))) held = false;
+            else if (win.MiniGameButton.ActiveSelf) miniGamePending = true;
             return;
         }
         var lose = gm.LoosePanelView;
@@ -142,6 +146,67 @@ sealed class AutoPlayer : IGamePlayer
         if (button == null || !button.ActiveInHierarchy) return false;
         if (button.Transform.LocalScale.X < 0.999f || button.Transform.LocalScale.X > 1.001f) return true; // still popping in
         return Tap(button);
+    }
+
+    MiniGame.MiniGameManager miniGame;
+    readonly List<MiniGame.PrizeItem> opened = new();
+    bool miniGameReported;
+
+    /// <summary>
+    /// On the prize screen: open three chests, print what they paid and the balance, then take the close
+    /// button once it has grown in. False when the active scene is not the prize screen.
+    /// </summary>
+    bool PlayMiniGame()
+    {
+        var mini = FindMiniGame();
+        if (mini == null) return false;
+        if (mini != miniGame) { miniGame = mini; opened.Clear(); miniGameReported = false; }
+        held = false;
+        if (mini.Items == null) return true; // not started yet
+        if (!mini.TurnOver)
+        {
+            var items = mini.Items;
+            for (int i = 0; i < items.Count; i++)
+            {
+                var item = items[i];
+                if (item.IsOpen || !item.SelectButton.CanClick) continue;
+                if (Tap(item.SelectButton.SceneObject)) opened.Add(item);
+                return true;
+            }
+            return true;
+        }
+        if (!miniGameReported)
+        {
+            miniGameReported = true;
+            var line = new System.Text.StringBuilder("minigame: prizes");
+            for (int i = 0; i < opened.Count; i++) line.Append(' ').Append(opened[i].prizeValueText.Text);
+            line.Append(" balance ").Append(runtime.Store.GetInt(StoreKeys.CurrentScore));
+            options.Out.WriteLine(line.ToString());
+            options.Out.Flush();
+        }
+        if (TapWhenSettled(mini.CloseButton.SceneObject) && tapPhase == 1) miniGamePending = false;
+        return true;
+    }
+
+    bool miniGamePending;
+
+    /// <summary>The win panel offers the prize screen, or the player is on its way through it.</summary>
+    bool MiniGameDue()
+    {
+        if (miniGamePending) return true;
+        var gm = reporter.Manager;
+        return gm != null && gm.WinPanelView.SceneObject.ActiveSelf && gm.WinPanelView.MiniGameButton.ActiveSelf;
+    }
+
+    MiniGame.MiniGameManager FindMiniGame()
+    {
+        var roots = runtime.Scenes.Active.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var m = roots[i].GetComponent<MiniGame.MiniGameManager>();
+            if (m != null && m.IsAlive) return m;
+        }
+        return null;
     }
 
     /// <summary>On scenes without a game manager (mini-game, shop), take their way back.</summary>

@@ -94,18 +94,19 @@ static class MetaScreens
     /// <summary>Extra starting blocks on the left, offline rewards on the right, above the play button.</summary>
     public static void FeaturePanels(Transform parent, Art art, AudioSource click)
     {
-        Feature<AdditionalBlocksPanel>(parent, "AdditionalBlocksPanel", "EXTRA BLOCKS", -250, art, click);
-        Feature<OfflineRewards>(parent, "OfflineRewardsPanel", "OFFLINE REWARDS", 250, art, click);
+        // Apart at the sides, so the character stays in view between them.
+        Feature<AdditionalBlocksPanel>(parent, "AdditionalBlocksPanel", "EXTRA BLOCKS", -335, art, click);
+        Feature<OfflineRewards>(parent, "OfflineRewardsPanel", "OFFLINE REWARDS", 335, art, click);
     }
 
     static void Feature<T>(Transform parent, string name, string title, float x, Art art, AudioSource click) where T : tivrol.UI.FeaturePanel, new()
     {
-        var card = UiKit.Rect(name, parent, Bottom, new Vector2(x, 640), new Vector2(470, 330));
+        var card = UiKit.Rect(name, parent, Bottom, new Vector2(x, 640), new Vector2(390, 320));
         UiKit.Image(card, art.Card, Art.PanelWhite.WithAlpha(0.94f), shadow: true, raycast: false);
-        UiKit.Label("Title", card.Transform, title, 42, Art.Ink, Top, new Vector2(0, -50), new Vector2(430, 70));
+        UiKit.Label("Title", card.Transform, title, 38, Art.Ink, Top, new Vector2(0, -50), new Vector2(360, 70));
         var lv = UiKit.Label("Level", card.Transform, "Lv1", 76, Art.Orange, Centre, new Vector2(0, 25), new Vector2(300, 100), outline: true);
-        var coins = UiKit.Button("CoinsButton", card.Transform, Bottom, new Vector2(0, 80), new Vector2(390, 120), "0", Art.Green, art, 60, art.CoinIcon);
-        var ad = UiKit.Button("AdButton", card.Transform, Bottom, new Vector2(0, 80), new Vector2(390, 120), "FREE", Art.Orange, art, 60, art.VideoIcon);
+        var coins = UiKit.Button("CoinsButton", card.Transform, Bottom, new Vector2(0, 80), new Vector2(330, 120), "0", Art.Green, art, 60, art.CoinIcon);
+        var ad = UiKit.Button("AdButton", card.Transform, Bottom, new Vector2(0, 80), new Vector2(330, 120), "FREE", Art.Orange, art, 60, art.VideoIcon);
         coins.OnClick.AddListener(() => AudioSourceExtension.TryToPlay(click));
         ad.OnClick.AddListener(() => AudioSourceExtension.TryToPlay(click));
         var panel = card.SceneObject.AddComponent<T>();

@@ -40,15 +40,15 @@ sealed class MiniGameSceneBuilder
         var (balanceCoin, balance) = UiKit.CoinPill("BalancePill", topBar.Transform, new Vector2(1f, 1f), new Vector2(-230, -130), new Vector2(380, 130), "0", art, 68);
         UiKit.Label("Title", topBar.Transform, "PICK 3 CHESTS", 96, Art.Gold, Top, new Vector2(0, -340), new Vector2(1000, 150), outline: true);
 
-        var items = UiKit.Rect("Items", canvas, Centre, new Vector2(0, 110), new Vector2(960, 960));
+        var items = UiKit.Rect("Items", canvas, Centre, new Vector2(0, -20), new Vector2(900, 900));
         for (int r = 0; r < Rows; r++)
             for (int c = 0; c < Columns; c++)
-                Chest(items.Transform, r * Columns + c, new Vector2((c - 1) * 320, (1 - r) * 320), click);
+                Chest(items.Transform, r * Columns + c, new Vector2((c - 1) * 300, (1 - r) * 300), click);
 
         var bottomBar = UiKit.Stretch("BottomBar", canvas);
         bottomBar.SceneObject.AddComponent<ApplySafeZone>();
-        var again = UiKit.Button("OpenAgainButton", bottomBar.Transform, Bottom, new Vector2(0, 500), new Vector2(700, 170), "OPEN 3 MORE", Art.Orange, art, 64, art.VideoIcon);
-        var close = UiKit.Button("CloseButton", bottomBar.Transform, Bottom, new Vector2(0, 280), new Vector2(560, 160), "CONTINUE", Art.Green, art, 76);
+        var again = UiKit.Button("OpenAgainButton", bottomBar.Transform, Bottom, new Vector2(0, 400), new Vector2(700, 170), "OPEN 3 MORE", Art.Orange, art, 64, art.VideoIcon);
+        var close = UiKit.Button("CloseButton", bottomBar.Transform, Bottom, new Vector2(0, 200), new Vector2(560, 150), "CONTINUE", Art.Green, art, 76);
         again.OnClick.AddListener(() => AudioSourceExtension.TryToPlay(click));
         close.OnClick.AddListener(() => AudioSourceExtension.TryToPlay(click));
 
@@ -64,17 +64,17 @@ sealed class MiniGameSceneBuilder
 
     void Chest(Transform parent, int index, Vector2 at, AudioSource click)
     {
-        var slot = UiKit.Rect("Prize" + (index + 1), parent, Centre, at, new Vector2(290, 290));
+        var slot = UiKit.Rect("Prize" + (index + 1), parent, Centre, at, new Vector2(270, 270));
         var item = slot.SceneObject.AddComponent<PrizeItem>();
 
-        var closed = UiKit.Rect("SelectButton", slot.Transform, Centre, Vector2.Zero, new Vector2(290, 290));
+        var closed = UiKit.Rect("SelectButton", slot.Transform, Centre, Vector2.Zero, new Vector2(270, 270));
         var back = UiKit.Image(closed, art.Card, Color.Hex("#5B46A0"), shadow: true);
         var button = closed.SceneObject.AddComponent<Button>();
         button.TargetGraphic = back;
-        UiKit.Image(UiKit.Rect("Chest", closed.Transform, Centre, new Vector2(0, 6), new Vector2(230, 230)), chest, Color.White, raycast: false);
+        UiKit.Image(UiKit.Rect("Chest", closed.Transform, Centre, new Vector2(0, 6), new Vector2(215, 215)), chest, Color.White, raycast: false);
         button.OnClick.AddListener(() => AudioSourceExtension.TryToPlay(click));
 
-        var open = UiKit.Rect("PrizeTransform", slot.Transform, Centre, Vector2.Zero, new Vector2(290, 290));
+        var open = UiKit.Rect("PrizeTransform", slot.Transform, Centre, Vector2.Zero, new Vector2(270, 270));
         UiKit.Image(open, art.Card, Art.PanelWhite, shadow: true, raycast: false);
         UiKit.Image(UiKit.Rect("Coin", open.Transform, Centre, new Vector2(0, 50), new Vector2(130, 130)), art.CoinIcon, Color.White, raycast: false);
         var value = UiKit.Label("Value", open.Transform, "0", 84, Art.Gold, Centre, new Vector2(0, -75), new Vector2(260, 100), outline: true);
