@@ -95,8 +95,8 @@ static class MetaScreens
     public static void FeaturePanels(Transform parent, Art art, AudioSource click)
     {
         // Apart at the sides, so the character stays in view between them.
-        Feature<AdditionalBlocksPanel>(parent, "AdditionalBlocksPanel", "EXTRA BLOCKS", -335, art, click);
-        Feature<OfflineRewards>(parent, "OfflineRewardsPanel", "OFFLINE REWARDS", 335, art, click);
+        Feature<AdditionalBlocksPanel>(parent, "AdditionalBlocksPanel", "EXTRA BLOCKS", -322, art, click);
+        Feature<OfflineRewards>(parent, "OfflineRewardsPanel", "OFFLINE REWARDS", 322, art, click);
     }
 
     static void Feature<T>(Transform parent, string name, string title, float x, Art art, AudioSource click) where T : tivrol.UI.FeaturePanel, new()
