@@ -65,6 +65,7 @@ public sealed class GameSession
     public bool VibrationOn = true;
     public readonly bool[] SettingsValues = { true, true };
     public bool SettingsRead;
+    public bool SplashShown;
     internal readonly VibrationHandles Vibration = new();
     internal ViewPulse ViewPulse;
 

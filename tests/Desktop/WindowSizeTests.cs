@@ -94,6 +94,7 @@ public class WindowSizeTests
         }
         Assert.True(buttons >= 2, $"only {buttons} buttons drawn");
 
+        w.Driver.StepSeconds(1.6f); // past the splash of the run's first scene
         var img = w.Shot(Environment.GetEnvironmentVariable("STACKRUN_KEEP_SHOTS"));
         Assert.Equal((width, height), (img.Width, img.Height));
         Assert.True(img.DistinctColours() > 300, $"only {img.DistinctColours()} colours");

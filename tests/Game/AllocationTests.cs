@@ -7,8 +7,10 @@ namespace Stackrun.Tests.Game;
 /// player, from the idle screen through the run to the end of each panel's entrance and the coin flight.
 /// The first pass warms up (JIT, first-time caches); the second is measured, frame by frame, on the
 /// game's thread. Only scene load frames (the frame a load is applied on, and the first frame of the new
-/// scene) may allocate.
+/// scene) may allocate. It runs alone: other tests on other threads make the runtime compile and patch
+/// shared code at random moments, which this thread's count would pick up.
 /// </summary>
+[Collection(SerialCollection.Name)]
 public class AllocationTests
 {
     readonly ITestOutputHelper output;

@@ -211,6 +211,8 @@ public class WinPanelLeftEarlyTests
         Assert.True(g.Driver.Tap(g.Driver.FindButton("MiniGameButton")));
         g.Driver.StepSeconds(4f); // the old panel's entrance would have ended here
         Assert.Equal("MiniGame", g.Runtime.Scenes.Active.Name);
+        for (int i = 1; i <= 3; i++) Assert.True(g.Driver.Tap(g.Driver.Find("Prize" + i).GetComponent<MiniGame.PrizeItem>().SelectButton));
+        g.Driver.StepSeconds(3.6f);
         Assert.True(g.Driver.Tap(g.Driver.FindButton("CloseButton")));
         g.Driver.Step(2);
         Assert.Equal("5", g.Manager.sceneIndex.Text);

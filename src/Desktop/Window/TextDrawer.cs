@@ -90,6 +90,18 @@ public sealed unsafe class TextDrawer : IDisposable
 
     const float LineHeight = 1.12f;
 
+    /// <summary>The largest size up to <paramref name="size"/> at which the text fits the box (a little margin kept).</summary>
+    public float Fit(string text, float size, bool isBold, float width, float height)
+    {
+        if (string.IsNullOrEmpty(text) || size < 1f) return size;
+        var m = Measure(text, size, isBold);
+        float room = width * 0.94f;
+        if (m.X > room && m.X > 0f) size *= room / m.X;
+        float tall = Lines(text).Length * size * LineHeight;
+        if (tall > height && tall > 0f) size *= height / tall;
+        return size;
+    }
+
     /// <summary>Draws text in a rectangle given in top-left window pixels, centred vertically.</summary>
     public void Draw(string text, Rectangle box, float size, TextAlign align, bool isBold, Color color, Color outline)
     {

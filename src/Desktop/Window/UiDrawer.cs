@@ -190,6 +190,8 @@ public sealed class UiDrawer : IDisposable
     {
         if (string.IsNullOrEmpty(label.Text)) return;
         float size = label.FontSize * PixelsPerUnit(label) * (r.Height / MathF.Max(screenRect.Height, 0.01f));
+        // Whatever the value (a balance of ten digits), the text stays inside its box.
+        size = Text.Fit(label.Text, size, label.Bold, r.Width, r.Height);
         var outline = label.Outline.A > 0.01f ? SceneDrawer.ToRay(label.Outline.WithAlpha(label.Outline.A * color.A)) : new Color(0, 0, 0, 0);
         Text.Draw(label.Text, r, size, label.Align, label.Bold, SceneDrawer.ToRay(color), outline);
     }
@@ -208,7 +210,7 @@ public sealed class UiDrawer : IDisposable
             float age = now - t.ShownAt;
             float a = Math.Clamp(MathF.Min(age / 0.2f, (t.Seconds - age) / 0.35f), 0f, 1f);
             if (a <= 0f || string.IsNullOrEmpty(t.Text)) continue;
-            float size = 46f * scale;
+            float size = 52f * scale;
             var m = Text.Measure(t.Text, size, true);
             float maxW = width * 0.86f;
             if (m.X > maxW) { size *= maxW / m.X; m = Text.Measure(t.Text, size, true); }
@@ -221,7 +223,12 @@ public sealed class UiDrawer : IDisposable
             else if (t.Place == ToastPlace.Bottom) { cy = bottom; bottom -= gap; }
             else { cy = centre; centre += gap; }
             var box = new Rectangle((width - w) / 2, cy - h / 2, w, h);
-            Raylib.DrawRectangleRounded(box, 0.5f, 12, new Color((byte)30, (byte)30, (byte)36, (byte)(215 * a)));
+            // Opaque with a light frame and a shadow, so it reads over anything under it.
+            var shadowBox = new Rectangle(box.X, box.Y + 8f * scale, box.Width, box.Height);
+            Raylib.DrawRectangleRounded(shadowBox, 0.5f, 12, new Color((byte)0, (byte)0, (byte)0, (byte)(90 * a)));
+            var frame = new Rectangle(box.X - 4f * scale, box.Y - 4f * scale, box.Width + 8f * scale, box.Height + 8f * scale);
+            Raylib.DrawRectangleRounded(frame, 0.5f, 12, new Color((byte)255, (byte)255, (byte)255, (byte)(235 * a)));
+            Raylib.DrawRectangleRounded(box, 0.5f, 12, new Color((byte)28, (byte)32, (byte)44, (byte)(255 * a)));
             Text.Draw(t.Text, box, size, TextAlign.Center, true, new Color((byte)255, (byte)255, (byte)255, (byte)(255 * a)), new Color(0, 0, 0, 0));
         }
     }

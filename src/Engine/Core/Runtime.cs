@@ -118,7 +118,8 @@ public sealed class Runtime
         Lifecycle.RunLateUpdates();
         Ui.LateTick();
         Lifecycle.EndOfFrame();
-        Scenes.ApplyPendingLoad();
+        // A scene loaded at the end of the frame is what this frame draws, interface included.
+        if (Scenes.ApplyPendingLoad()) Ui.RebuildDrawList();
         Store.Flush();
 
         InFrame = false;

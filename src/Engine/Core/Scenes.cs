@@ -82,12 +82,14 @@ public sealed class SceneManager
         requested = i;
     }
 
-    internal void ApplyPendingLoad()
+    /// <summary>Loads the scene asked for during the frame, if any; true when one was loaded.</summary>
+    internal bool ApplyPendingLoad()
     {
-        if (requested < 0) return;
+        if (requested < 0) return false;
         int index = requested;
         requested = -1;
         LoadNow(index);
+        return true;
     }
 
     /// <summary>Replaces the active scene at once; everything not marked to survive is destroyed.</summary>

@@ -46,8 +46,10 @@ sealed class AutoPlayer : IGamePlayer
     public void Poll(PointerInput input, ScreenInfo screen)
     {
         axis = 0f;
-        if (!Finished && options.Runs > 0 && reporter.RunsFinished >= options.Runs) Finished = LastPanelSettled();
-        if (Finished || (options.Runs > 0 && reporter.RunsFinished >= options.Runs)) held = false;
+        // A last run that earned the prize screen ends after it.
+        bool runsDone = options.Runs > 0 && reporter.RunsFinished >= options.Runs && !MiniGameDue();
+        if (!Finished && runsDone) Finished = LastPanelSettled();
+        if (Finished || runsDone) held = false;
         else Decide(screen);
         input.Apply(new InputFrame { PointerHeld = held, PointerPosition = position, MouseX = axis });
     }
@@ -58,6 +60,7 @@ sealed class AutoPlayer : IGamePlayer
         if (cooldown > 0) { cooldown--; if (!Steering()) held = false; return; }
 
         var gm = reporter.Manager;
+        if (gm == null && PlayMiniGame()) return;
         if (gm == null) { gripFrames = 0; TapSceneExitIfAny(); return; }
 
         switch (gm.State)
@@ -74,6 +77,7 @@ sealed class AutoPlayer : IGamePlayer
                     // The panel offers one of the two ways on once its entrance is over.
                     var win = gm.WinPanelView;
                     if (!win.ReadyForInput || !(Tap(win.nextButton) || Tap(win.MiniGameButton))) held = false;
+                    else if (win.MiniGameButton.ActiveSelf) miniGamePending = true;
                     return;
                 }
             default:
@@ -140,6 +144,67 @@ sealed class AutoPlayer : IGamePlayer
             target = lateral;
         }
         return Math.Clamp(target, runner.minx + 0.05f, runner.maxx - 0.05f);
+    }
+
+    MiniGame.MiniGameManager miniGame;
+    readonly List<MiniGame.PrizeItem> opened = new();
+    bool miniGameReported;
+
+    /// <summary>
+    /// On the prize screen: open three chests, print what they paid and the balance, then take the close
+    /// button once it has grown in. False when the active scene is not the prize screen.
+    /// </summary>
+    bool PlayMiniGame()
+    {
+        var mini = FindMiniGame();
+        if (mini == null) return false;
+        if (mini != miniGame) { miniGame = mini; opened.Clear(); miniGameReported = false; }
+        held = false;
+        if (mini.Items == null) return true; // not started yet
+        if (!mini.TurnOver)
+        {
+            var items = mini.Items;
+            for (int i = 0; i < items.Count; i++)
+            {
+                var item = items[i];
+                if (item.IsOpen || !item.SelectButton.CanClick) continue;
+                if (Tap(item.SelectButton.SceneObject)) opened.Add(item);
+                return true;
+            }
+            return true;
+        }
+        if (!miniGameReported)
+        {
+            miniGameReported = true;
+            var line = new System.Text.StringBuilder("minigame: prizes");
+            for (int i = 0; i < opened.Count; i++) line.Append(' ').Append(opened[i].prizeValueText.Text);
+            line.Append(" balance ").Append(runtime.Store.GetInt(StoreKeys.CurrentScore));
+            options.Out.WriteLine(line.ToString());
+            options.Out.Flush();
+        }
+        if (mini.CloseReady && Tap(mini.CloseButton.SceneObject)) miniGamePending = false;
+        return true;
+    }
+
+    bool miniGamePending;
+
+    /// <summary>The win panel offers the prize screen, or the player is on its way through it.</summary>
+    bool MiniGameDue()
+    {
+        if (miniGamePending) return true;
+        var gm = reporter.Manager;
+        return gm != null && gm.State == RunState.Won && gm.WinPanelView.MiniGameButton.ActiveSelf;
+    }
+
+    MiniGame.MiniGameManager FindMiniGame()
+    {
+        var roots = runtime.Scenes.Active.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var m = roots[i].GetComponent<MiniGame.MiniGameManager>();
+            if (m != null && m.IsAlive) return m;
+        }
+        return null;
     }
 
     /// <summary>On scenes without a game manager (mini-game, shop), take their way back.</summary>

@@ -25,7 +25,8 @@ sealed class GameContent
             var level = Levels[i];
             list.Add(level.Name, _ => builder.Build(level));
         }
-        list.Add(GameConstants.SceneNames.MiniGame, _ => PlaceholderScenes.MiniGame(Art, Sounds));
+        var miniGame = new MiniGameSceneBuilder(Art, Sounds);
+        list.Add(GameConstants.SceneNames.MiniGame, _ => miniGame.Build());
         list.Add("Shop", _ => ShopSceneBuilder.Build(Art, Sounds));
         return list;
     }

@@ -33,6 +33,7 @@ static class InterfaceBuilder
 
         // Along the top: the level number and the coin balance; they stay in view the whole level.
         var topBar = UiKit.Stretch("TopBar", canvas);
+        topBar.SceneObject.AddComponent<ApplySafeZone>();
         var levelPill = UiKit.Rect("LevelPill", topBar.Transform, TopLeft, new Vector2(230, -130), new Vector2(380, 130));
         UiKit.Image(levelPill, art.Pill, new Color(0.1f, 0.14f, 0.28f, 0.55f), raycast: false);
         UiKit.Label("Caption", levelPill.Transform, "LEVEL", 46, Color.White, new Vector2(0, 0.5f), new Vector2(120, 0), new Vector2(200, 100), outline: true);
@@ -41,14 +42,22 @@ static class InterfaceBuilder
 
         // The in-run display: the coins picked up in this run, under the balance.
         var ingame = UiKit.Stretch("InGame", canvas);
+        ingame.SceneObject.AddComponent<ApplySafeZone>();
         var (_, runCoins) = UiKit.CoinPill("RunCoins", ingame.Transform, TopRight, new Vector2(-230, -380), new Vector2(300, 110), "0", art, 60);
         HudBuilder.ProgressBar(ingame.Transform, art);
 
         // The idle screen: play, shop, a hint.
         var idle = UiKit.Stretch("IdlePanel", canvas);
-        var play = UiKit.Button("PlayButton", idle.Transform, Bottom, new Vector2(0, 300), new Vector2(640, 200), "PLAY", Art.Green, art, 104);
-        var shop = UiKit.Button("ShopButton", idle.Transform, new Vector2(0f, 0f), new Vector2(180, 560), new Vector2(280, 130), "SHOP", Art.Blue, art, 60);
-        UiKit.Label("Hint", idle.Transform, "Drag to steer, collect the coins", 50, Color.White, Bottom, new Vector2(0, 130), new Vector2(1000, 90), outline: true);
+        var idleTop = UiKit.Stretch("IdleTop", idle.Transform);
+        idleTop.SceneObject.AddComponent<ApplySafeZone>();
+        var idleBottom = UiKit.Stretch("BottomBar", idle.Transform);
+        idleBottom.SceneObject.AddComponent<ApplySafeZone>();
+        var play = UiKit.Button("PlayButton", idleBottom.Transform, Bottom, new Vector2(0, 300), new Vector2(640, 200), "PLAY", Art.Green, art, 104);
+        var shop = UiKit.Button("ShopButton", idleTop.Transform, TopLeft, new Vector2(170, -300), new Vector2(260, 120), "SHOP", Art.Blue, art, 60);
+        UiKit.Label("Hint", idleBottom.Transform, "Drag to steer, collect the coins", 50, Color.White, Bottom, new Vector2(0, 130), new Vector2(1000, 90), outline: true);
+        MetaScreens.LevelStrip(idleTop.Transform, art);
+        MetaScreens.Settings(idleTop.Transform, art, click);
+        MetaScreens.FeaturePanels(idleBottom.Transform, art, click);
 
         var shopMessage = UiKit.Rect("ShopMessage", idle.Transform, Centre, new Vector2(0, 150), new Vector2(800, 400));
         UiKit.Image(shopMessage, art.Card, Art.PanelWhite, shadow: true);
@@ -65,6 +74,8 @@ static class InterfaceBuilder
 
         var coinM = CoinAnimator(canvas, art, sounds, balanceCoin.Transform);
         win.coinM = coinM;
+
+        MetaScreens.Splash(art);
 
         gm.idlePanel = idle.SceneObject;
         gm.LoosePanelView = lose;
@@ -160,7 +171,10 @@ static class InterfaceBuilder
     /// <summary>A ribbon title in a slot near the top; the ribbon is what drops in.</summary>
     static RectTransform Title(Transform panel, string text, Color colour, Art art)
     {
-        var slot = UiKit.Rect("TitleSlot", panel, Top, new Vector2(0, -440), new Vector2(900, 200));
+        // The ribbon drops in from under the top bar, never over its pills.
+        var area = UiKit.Rect("TitleArea", panel, Top, new Vector2(0, -485), new Vector2(1080, 430));
+        area.SceneObject.AddComponent<RectMask>();
+        var slot = UiKit.Rect("TitleSlot", area.Transform, Centre, new Vector2(0, 45), new Vector2(900, 200));
         var holder = UiKit.Rect("TitleHolder", slot.Transform, Centre, Vector2.Zero, new Vector2(900, 200));
         UiKit.Image(holder, art.Pill, colour, shadow: true, raycast: false);
         UiKit.Label("Title", holder.Transform, text, 92, Color.White, Centre, Vector2.Zero, new Vector2(860, 180), outline: true);

@@ -32,7 +32,9 @@ public sealed class RewardedVideoOverlay : Component
         // The dim layer takes every press, so nothing underneath can be tapped while the video runs.
         var dim = Child(root, "Dim");
         dim.AddComponent<RectTransform>().Stretch();
-        dim.AddComponent<Image>().Color = new Color(0.02f, 0.03f, 0.08f, 0.86f);
+        // Opaque and larger than any window shape: the video covers everything under it.
+        dim.GetComponent<RectTransform>().Stretch(-4000, -4000, -4000, -4000);
+        dim.AddComponent<Image>().Color = new Color(0.02f, 0.03f, 0.08f, 1f);
 
         var title = Child(root, "Title");
         title.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 220), new Vector2(900, 120));

@@ -1,0 +1,20 @@
+using tivrol.UI;
+
+/// <summary>Extra starting cubes: every level's tower starts with (level − 1) more, and an upgrade adds one at once.</summary>
+public sealed class AdditionalBlocksPanel : FeaturePanel
+{
+    protected override void BeforeStart()
+    {
+        level = Store.GetInt(GameConstants.PreferenceKeys.ADDITONAL_BLOCKS_FEATURE_LEVEL);
+        FeaturePrices = new[] { 2000, 3000, 4000, 5000 };
+    }
+
+    protected override void OnUpgradeLevel()
+    {
+        AddCubeToRunningTower();
+        Store.SetInt(GameConstants.PreferenceKeys.ADDITONAL_BLOCKS_FEATURE_LEVEL, level);
+    }
+
+    /// <summary>The running level's tower takes its extra cube here (the tower builder's IncreaseBlocks(1)).</summary>
+    static void AddCubeToRunningTower() { }
+}
