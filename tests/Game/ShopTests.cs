@@ -1,3 +1,4 @@
+using Stackrun.Game.Shop;
 using System.Numerics;
 using tivrol;
 using tivrol.Shop;
@@ -7,6 +8,14 @@ namespace Stackrun.Tests.Game;
 /// <summary>The shop scene headless: the pages, the random unlock on a manual wall clock, the preview, tabs and scrolling.</summary>
 public class ShopTests
 {
+    [Fact]
+    public void The_shop_sells_the_characters_the_levels_show_in_the_same_order()
+    {
+        var names = new string[ShopCatalog.Characters.Length];
+        for (int i = 0; i < names.Length; i++) names[i] = ShopCatalog.Characters[i].Name;
+        Assert.Equal(Stackrun.Game.Content.Characters.Names, names);
+    }
+
     sealed class Shop : GameFixture
     {
         public readonly ManualClock Clock = new();

@@ -1,3 +1,4 @@
+using Stackrun.Game.Shop;
 using Stackrun.Game.Runner;
 using System.Numerics;
 using tivrol;

@@ -1,4 +1,4 @@
-namespace Stackrun.Game.Content;
+namespace Stackrun.Game.Shop;
 
 public enum CharacterFeature { Cap, Bow, Helmet, Ears, Antenna, Crown }
 
@@ -18,8 +18,8 @@ public static class ShopCatalog
         new("girl", "GIRL", Color.Hex("#F6C9A0"), Color.Hex("#9B6CF2"), Color.Hex("#2F3C6E"), Color.Hex("#FF7FB5"), CharacterFeature.Bow),
         new("knight", "KNIGHT", Color.Hex("#EFC39A"), Color.Hex("#7E8BA3"), Color.Hex("#4A5468"), Color.Hex("#C9D3E3"), CharacterFeature.Helmet),
         new("bunny", "BUNNY", Color.Hex("#FFFFFF"), Color.Hex("#7FD6A8"), Color.Hex("#3E7A66"), Color.Hex("#FFB3C7"), CharacterFeature.Ears),
-        new("robot", "ROBOT", Color.Hex("#B8C4D6"), Color.Hex("#3E8EF7"), Color.Hex("#2B3550"), Color.Hex("#FF6B5A"), CharacterFeature.Antenna),
         new("king", "KING", Color.Hex("#FFD2A6"), Color.Hex("#C2344D"), Color.Hex("#5B2A86"), Color.Hex("#FFC629"), CharacterFeature.Crown),
+        new("robot", "ROBOT", Color.Hex("#B8C4D6"), Color.Hex("#3E8EF7"), Color.Hex("#2B3550"), Color.Hex("#FF6B5A"), CharacterFeature.Antenna),
     ];
 
     public static readonly BlockLook[] Blocks =
