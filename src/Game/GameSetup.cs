@@ -35,8 +35,11 @@ public static class GameSetup
         SceneLevel.ResetForNewGame();
         CharactereController.state = CharactereController.gameState.playing;
         PlatformServices.Install(runtime, options.AdsReady);
+        MaterialLoader.ResetForNewGame();
         var levels = LevelCatalog.Load(runtime.Log, options.Errors);
-        return new GameContent(levels).Scenes();
+        var content = new GameContent(levels);
+        content.Register(runtime);
+        return content.Scenes();
     }
 
     /// <summary>
