@@ -19,6 +19,8 @@ public sealed class GameOptions
     public TextWriter Out = Console.Out;
     /// <summary>Where problems a user should see go (a refused level file).</summary>
     public TextWriter Errors = Console.Error;
+    /// <summary>Level files to play instead of the shipped ones (tests).</summary>
+    internal List<(string file, string text)> LevelFiles;
 }
 
 /// <summary>The one door from the executable into the game.</summary>
@@ -36,7 +38,7 @@ public static class GameSetup
         CharactereController.state = CharactereController.gameState.playing;
         PlatformServices.Install(runtime, options.AdsReady);
         MaterialLoader.ResetForNewGame();
-        var levels = LevelCatalog.Load(runtime.Log, options.Errors);
+        var levels = options.LevelFiles != null ? LevelCatalog.FromFiles(options.LevelFiles, runtime.Log, options.Errors) : LevelCatalog.Load(runtime.Log, options.Errors);
         var content = new GameContent(levels);
         content.Register(runtime);
         return content.Scenes();

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Stackrun.Game.Autoplay;
 
 /// <summary>
-/// The built-in player: presses play, holds the pointer and steers for the coins ahead (or the middle of
-/// the road), and on the panels takes next, the prize, or retry after a loss.
+/// The built-in player: presses play, holds the pointer and steers by what lies on the road ahead (its
+/// own cubes and coins, away from wrong cubes and walls it cannot climb), and on the panels takes next,
+/// the prize, or retry after a loss.
 /// </summary>
 sealed class AutoPlayer : IGamePlayer
 {
@@ -12,6 +13,8 @@ sealed class AutoPlayer : IGamePlayer
     readonly GameOptions options;
     readonly RunReporter reporter;
     readonly List<SceneObject> coins = new();
+    readonly List<SceneObject> cubes = new();
+    readonly List<SceneObject> walls = new();
 
     // What the pointer does this frame.
     bool held;
@@ -26,7 +29,7 @@ sealed class AutoPlayer : IGamePlayer
 
     /// <summary>Sideways movement per frame the player allows itself, in road units.</summary>
     const float MaxStep = 0.22f;
-    const float Lookahead = 24f;
+    const float Lookahead = 30f;
 
     public AutoPlayer(Runtime runtime, GameOptions options)
     {
@@ -115,26 +118,84 @@ sealed class AutoPlayer : IGamePlayer
         axis = ahead ? move / perUnit : move / (runner.t * perUnit);
     }
 
-    /// <summary>The sideways coordinate to steer for: the nearest coin ahead on this road, or its middle.</summary>
+    /// <summary>
+    /// The sideways coordinate to steer for, judged by what lies on this road ahead: lanes that meet cubes
+    /// of its own style and coins score, lanes that meet wrong-style cubes cost, and a lane that meets a
+    /// wall taller than the tower (or a stop post) is ruled out while there is time to steer around it.
+    /// </summary>
     float Target(CharactereController runner)
     {
         var p = runner.Transform.Position;
         var dir = runner.direction;
         bool ahead = dir.Z != 0;
-        float best = float.MaxValue, target = (runner.minx + runner.maxx) / 2f;
-        coins.Clear();
-        runtime.FindAllWithTag("Coin", coins);
-        for (int i = 0; i < coins.Count; i++)
+        float current = ahead ? p.X : p.Z;
+        float lo = runner.minx + 0.05f, hi = runner.maxx - 0.05f;
+        var tower = TowerBuilder.instance;
+        int height = tower != null && tower.IsAlive && tower.Runtime == runtime ? tower.CubeCount : 0;
+
+        Gather("towerbuild", cubes);
+        Gather("Coin", coins);
+        Gather("Barriere", walls);
+        Gather("up", walls, keep: true);
+
+        float bestScore = float.MinValue, best = current;
+        for (float lane = lo; lane <= hi + 1e-3f; lane += LaneStep)
         {
-            var c = coins[i].Transform.Position;
-            float along = Vector3.Dot(c - p, dir);
-            if (along < 0.3f || along > Lookahead || along >= best) continue;
-            float lateral = ahead ? c.X : c.Z;
-            if (lateral < runner.minx || lateral > runner.maxx) continue;
-            best = along;
-            target = lateral;
+            float score = -0.5f * MathF.Abs(lane - current);
+            for (int i = 0; i < cubes.Count; i++)
+            {
+                var o = cubes[i];
+                if (o.Transform.Parent != null || !o.ActiveInHierarchy) continue; // in the tower, or carried by one on the road
+                if (!Ahead(o.Transform.Position, p, dir, ahead, out float along, out float lateral)) continue;
+                if (MathF.Abs(lateral - lane) > 0.92f) continue;
+                bool own = o.GetComponent<Collectables>() != null;
+                if (own) score += 10f * (1 + o.Transform.ChildCount) * Near(along);
+                else score -= height == 0 && along < Reaction ? Fatal : 60f * Near(along);
+            }
+            for (int i = 0; i < coins.Count; i++)
+            {
+                if (!Ahead(coins[i].Transform.Position, p, dir, ahead, out float along, out float lateral)) continue;
+                if (MathF.Abs(lateral - lane) < 1.0f) score += 1.5f * Near(along);
+            }
+            for (int i = 0; i < walls.Count; i++)
+            {
+                var c = walls[i].GetComponent<Collider>();
+                if (c == null || !c.InPhysics) continue;
+                var b = c.WorldBounds;
+                float along = Vector3.Dot(b.Center - p, dir) + (ahead ? b.Size.Z : b.Size.X) / 2f;
+                // Until its far side is behind the tower's back, a wall can still take cubes by the side.
+                if (along < -0.6f || along > Lookahead) continue;
+                float l0 = ahead ? b.Min.X : b.Min.Z, l1 = ahead ? b.Max.X : b.Max.Z;
+                if (lane + 0.5f <= l0 || lane - 0.5f >= l1) continue;
+                int tall = (int)MathF.Ceiling(b.Max.Y - 0.05f);
+                bool deadly = walls[i].Tag == "up" || tall > height;
+                if (deadly) score -= along < Reaction ? Fatal : 200f * Near(along);
+                else score -= 15f * tall * Near(along);
+            }
+            if (score > bestScore + 1e-4f) { bestScore = score; best = lane; }
         }
-        return Math.Clamp(target, runner.minx + 0.05f, runner.maxx - 0.05f);
+        return Math.Clamp(best, lo, hi);
+    }
+
+    const float LaneStep = 0.1f;
+    const float Fatal = 100000f;
+    /// <summary>Within this many units an obstacle must be steered around now.</summary>
+    const float Reaction = 14f;
+
+    /// <summary>What is near counts most: the lane is chosen for the next few units, and chosen again each frame.</summary>
+    static float Near(float along) => MathF.Exp(-along / 7f);
+
+    static bool Ahead(Vector3 at, Vector3 p, Vector3 dir, bool ahead, out float along, out float lateral)
+    {
+        along = Vector3.Dot(at - p, dir);
+        lateral = ahead ? at.X : at.Z;
+        return along > 0.2f && along < Lookahead;
+    }
+
+    void Gather(string tag, List<SceneObject> into, bool keep = false)
+    {
+        if (!keep) into.Clear();
+        runtime.FindAllWithTag(tag, into);
     }
 
     bool TapWhenSettled(SceneObject button)

@@ -456,9 +456,10 @@ static class WorldBuilder
         tower.magnetTool = magnet;
         tower.charactereStand = stand.Transform;
         tower.towerBuildEffect = BuildEffect(art);
-        tower.cubeCollectSound = Source(towerObj.Transform, "CollectSound", sounds.Collect);
-        tower.cubeDropSound = Source(towerObj.Transform, "DropSound", sounds.Drop);
-        tower.speedUp = Source(towerObj.Transform, "SpeedSound", sounds.Whoosh);
+        // Beside the tower, not in it: the tower's children are its column.
+        tower.cubeCollectSound = Source(runner.Transform, "CollectSound", sounds.Collect);
+        tower.cubeDropSound = Source(runner.Transform, "DropSound", sounds.Drop);
+        tower.speedUp = Source(runner.Transform, "SpeedSound", sounds.Whoosh);
 
         var cam = new SceneObject("Main Camera", runner.Transform) { Tag = "MainCamera" };
         // Behind and above, about 30 degrees down, the character a little below the middle of a portrait view.
