@@ -53,12 +53,19 @@ public static class GameSetup
 
     /// <summary>
     /// Scene index for a --scene value (a name or an index), or -1 if there is none such. A level scene
-    /// opened this way counts as the level scene chosen last, so it is played rather than redirected.
+    /// opened this way counts as the level scene chosen last, so it is played rather than redirected, and
+    /// the stored level becomes that scene's level.
     /// </summary>
     public static int ResolveScene(SceneList list, string nameOrIndex)
     {
         int i = int.TryParse(nameOrIndex, out int n) ? (n >= 0 && n < list.Count ? n : -1) : list.IndexOf(nameOrIndex);
-        if (i >= 0 && i < list.Count - 2) SceneLevel.CurrentScene = i;
+        if (i >= 0 && i < list.Count - 2)
+        {
+            SceneLevel.CurrentScene = i;
+            // Opening a level scene is a jump to its level: the top bar, the level strip, the win panel and
+            // the next level then all agree with the level that is shown.
+            if (SceneLevel.CurrentLevel != i + 1) SceneLevel.CurrentLevel = i + 1;
+        }
         return i;
     }
 }
