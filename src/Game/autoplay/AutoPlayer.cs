@@ -12,9 +12,8 @@ sealed class AutoPlayer : IGamePlayer
     readonly Runtime runtime;
     readonly GameOptions options;
     readonly RunReporter reporter;
-    readonly List<SceneObject> coins = new();
-    readonly List<SceneObject> cubes = new();
-    readonly List<SceneObject> walls = new();
+    readonly List<SceneObject> found = new();
+    readonly List<Thing> ahead_ = new();
 
     // What the pointer does this frame.
     bool held;
@@ -133,49 +132,58 @@ sealed class AutoPlayer : IGamePlayer
         var tower = TowerBuilder.instance;
         int height = tower != null && tower.IsAlive && tower.Runtime == runtime ? tower.CubeCount : 0;
 
-        Gather("towerbuild", cubes);
-        Gather("Coin", coins);
-        Gather("Barriere", walls);
-        Gather("up", walls, keep: true);
+        // What lies ahead on this road, read once; then each lane is scored against it.
+        ahead_.Clear();
+        Gather("towerbuild", found);
+        for (int i = 0; i < found.Count; i++)
+        {
+            var o = found[i];
+            if (o.Transform.Parent != null) continue; // in the tower, or carried by a cube on the road
+            if (!Ahead(o.Transform.Position, p, dir, ahead, out float along, out float lateral)) continue;
+            bool own = o.GetComponent<Collectables>() != null;
+            float value = own ? 10f * (1 + o.Transform.ChildCount) * Near(along)
+                              : -(height == 0 && along < Reaction ? Fatal : 60f * Near(along));
+            ahead_.Add(new Thing { Lo = lateral - 0.92f, Hi = lateral + 0.92f, Value = value });
+        }
+        Gather("Coin", found);
+        for (int i = 0; i < found.Count; i++)
+        {
+            if (!Ahead(found[i].Transform.Position, p, dir, ahead, out float along, out float lateral)) continue;
+            ahead_.Add(new Thing { Lo = lateral - 1f, Hi = lateral + 1f, Value = 1.5f * Near(along) });
+        }
+        Gather("Barriere", found);
+        Gather("up", found, keep: true);
+        for (int i = 0; i < found.Count; i++)
+        {
+            var c = found[i].GetComponent<Collider>();
+            if (c == null || !c.InPhysics) continue;
+            var b = c.WorldBounds;
+            float along = Vector3.Dot(b.Center - p, dir) + (ahead ? b.Size.Z : b.Size.X) / 2f;
+            // Until its far side is behind the tower's back, a wall can still take cubes by the side.
+            if (along < -0.6f || along > Lookahead) continue;
+            float l0 = ahead ? b.Min.X : b.Min.Z, l1 = ahead ? b.Max.X : b.Max.Z;
+            int tall = (int)MathF.Ceiling(b.Max.Y - 0.05f);
+            bool deadly = found[i].Tag == "up" || tall > height;
+            float value = deadly ? -(along < Reaction ? Fatal : 200f * Near(along)) : -15f * tall * Near(along);
+            ahead_.Add(new Thing { Lo = l0 - 0.5f, Hi = l1 + 0.5f, Value = value });
+        }
 
         float bestScore = float.MinValue, best = current;
         for (float lane = lo; lane <= hi + 1e-3f; lane += LaneStep)
         {
             float score = -0.5f * MathF.Abs(lane - current);
-            for (int i = 0; i < cubes.Count; i++)
+            for (int i = 0; i < ahead_.Count; i++)
             {
-                var o = cubes[i];
-                if (o.Transform.Parent != null || !o.ActiveInHierarchy) continue; // in the tower, or carried by one on the road
-                if (!Ahead(o.Transform.Position, p, dir, ahead, out float along, out float lateral)) continue;
-                if (MathF.Abs(lateral - lane) > 0.92f) continue;
-                bool own = o.GetComponent<Collectables>() != null;
-                if (own) score += 10f * (1 + o.Transform.ChildCount) * Near(along);
-                else score -= height == 0 && along < Reaction ? Fatal : 60f * Near(along);
-            }
-            for (int i = 0; i < coins.Count; i++)
-            {
-                if (!Ahead(coins[i].Transform.Position, p, dir, ahead, out float along, out float lateral)) continue;
-                if (MathF.Abs(lateral - lane) < 1.0f) score += 1.5f * Near(along);
-            }
-            for (int i = 0; i < walls.Count; i++)
-            {
-                var c = walls[i].GetComponent<Collider>();
-                if (c == null || !c.InPhysics) continue;
-                var b = c.WorldBounds;
-                float along = Vector3.Dot(b.Center - p, dir) + (ahead ? b.Size.Z : b.Size.X) / 2f;
-                // Until its far side is behind the tower's back, a wall can still take cubes by the side.
-                if (along < -0.6f || along > Lookahead) continue;
-                float l0 = ahead ? b.Min.X : b.Min.Z, l1 = ahead ? b.Max.X : b.Max.Z;
-                if (lane + 0.5f <= l0 || lane - 0.5f >= l1) continue;
-                int tall = (int)MathF.Ceiling(b.Max.Y - 0.05f);
-                bool deadly = walls[i].Tag == "up" || tall > height;
-                if (deadly) score -= along < Reaction ? Fatal : 200f * Near(along);
-                else score -= 15f * tall * Near(along);
+                var t = ahead_[i];
+                if (lane > t.Lo && lane < t.Hi) score += t.Value;
             }
             if (score > bestScore + 1e-4f) { bestScore = score; best = lane; }
         }
         return Math.Clamp(best, lo, hi);
     }
+
+    /// <summary>Something ahead: the lanes it meets, and what meeting it is worth.</summary>
+    struct Thing { public float Lo, Hi, Value; }
 
     const float LaneStep = 0.1f;
     const float Fatal = 100000f;
