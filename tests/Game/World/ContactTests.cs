@@ -26,6 +26,17 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_tower_exactly_as_tall_as_a_wall_loses_every_cube_but_the_character_rides_over()
+    {
+        using var g = new WorldFixture("""{ "length": 80, "cubes": [ { "at": 10, "count": 2, "gap": 2 } ], "walls": [ { "at": 40, "height": 2 } ] }""");
+        g.RunTo(60);
+        Assert.Equal(0, g.Tower.CubeCount);
+        Assert.False(g.Body.Died);
+        Assert.Equal(0f, g.Tower.baseo.Transform.Position.Y, 1);
+        Assert.Equal(CharactereController.gameState.playing, CharactereController.state);
+    }
+
+    [Fact]
     public void Water_hides_the_cubes_it_touches_which_stay_in_the_column()
     {
         using var g = new WorldFixture($$"""{ "length": 80, "cubes": [ {{Three}} ], "water": [ { "at": 40, "length": 3 } ] }""");
