@@ -43,6 +43,16 @@ public sealed class GameSession
     public readonly Registered<CharactereController> Runner = new();
     public readonly Registered<CamController> Camera = new();
     public readonly Registered<ShopManager> Shop = new();
+    public readonly Registered<TowerBuilder> Tower = new();
+    public readonly Registered<Player> PlayerBody = new();
+
+    // ---- the runner's world ----
+
+    /// <summary>The finish step group that took a cube last.</summary>
+    public string StepName;
+    /// <summary>The block material read last, and the style it is for (-1 before the first read).</summary>
+    public Material SavedBlockMaterial;
+    public int SelectedBlock = -1;
 
     // ---- the level flow ----
 

@@ -21,6 +21,8 @@ public sealed class GameOptions
     public TextWriter Out = Console.Out;
     /// <summary>Where problems a user should see go (a refused level file).</summary>
     public TextWriter Errors = Console.Error;
+    /// <summary>Level files to play instead of the shipped ones (tests).</summary>
+    internal List<(string file, string text)> LevelFiles;
 }
 
 /// <summary>The one door from the executable into the game.</summary>
@@ -36,8 +38,10 @@ public static class GameSetup
         // A new runtime is a fresh start of the game: its session starts with nothing chosen or running.
         var session = new GameSession(runtime, options.Seed ?? options.MonkeySeed);
         PlatformServices.Install(runtime, options.AdsReady);
-        var levels = LevelCatalog.Load(runtime.Log, options.Errors);
-        return new GameContent(levels, session).Scenes();
+        var levels = options.LevelFiles != null ? LevelCatalog.FromFiles(options.LevelFiles, runtime.Log, options.Errors) : LevelCatalog.Load(runtime.Log, options.Errors);
+        var content = new GameContent(levels, session);
+        content.Register(runtime);
+        return content.Scenes();
     }
 
     /// <summary>
@@ -49,12 +53,19 @@ public static class GameSetup
 
     /// <summary>
     /// Scene index for a --scene value (a name or an index), or -1 if there is none such. A level scene
-    /// opened this way counts as the level scene chosen last, so it is played rather than redirected.
+    /// opened this way counts as the level scene chosen last, so it is played rather than redirected, and
+    /// the stored level becomes that scene's level.
     /// </summary>
     public static int ResolveScene(SceneList list, string nameOrIndex)
     {
         int i = int.TryParse(nameOrIndex, out int n) ? (n >= 0 && n < list.Count ? n : -1) : list.IndexOf(nameOrIndex);
-        if (i >= 0 && i < list.Count - 2) GameSession.Current.CurrentScene = i;
+        if (i >= 0 && i < list.Count - 2)
+        {
+            SceneLevel.CurrentScene = i;
+            // Opening a level scene is a jump to its level: the top bar, the level strip, the win panel and
+            // the next level then all agree with the level that is shown.
+            if (SceneLevel.CurrentLevel != i + 1) SceneLevel.CurrentLevel = i + 1;
+        }
         return i;
     }
 }

@@ -16,11 +16,16 @@ public class GameFixture : IDisposable
     public Runtime Runtime => Driver.Runtime;
     public PreferenceStore Store => Runtime.Store;
 
-    public GameFixture(string dataDir = null, bool adsReady = true, Action<PreferenceStore> seed = null, bool start = true)
+    public GameFixture(string dataDir = null, bool adsReady = true, Action<PreferenceStore> seed = null, bool start = true, params string[] levels)
     {
         Driver = new HeadlessDriver(dataDir);
         seed?.Invoke(Driver.Runtime.Store);
         Options = new GameOptions { AdsReady = adsReady, Out = Out, Errors = Errors };
+        if (levels.Length > 0)
+        {
+            Options.LevelFiles = new();
+            for (int i = 0; i < levels.Length; i++) Options.LevelFiles.Add(($"test{i}.json", levels[i]));
+        }
         Scenes = GameSetup.Install(Driver.Runtime, Options);
         if (start) { Driver.Start(Scenes); Driver.Step(2); }
     }

@@ -31,12 +31,76 @@ public class LevelFileTests
     [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50, "coins": [ { "at": 40, "count": 10, "gap": 2 } ] } ] }""", "at segments[0].coins[0]", "runs past the end")]
     [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50, "coins": [ { "at": 4, "x": 3 } ] } ] }""", "at segments[0].coins[0].x", "outside")]
     [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50, "coins": [ { "at": 4, "count": 2.5 } ] } ] }""", "at segments[0].coins[0].count", "whole number")]
+    [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50, "walls": [ { "at": 10, "height": 0 } ] } ] }""", "at segments[0].walls[0].height", "outside 1 to 12")]
+    [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50, "walls": [ { "at": 10, "width": 3, "x": 1.5 } ] } ] }""", "at segments[0].walls[0]", "past the edge of the road")]
+    [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50, "walls": [ { "at": 10, "kind": "glass" } ] } ] }""", "at segments[0].walls[0].kind", "\"glass\"")]
+    [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50, "walls": { "at": 10 } } ] }""", "at segments[0].walls", "expected a list")]
+    [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50, "cubes": [ { "at": 10, "wrong": "yes" } ] } ] }""", "at segments[0].cubes[0].wrong", "true or false")]
+    [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50, "cubes": [ { "at": 10, "wrong": true, "stack": 2 } ] } ] }""", "at segments[0].cubes[0].stack", "carries no stack")]
+    [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50, "cubes": [ { "at": 45, "count": 4, "gap": 2 } ] } ] }""", "at segments[0].cubes[0]", "runs past the end")]
+    [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50, "cubes": [ { "at": 10, "colour": "red" } ] } ] }""", "at segments[0].cubes[0]", "unknown key \"colour\"")]
+    [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50, "water": [ { "at": 45, "length": 6 } ] } ] }""", "at segments[0].water[0]", "at least one unit before the end")]
+    [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50, "water": [ { "at": 10, "length": 6 }, { "at": 17, "length": 3 } ] } ] }""", "at segments[0].water[1]", "overlaps or touches")]
+    [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50, "water": [ { "at": 10 } ] } ] }""", "at segments[0].water[0].length", "missing")]
+    [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50, "magnets": [ { "at": 10, "x": 1.8 } ] } ] }""", "at segments[0].magnets[0].x", "outside")]
+    [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50, "flags": [ { "at": 10, "side": "middle" } ] } ] }""", "at segments[0].flags[0].side", "\"middle\"")]
+    [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50, "decorations": [ { "at": 10, "side": "left", "kind": "dance" } ] } ] }""", "at segments[0].decorations[0].kind", "\"dance\"")]
+    [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50, "trails": [ { "at": 10 } ] } ] }""", "at segments[0].trails[0].offset", "missing")]
+    [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50, "speedups": [ { "at": 60 } ] } ] }""", "at segments[0].speedups[0].at", "outside 0 to 50")]
     public void A_malformed_file_is_refused_with_the_file_the_place_and_the_problem(string json, string place, string problem)
     {
         var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse("content/levels/bad.json", json));
         Assert.Contains("content/levels/bad.json", e.Message);
         Assert.Contains(place, e.Message);
         Assert.Contains(problem, e.Message);
+    }
+}
+
+public class LevelFileFixtureTests
+{
+    [Fact]
+    public void Every_fixture_a_stretch_can_hold_is_read()
+    {
+        var level = LevelFile.Parse("t.json", """
+            { "name": "T", "speed": 12, "segments": [ { "length": 100,
+              "cubes": [ { "at": 5, "x": -1, "count": 2, "gap": 2, "stack": 2 }, { "at": 20, "wrong": true } ],
+              "walls": [ { "at": 30, "height": 3 }, { "at": 40, "height": 2, "width": 1, "x": 1.5, "kind": "cylinder" } ],
+              "water": [ { "at": 50, "length": 5 }, { "at": 70, "length": 4, "lava": true } ],
+              "speedups": [ { "at": 10 } ], "magnets": [ { "at": 12, "x": 1 } ], "flags": [ { "at": 1, "side": "left" } ],
+              "decorations": [ { "at": 3, "side": "right", "kind": "spin", "speed": 90 } ], "trails": [ { "at": 8, "offset": 0.5 } ],
+              "xn": [ { "at": 9 } ], "stops": [ { "at": 99 } ] } ] }
+            """);
+        var s = level.Segments[0];
+        Assert.Equal((2, 2, false), (s.Cubes[0].Count, s.Cubes[0].Stack, s.Cubes[0].Wrong));
+        Assert.True(s.Cubes[1].Wrong);
+        Assert.Equal((3, 4f, false), (s.Walls[0].Height, s.Walls[0].Width, s.Walls[0].Cylinder));
+        Assert.True(s.Walls[1].Cylinder);
+        Assert.True(s.Waters[1].Lava);
+        Assert.Single(s.SpeedUps);
+        Assert.Single(s.Magnets);
+        Assert.Equal("left", s.Flags[0].Kind);
+        Assert.Equal(90f, s.Decorations[0].Speed);
+        Assert.Equal(0.5f, s.Trails[0].Offset);
+        Assert.Single(s.Markers);
+        Assert.Single(s.Stops);
+    }
+
+    [Fact]
+    public void The_shipped_levels_are_ten_all_read_and_rising_in_speed_and_length()
+    {
+        var errors = new StringWriter();
+        var levels = LevelCatalog.Load(new Stackrun.Engine.Core.Log(null, false), errors);
+        Assert.Equal("", errors.ToString());
+        Assert.Equal(10, levels.Count);
+        float lastSpeed = 0, lastLength = 0;
+        foreach (var l in levels)
+        {
+            float length = 0;
+            foreach (var s in l.Segments) length += s.Length;
+            Assert.InRange(length / l.Speed, 20f, 60f);
+            Assert.True(l.Speed >= lastSpeed && length > lastLength, l.Name);
+            lastSpeed = l.Speed; lastLength = length;
+        }
     }
 }
 

@@ -10,6 +10,8 @@ public class WinPanelTests
         g.TapPlay();
         for (int i = 0; i < coins; i++) g.Manager.increementMoney();
         g.Manager.gameWin(multiplier);
+        // As the finish does: the runner stops, so nothing on the road is picked up behind the panel.
+        CharactereController.state = CharactereController.gameState.stop;
         return g;
     }
 

@@ -7,14 +7,15 @@ public class PlayThroughTests
     [Fact]
     public void Level_one_played_headless_reaches_the_finish_and_next_opens_level_two()
     {
-        using var g = new GameFixture();
+        // Straight ahead with no steering; four extra starting cubes carry the tower over the walls.
+        using var g = new GameFixture(seed: s => s.SetInt("Additonal_blocks_feature_level", 5));
         g.TapPlay();
         var win = g.Manager.WinPanelView;
         Assert.True(g.Driver.StepUntil(() => win.SceneObject.ActiveSelf, 60 * 40), "the straight road ends at the finish");
         Assert.Equal(CharactereController.gameState.stop, CharactereController.state);
         Assert.True(g.Driver.Shows("LEVEL COMPLETE!"));
         Assert.Equal(2, g.Store.GetInt("current_level"));
-        Assert.Equal(g.Manager.currentScore, g.Store.GetInt("current_score"));
+        Assert.Equal(g.Manager.currentScore * (win.Multiplier + 1), g.Store.GetInt("current_score"));
 
         g.Driver.StepSeconds(4f);
         Assert.True(g.Driver.Tap(g.Driver.FindButton("NextButton")));
@@ -29,7 +30,7 @@ public class PlayThroughTests
         using var g = new GameFixture();
         g.TapPlay();
         // The first row of level 1 lies on the middle of the road, straight ahead.
-        g.Driver.StepSeconds(3.5f);
+        g.Driver.StepSeconds(4f);
         Assert.True(g.Manager.currentScore >= 6, $"picked up {g.Manager.currentScore}");
         Assert.Equal(g.Manager.currentScore.ToString(), g.Manager.scoreText.Text);
         Assert.Equal(0, g.Store.GetInt("current_score"));
@@ -60,8 +61,8 @@ public class PlayThroughTests
                 }, 60 * 180), "two runs finish");
                 var lines = g.Out.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
                 Assert.Equal(2, lines.Length);
-                Assert.Matches(@"^run 1: level 1 scene 0 won multiplier 1 coins [1-9]\d* frames \d+\r?$", lines[0]);
-                Assert.Matches(@"^run 2: level 2 scene 1 won multiplier 1 coins [1-9]\d* frames \d+\r?$", lines[1]);
+                Assert.Matches(@"^run 1: level 1 scene 0 won multiplier \d+ coins [1-9]\d* frames \d+\r?$", lines[0]);
+                Assert.Matches(@"^run 2: level 2 scene 1 won multiplier \d+ coins [1-9]\d* frames \d+\r?$", lines[1]);
                 Assert.True(level2Balance > 0);
             }
             var stored = PreferenceStore.Open(dir);

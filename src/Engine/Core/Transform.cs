@@ -70,6 +70,7 @@ public sealed class Transform
         set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
+    public Vector3 LocalEulerAngles { get => Maths.Rotation.ToEuler(LocalRotation); set => LocalRotation = Maths.Rotation.Euler(value); }
     public Vector3 EulerAngles { get => Maths.Rotation.ToEuler(Rotation); set => Rotation = Maths.Rotation.Euler(value); }
 
     /// <summary>World scale, ignoring any skew from rotated non-uniform parents.</summary>

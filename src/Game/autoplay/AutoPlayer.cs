@@ -4,8 +4,9 @@ using Stackrun.Game.Content;
 namespace Stackrun.Game.Autoplay;
 
 /// <summary>
-/// The built-in player: presses play, holds the pointer and steers for the coins ahead (or the middle of
-/// the road), and on the panels takes next, the prize, or retry after a loss.
+/// The built-in player: presses play, holds the pointer and steers by what lies on the road ahead (its
+/// own cubes and coins, away from wrong cubes and walls it cannot climb), and on the panels takes next,
+/// the prize, or retry after a loss.
 /// </summary>
 sealed class AutoPlayer : IGamePlayer
 {
@@ -14,7 +15,8 @@ sealed class AutoPlayer : IGamePlayer
     readonly RunReporter reporter;
     readonly GameSession session;
     readonly List<SceneExit> exits = new();
-    readonly List<SceneObject> coins = new();
+    readonly List<SceneObject> found = new();
+    readonly List<Thing> ahead_ = new();
 
     // What the pointer does this frame.
     bool held;
@@ -29,7 +31,7 @@ sealed class AutoPlayer : IGamePlayer
 
     /// <summary>Sideways movement per frame the player allows itself, in road units.</summary>
     const float MaxStep = 0.22f;
-    const float Lookahead = 24f;
+    const float Lookahead = 30f;
 
     public AutoPlayer(Runtime runtime, GameOptions options)
     {
@@ -124,26 +126,93 @@ sealed class AutoPlayer : IGamePlayer
         axis = ahead ? move / perUnit : move / (runner.t * perUnit);
     }
 
-    /// <summary>The sideways coordinate to steer for: the nearest coin ahead on this road, or its middle.</summary>
+    /// <summary>
+    /// The sideways coordinate to steer for, judged by what lies on this road ahead: lanes that meet cubes
+    /// of its own style and coins score, lanes that meet wrong-style cubes cost, and a lane that meets a
+    /// wall taller than the tower (or a stop post) is ruled out while there is time to steer around it.
+    /// </summary>
     float Target(CharactereController runner)
     {
         var p = runner.Transform.Position;
         var dir = runner.direction;
         bool ahead = dir.Z != 0;
-        float best = float.MaxValue, target = (runner.minx + runner.maxx) / 2f;
-        coins.Clear();
-        runtime.FindAllWithTag("Coin", coins);
-        for (int i = 0; i < coins.Count; i++)
+        float current = ahead ? p.X : p.Z;
+        float lo = runner.minx + 0.05f, hi = runner.maxx - 0.05f;
+        var tower = TowerBuilder.instance;
+        int height = tower != null ? tower.CubeCount : 0;
+
+        // What lies ahead on this road, read once; then each lane is scored against it.
+        ahead_.Clear();
+        Gather("towerbuild", found);
+        for (int i = 0; i < found.Count; i++)
         {
-            var c = coins[i].Transform.Position;
-            float along = Vector3.Dot(c - p, dir);
-            if (along < 0.3f || along > Lookahead || along >= best) continue;
-            float lateral = ahead ? c.X : c.Z;
-            if (lateral < runner.minx || lateral > runner.maxx) continue;
-            best = along;
-            target = lateral;
+            var o = found[i];
+            if (o.Transform.Parent != null) continue; // in the tower, or carried by a cube on the road
+            if (!Ahead(o.Transform.Position, p, dir, ahead, out float along, out float lateral)) continue;
+            bool own = o.GetComponent<Collectables>() != null;
+            float value = own ? 10f * (1 + o.Transform.ChildCount) * Near(along)
+                              : -(height == 0 && along < Reaction ? Fatal : 60f * Near(along));
+            ahead_.Add(new Thing { Lo = lateral - 0.92f, Hi = lateral + 0.92f, Value = value });
         }
-        return Math.Clamp(target, runner.minx + 0.05f, runner.maxx - 0.05f);
+        Gather("Coin", found);
+        for (int i = 0; i < found.Count; i++)
+        {
+            if (!Ahead(found[i].Transform.Position, p, dir, ahead, out float along, out float lateral)) continue;
+            ahead_.Add(new Thing { Lo = lateral - 1f, Hi = lateral + 1f, Value = 1.5f * Near(along) });
+        }
+        Gather("Barriere", found);
+        Gather("up", found, keep: true);
+        for (int i = 0; i < found.Count; i++)
+        {
+            var c = found[i].GetComponent<Collider>();
+            if (c == null || !c.InPhysics) continue;
+            var b = c.WorldBounds;
+            float along = Vector3.Dot(b.Center - p, dir) + (ahead ? b.Size.Z : b.Size.X) / 2f;
+            // Until its far side is behind the tower's back, a wall can still take cubes by the side.
+            if (along < -0.6f || along > Lookahead) continue;
+            float l0 = ahead ? b.Min.X : b.Min.Z, l1 = ahead ? b.Max.X : b.Max.Z;
+            int tall = (int)MathF.Ceiling(b.Max.Y - 0.05f);
+            bool deadly = found[i].Tag == "up" || tall > height;
+            float value = deadly ? -(along < Reaction ? Fatal : 200f * Near(along)) : -15f * tall * Near(along);
+            ahead_.Add(new Thing { Lo = l0 - 0.5f, Hi = l1 + 0.5f, Value = value });
+        }
+
+        float bestScore = float.MinValue, best = current;
+        for (float lane = lo; lane <= hi + 1e-3f; lane += LaneStep)
+        {
+            float score = -0.5f * MathF.Abs(lane - current);
+            for (int i = 0; i < ahead_.Count; i++)
+            {
+                var t = ahead_[i];
+                if (lane > t.Lo && lane < t.Hi) score += t.Value;
+            }
+            if (score > bestScore + 1e-4f) { bestScore = score; best = lane; }
+        }
+        return Math.Clamp(best, lo, hi);
+    }
+
+    /// <summary>Something ahead: the lanes it meets, and what meeting it is worth.</summary>
+    struct Thing { public float Lo, Hi, Value; }
+
+    const float LaneStep = 0.1f;
+    const float Fatal = 100000f;
+    /// <summary>Within this many units an obstacle must be steered around now.</summary>
+    const float Reaction = 14f;
+
+    /// <summary>What is near counts most: the lane is chosen for the next few units, and chosen again each frame.</summary>
+    static float Near(float along) => MathF.Exp(-along / 7f);
+
+    static bool Ahead(Vector3 at, Vector3 p, Vector3 dir, bool ahead, out float along, out float lateral)
+    {
+        along = Vector3.Dot(at - p, dir);
+        lateral = ahead ? at.X : at.Z;
+        return along > 0.2f && along < Lookahead;
+    }
+
+    void Gather(string tag, List<SceneObject> into, bool keep = false)
+    {
+        if (!keep) into.Clear();
+        runtime.FindAllWithTag(tag, into);
     }
 
     MiniGame.MiniGameManager miniGame;

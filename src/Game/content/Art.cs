@@ -29,12 +29,25 @@ sealed class Art
     public readonly Material Finish;
     public readonly Material GatePost = new("GatePost", Color.Hex("#FF6B5A"));
     public readonly Material Banner;
-    public readonly Material BaseBlock = new("block0", Color.Hex("#4FB3FF"));
     public readonly Material Skin = new("Skin", Color.Hex("#FFD2A6"));
     public readonly Material Shirt = new("Shirt", Color.Hex("#FF5D73"));
     public readonly Material Trousers = new("Trousers", Color.Hex("#3B4A8C"));
     public readonly Material Cap = new("Cap", Color.Hex("#FFC629"));
     public readonly Material Sparkle = new("Sparkle", Color.Hex("#FFE27A")) { Emission = 0.8f };
+    public readonly Material Wall;
+    public readonly Material Water = new("Water", Color.Hex("#3FA9F5")) { Emission = 0.1f };
+    public readonly Material Lava = new("Lava", Color.Hex("#FF5A1F")) { Emission = 0.7f };
+    public readonly Material SpeedPad = new("SpeedPad", Color.Hex("#37E0C8")) { Emission = 0.35f };
+    public readonly Material MagnetRed = new("Magnet", Color.Hex("#F2474F"));
+    public readonly Material MagnetTip = new("MagnetTip", Color.Hex("#DDE3EE"));
+    public readonly Material StepA = new("StepA", Color.Hex("#FFFFFF"));
+    public readonly Material StepB = new("StepB", Color.Hex("#FFD166"));
+    public readonly Material StepTop = new("StepTop", Color.Hex("#FF6B5A"));
+    public readonly Material Pole = new("Pole", Color.Hex("#E8ECF4"));
+    public readonly Material FlagCloth = new("FlagCloth", Color.Hex("#FF6B5A"));
+    public readonly Material Stop = new("Stop", Color.Hex("#24304A"));
+    /// <summary>The six block styles "block0".."block5", in shop order.</summary>
+    public readonly Material[] Blocks = BlockStyles.Make();
 
     public readonly Sprite Rounded = Sprite.Rounded("rounded", 44f);
     public readonly Sprite Pill = Sprite.Rounded("pill", 60f);
@@ -52,7 +65,7 @@ sealed class Art
         checks.Mipmaps = true;
         Finish = new Material("Finish", Color.White, checks);
         Banner = new Material("Banner", Color.White, checks);
-        BaseBlock.Texture = BlockPattern(128, Color.Hex("#4FB3FF"));
+        Wall = new Material("Wall", Color.White, WarningStripes(64)) { TextureScale = 1f };
         CoinIcon = Sprite.FromTexture(CoinTexture(96));
         VideoIcon = Sprite.FromTexture(VideoTexture(96));
     }
@@ -86,21 +99,15 @@ sealed class Art
         return m;
     }
 
-    /// <summary>The player's own cube: a lighter bevel round the edge and diagonal stripes across the face.</summary>
-    static Texture BlockPattern(int size, Color colour)
+    /// <summary>Red and white warning bands, so a wall reads as one at a glance.</summary>
+    static Texture WarningStripes(int size)
     {
-        var t = new Texture(size, size, "block-stripes") { Mipmaps = true };
-        var light = Color.Lerp(colour, Color.White, 0.45f);
-        var stripe = Color.Lerp(colour, Color.White, 0.18f);
-        var dark = Color.Lerp(colour, Ink, 0.25f);
+        var t = new Texture(size, size, "warning") { Repeat = true };
+        var red = Color.Hex("#FF4D5A");
+        var white = Color.Hex("#FFF4E8");
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
-            {
-                int edge = Math.Min(Math.Min(x, y), Math.Min(size - 1 - x, size - 1 - y));
-                Color c = ((x + y) / (size / 6)) % 2 == 0 ? Color.White : stripe;
-                if (edge < size / 16) c = edge < size / 48 ? dark : light;
-                t.SetPixel(x, y, c);
-            }
+                t.SetPixel(x, y, ((x + y) / 16) % 2 == 0 ? red : white);
         return t;
     }
 

@@ -42,6 +42,7 @@ static class Effects
         var burst = fx.AddComponent<BurstEffect>();
         burst.duration = 0.4f;
         burst.spread = 1.2f;
+        burst.ownerRemoves = true; // the tower keeps it a while: a wrong cube in that time takes it instead of a cube
         const int count = 14;
         for (int i = 0; i < count; i++)
         {

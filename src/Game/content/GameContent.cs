@@ -1,3 +1,4 @@
+using System.Numerics;
 using Stackrun.Game.Platform;
 
 namespace Stackrun.Game.Content;
@@ -15,6 +16,57 @@ sealed class GameContent
         session.ClickClip = Sounds.Click;
     }
 
+    /// <summary>What level scenes clone: the tower cube (also the resource "prefabs/towerbuild") and the wrong-style cube.</summary>
+    public sealed class Templates
+    {
+        public SceneObject Cube;
+        public SceneObject WrongCube;
+        /// <summary>The style of the wrong cubes in the level being built: never the player's own.</summary>
+        public Material WrongMaterial;
+    }
+
+    Templates templates;
+
+    /// <summary>Registers the block materials and the tower cube with the runtime's resources.</summary>
+    public void Register(Runtime runtime)
+    {
+        BlockStyles.Register(runtime.Resources, Art.Blocks);
+        templates = new Templates { Cube = CubeTemplate(runtime, true), WrongCube = CubeTemplate(runtime, false) };
+        runtime.Resources.Register(TowerBuilder.TemplatePath, templates.Cube);
+    }
+
+    /// <summary>
+    /// A cube tagged "towerbuild". One of the player's style carries its pick-up component and a body that
+    /// wakes when the tower takes it (held in x and z, never turning); a wrong-style cube is a plain obstacle.
+    /// </summary>
+    SceneObject CubeTemplate(Runtime runtime, bool own)
+    {
+        var t = SceneObject.CreateTemplate(own ? "towerbuild" : "WrongCube", runtime);
+        t.Tag = "towerbuild";
+        var r = t.AddComponent<MeshRenderer>();
+        r.Mesh = Art.Cube;
+        r.Material = Art.Blocks[own ? 0 : 1];
+        r.CastsShadow = true;
+        var box = t.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.96f, 1f, 0.96f);
+        if (!own) return t;
+        var body = t.AddComponent<Rigidbody>();
+        body.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation;
+        body.Enabled = false;
+        t.AddComponent<Collectables>();
+        return t;
+    }
+
+    /// <summary>The templates for a level about to be built, with wrong cubes in a style that is not the player's.</summary>
+    Templates For(Runtime runtime)
+    {
+        templates ??= new Templates { Cube = CubeTemplate(runtime, true), WrongCube = CubeTemplate(runtime, false) };
+        int own = runtime.Store.GetInt(GameConstants.PreferenceKeys.SELECTED_BLOCK, 0);
+        int wrong = ((own % BlockStyles.Count) + BlockStyles.Count + 1) % BlockStyles.Count;
+        templates.WrongMaterial = Art.Blocks[wrong];
+        return templates;
+    }
+
     /// <summary>The scene list: one scene per level file in order, then "MiniGame" and "Shop".</summary>
     public SceneList Scenes()
     {
@@ -23,7 +75,7 @@ sealed class GameContent
         for (int i = 0; i < Levels.Count; i++)
         {
             var level = Levels[i];
-            list.Add(level.Name, _ => builder.Build(level));
+            list.Add(level.Name, _ => builder.Build(level, For(Runtime.Current)));
         }
         var miniGame = new MiniGameSceneBuilder(Art, Sounds);
         list.Add(GameConstants.SceneNames.MiniGame, _ => miniGame.Build());

@@ -9,6 +9,39 @@ sealed class CoinRow
     public int Count = 1;
 }
 
+/// <summary>Loose cubes in a row: the first at <see cref="At"/>, then every <see cref="Gap"/>; each may carry a stack.</summary>
+sealed class CubeRow
+{
+    public float At, X, Gap = 2f;
+    public int Count = 1;
+    /// <summary>Cubes stacked on each loose cube, collected with it.</summary>
+    public int Stack;
+    /// <summary>Cubes of another block style: obstacles that cost a cube.</summary>
+    public bool Wrong;
+}
+
+/// <summary>A wall across part of the road (or all of it), some cubes high; cylinder walls are round posts.</summary>
+sealed class WallSpec
+{
+    public float At, X, Width = 4f;
+    public int Height = 1;
+    public bool Cylinder;
+}
+
+/// <summary>A stretch of water (or lava) across the whole road.</summary>
+sealed class WaterSpec
+{
+    public float At, Length;
+    public bool Lava;
+}
+
+/// <summary>A small fixture at one spot: speed-up pad, magnet, flag, decoration, trail marker, "Xn" marker, stop post.</summary>
+sealed class SpotSpec
+{
+    public float At, X, Offset, Speed;
+    public string Kind;
+}
+
 /// <summary>One straight stretch of road; every stretch after the first begins with a turn.</summary>
 sealed class RoadSegment
 {
@@ -16,6 +49,16 @@ sealed class RoadSegment
     public string Turn;
     public float Length;
     public readonly List<CoinRow> Coins = new();
+    public readonly List<CubeRow> Cubes = new();
+    public readonly List<WallSpec> Walls = new();
+    public readonly List<WaterSpec> Waters = new();
+    public readonly List<SpotSpec> SpeedUps = new();
+    public readonly List<SpotSpec> Magnets = new();
+    public readonly List<SpotSpec> Flags = new();
+    public readonly List<SpotSpec> Decorations = new();
+    public readonly List<SpotSpec> Trails = new();
+    public readonly List<SpotSpec> Markers = new();
+    public readonly List<SpotSpec> Stops = new();
 }
 
 sealed class LevelData
@@ -78,7 +121,7 @@ static class LevelFile
 
     static RoadSegment ParseSegment(Reader r, JsonElement s, string at, int index, List<RoadSegment> before)
     {
-        r.Object(s, at, "turn", "length", "coins");
+        r.Object(s, at, "turn", "length", "coins", "cubes", "walls", "water", "speedups", "magnets", "flags", "decorations", "trails", "xn", "stops");
         var seg = new RoadSegment();
         if (index == 0)
         {
@@ -117,7 +160,111 @@ static class LevelFile
                 k++;
             }
         }
+        ParseFixtures(r, s, at, seg);
         return seg;
+    }
+
+    /// <summary>Largest lateral offset of a one-unit fixture's centre: it stays on the road.</summary>
+    public const float MaxSpotX = 1.5f;
+    public const int MaxWallHeight = 12, MaxStack = 8;
+
+    static void ParseFixtures(Reader r, JsonElement s, string at, RoadSegment seg)
+    {
+        foreach (var (c, cat) in r.Items(s, "cubes", at))
+        {
+            r.Object(c, cat, "at", "x", "count", "gap", "stack", "wrong");
+            var row = new CubeRow
+            {
+                At = r.Number(c, "at", cat + ".at", 0f, seg.Length),
+                X = r.OptionalNumber(c, "x", cat + ".x", -MaxSpotX, MaxSpotX, 0f),
+                Count = r.OptionalInt(c, "count", cat + ".count", 1, 50, 1),
+                Gap = r.OptionalNumber(c, "gap", cat + ".gap", 1.2f, 50f, 2f),
+                Stack = r.OptionalInt(c, "stack", cat + ".stack", 0, MaxStack, 0),
+                Wrong = r.OptionalBool(c, "wrong", cat + ".wrong", false),
+            };
+            if (row.Wrong && row.Stack > 0) throw r.Fail(cat + ".stack", "a cube of another style carries no stack");
+            if (row.At + (row.Count - 1) * row.Gap > seg.Length + 1e-3f)
+                throw r.Fail(cat, $"the row runs past the end of its stretch ({seg.Length} units)");
+            seg.Cubes.Add(row);
+        }
+        foreach (var (c, cat) in r.Items(s, "walls", at))
+        {
+            r.Object(c, cat, "at", "x", "width", "height", "kind");
+            var w = new WallSpec
+            {
+                At = r.Number(c, "at", cat + ".at", 0f, seg.Length),
+                Width = r.OptionalNumber(c, "width", cat + ".width", 1f, 2 * WorldBuilder.RoadHalfWidth, 2 * WorldBuilder.RoadHalfWidth),
+                Height = r.OptionalInt(c, "height", cat + ".height", 1, MaxWallHeight, 1),
+            };
+            w.X = r.OptionalNumber(c, "x", cat + ".x", -WorldBuilder.RoadHalfWidth, WorldBuilder.RoadHalfWidth, 0f);
+            if (MathF.Abs(w.X) + w.Width / 2f > WorldBuilder.RoadHalfWidth + 1e-3f)
+                throw r.Fail(cat, $"a wall {w.Width} wide at x {w.X} reaches past the edge of the road");
+            string kind = r.OptionalString(c, "kind", cat + ".kind", "block");
+            if (kind != "block" && kind != "cylinder") throw r.Fail(cat + ".kind", $"expected \"block\" or \"cylinder\", found \"{kind}\"");
+            w.Cylinder = kind == "cylinder";
+            seg.Walls.Add(w);
+        }
+        foreach (var (c, cat) in r.Items(s, "water", at))
+        {
+            r.Object(c, cat, "at", "length", "lava");
+            var w = new WaterSpec
+            {
+                At = r.Number(c, "at", cat + ".at", 1f, seg.Length),
+                Length = r.Number(c, "length", cat + ".length", 1f, 40f),
+                Lava = r.OptionalBool(c, "lava", cat + ".lava", false),
+            };
+            if (w.At + w.Length > seg.Length - 1f + 1e-3f) throw r.Fail(cat, $"the water must end at least one unit before the end of its stretch ({seg.Length} units)");
+            foreach (var o in seg.Waters)
+                if (w.At < o.At + o.Length + 2f && o.At < w.At + w.Length + 2f) throw r.Fail(cat, "it overlaps or touches another stretch of water");
+            seg.Waters.Add(w);
+        }
+        Spots(r, s, "speedups", at, seg, seg.SpeedUps);
+        Spots(r, s, "magnets", at, seg, seg.Magnets);
+        foreach (var (c, cat) in r.Items(s, "flags", at))
+        {
+            r.Object(c, cat, "at", "side");
+            seg.Flags.Add(new SpotSpec { At = r.Number(c, "at", cat + ".at", 0f, seg.Length), Kind = Side(r, c, cat) });
+        }
+        foreach (var (c, cat) in r.Items(s, "decorations", at))
+        {
+            r.Object(c, cat, "at", "side", "kind", "speed");
+            var d = new SpotSpec { At = r.Number(c, "at", cat + ".at", 0f, seg.Length), X = Side(r, c, cat) == "left" ? -1 : 1 };
+            d.Kind = r.String(c, "kind", cat + ".kind");
+            if (d.Kind != "spin" && d.Kind != "float") throw r.Fail(cat + ".kind", $"expected \"spin\" or \"float\", found \"{d.Kind}\"");
+            d.Speed = r.OptionalNumber(c, "speed", cat + ".speed", -720f, 720f, d.Kind == "spin" ? 60f : 1f);
+            seg.Decorations.Add(d);
+        }
+        foreach (var (c, cat) in r.Items(s, "trails", at))
+        {
+            r.Object(c, cat, "at", "offset");
+            seg.Trails.Add(new SpotSpec { At = r.Number(c, "at", cat + ".at", 0f, seg.Length), Offset = r.Number(c, "offset", cat + ".offset", -3f, 3f) });
+        }
+        foreach (var (c, cat) in r.Items(s, "xn", at))
+        {
+            r.Object(c, cat, "at");
+            seg.Markers.Add(new SpotSpec { At = r.Number(c, "at", cat + ".at", 0f, seg.Length) });
+        }
+        Spots(r, s, "stops", at, seg, seg.Stops);
+    }
+
+    static string Side(Reader r, JsonElement c, string cat)
+    {
+        string side = r.String(c, "side", cat + ".side");
+        if (side != "left" && side != "right") throw r.Fail(cat + ".side", $"expected \"left\" or \"right\", found \"{side}\"");
+        return side;
+    }
+
+    static void Spots(Reader r, JsonElement s, string key, string at, RoadSegment seg, List<SpotSpec> into)
+    {
+        foreach (var (c, cat) in r.Items(s, key, at))
+        {
+            r.Object(c, cat, "at", "x");
+            into.Add(new SpotSpec
+            {
+                At = r.Number(c, "at", cat + ".at", 0f, seg.Length),
+                X = r.OptionalNumber(c, "x", cat + ".x", -MaxSpotX, MaxSpotX, 0f),
+            });
+        }
     }
 
     /// <summary>The turn that made the road run sideways, or null when it runs ahead.</summary>
@@ -178,6 +325,27 @@ static class LevelFile
 
         public float OptionalNumber(JsonElement e, string key, string place, float min, float max, float fallback) =>
             e.TryGetProperty(key, out _) ? Number(e, key, place, min, max) : fallback;
+
+        /// <summary>The objects of an optional list, each with its place ("segments[0].walls[2]").</summary>
+        public List<(JsonElement item, string place)> Items(JsonElement e, string key, string at)
+        {
+            var list = new List<(JsonElement, string)>();
+            if (!e.TryGetProperty(key, out var v)) return list;
+            if (v.ValueKind != JsonValueKind.Array) throw Fail(at + "." + key, "expected a list");
+            int k = 0;
+            foreach (var item in v.EnumerateArray()) list.Add((item, $"{at}.{key}[{k++}]"));
+            return list;
+        }
+
+        public string OptionalString(JsonElement e, string key, string place, string fallback) =>
+            e.TryGetProperty(key, out _) ? String(e, key, place) : fallback;
+
+        public bool OptionalBool(JsonElement e, string key, string place, bool fallback)
+        {
+            if (!e.TryGetProperty(key, out var v)) return fallback;
+            if (v.ValueKind != JsonValueKind.True && v.ValueKind != JsonValueKind.False) throw Fail(place, "expected true or false");
+            return v.GetBoolean();
+        }
 
         public int OptionalInt(JsonElement e, string key, string place, int min, int max, int fallback)
         {

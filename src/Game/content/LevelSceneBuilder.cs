@@ -10,12 +10,14 @@ sealed class LevelSceneBuilder
 
     public LevelSceneBuilder(Art art, Sounds sounds) { this.art = art; this.sounds = sounds; scenery = new SceneryBuilder(art); }
 
-    public void Build(LevelData level)
+    public void Build(LevelData level, GameContent.Templates templates)
     {
+        // Every level starts its finish afresh: a step group named as the last one reached before still takes a cube.
+        Collectables.stepName = null;
         WorldBuilder.Light();
-        var ground = WorldBuilder.Road(level, art);
+        var ground = WorldBuilder.Road(level, art, templates);
         scenery.Build(level, ground);
-        WorldBuilder.Runner(level, art);
+        WorldBuilder.Runner(level, art, sounds);
         InterfaceBuilder.Build(art, sounds);
     }
 }

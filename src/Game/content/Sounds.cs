@@ -12,10 +12,21 @@ sealed class Sounds
     public readonly AudioClip Button = Make("button", 0.08f, (t, _) => Tone(t, 1200f) * Decay(t, 40f) * 0.45f);
     public readonly AudioClip Win = Fanfare();
     public readonly AudioClip Lose = Make("lose", 0.7f, (t, d) => Square(t, 520f - 300f * t / d) * (1f - t / d) * 0.25f);
+    public readonly AudioClip Collect = Make("collect", 0.14f, (t, d) => Tone(t, 600f + 1100f * t / d) * Decay(t, 18f) * 0.45f);
+    public readonly AudioClip Drop = Make("drop", 0.22f, (t, _) => (Tone(t, 90f) * 0.8f + Tone(t, 140f) * 0.3f) * Decay(t, 16f) * 0.6f);
+    public readonly AudioClip Whoosh = Make("whoosh", 0.45f, (t, d) => Noise(t) * MathF.Sin(MathF.PI * t / d) * 0.35f);
     public readonly AudioClip CoinGet = Make("coinget", 0.5f, (t, _) => (Tone(t, 1568f) * 0.5f + Tone(t, 2093f) * 0.5f) * Decay(t, 6f) * 0.4f);
 
     static float Tone(float t, float hz) => MathF.Sin(MathF.Tau * hz * t);
     static float Square(float t, float hz) => MathF.Sin(MathF.Tau * hz * t) > 0 ? 1f : -1f;
+    /// <summary>Repeatable noise from the sample time, so the sound is the same on every run.</summary>
+    static float Noise(float t)
+    {
+        uint x = (uint)(t * 44100f) * 2654435761u;
+        x ^= x >> 15; x *= 2246822519u; x ^= x >> 13;
+        return (x & 0xFFFF) / 32767.5f - 1f;
+    }
+
     static float Decay(float t, float k) => MathF.Exp(-k * t);
 
     static AudioClip Make(string name, float seconds, Func<float, float, float> f)

@@ -16,6 +16,8 @@ public sealed class BurstEffect : Component
     /// <summary>Upward drift of the whole burst over its life, in units.</summary>
     public float rise;
     internal ObjectPool<BurstEffect> pool;
+    /// <summary>Stays, shrunk away, once it has played: its owner removes it (the tower's effect lives a set time).</summary>
+    public bool ownerRemoves;
 
     const float Peak = 1.6f;
     Vector3 baseScale;
@@ -78,6 +80,6 @@ public sealed class BurstEffect : Component
         done = true;
         Transform.LocalScale = Vector3.Zero;
         if (pool != null) pool.Return(this);
-        else Destroy(SceneObject);
+        else if (!ownerRemoves) Destroy(SceneObject);
     }
 }

@@ -1,0 +1,148 @@
+using Stackrun.Game;
+using System.Collections;
+using System.Numerics;
+using tivrol.Extensions;
+
+/// <summary>
+/// The character's base object, the tower's first child: it shows the chosen character and block style and
+/// reacts to what the character's own body meets. A wall or water kills it, a finish step wins with that
+/// step's multiplier, and a coin is picked up here only when no cube is left to pick it up.
+/// </summary>
+public sealed class Player : Component
+{
+    public Transform CharactersParent;
+    public MeshRenderer BallRenderer;
+    public Animator anim;
+    /// <summary>The registered player body (the session's).</summary>
+    public static Player Instances
+    {
+        get => GameSession.Current.PlayerBody.Value;
+        set => GameSession.Current.PlayerBody.Value = value;
+    }
+    public Transform trailTransform;
+    public CoinManager coinM;
+    public SceneObject character;
+    public bool Died;
+
+    protected override void Start()
+    {
+        var registered = GameSession.Of(Runtime).PlayerBody;
+        if (!registered.TryRegister(this) && registered.Value.SceneObject != SceneObject) Destroy(this);
+
+        coinM = SceneObject.FindWithTag("CoinAnimator")?.GetComponent<CoinManager>();
+        if (BallRenderer != null) BallRenderer.Material = MaterialLoader.BlockMaterial;
+        activateCharactere();
+    }
+
+    void activateCharactere()
+    {
+        if (CharactersParent == null) return;
+        int n = CharactersParent.ChildCount;
+        int s = Runtime.Store.GetInt(GameConstants.PreferenceKeys.SELECTED_CHARACTER, 0);
+        for (int i = 0; i < n - 1; i++) CharactersParent.GetChild(i).SceneObject.SetActive(false);
+        // A stored choice outside the holder shows no character and keeps the animator the scene gave.
+        if (s < 0 || s >= n) return;
+        character = CharactersParent.GetChild(s).SceneObject;
+        character.SetActive(true);
+        anim = character.GetComponent<Animator>();
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.Collider;
+        string tag = other.Tag;
+        if (tag == "Barriere" || tag == "water")
+        {
+            // Coming to rest on top of a wall the tower was just tall enough for is not running into it.
+            if (tag == "Barriere" && Collectables.Landed(GetComponent<Collider>(), other)) return;
+            CharactereController.state = CharactereController.gameState.stop;
+            GameManager.Instance?.gameloose();
+            CharacterDie();
+        }
+        else if (tag == "Finish")
+        {
+            CamController.instance?.startTurning();
+            anim?.SetBool("Dance", true);
+            CharactereController.state = CharactereController.gameState.stop;
+            var group = other.Transform.Parent;
+            string name = group?.Name;
+            if (name == null || name.Length < 2 || !int.TryParse(name.AsSpan(1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
+            {
+                Runtime.Log.Error($"A finish step's group is named \"{name}\", which carries no multiplier; the win is not counted.");
+                return;
+            }
+            var gm = GameManager.Instance;
+            if (gm == null) return;
+            // The stored level advances once per won run, not once per step the body touches.
+            bool accepted = gm.RunInProgress;
+            gm.gameWin(n - 1);
+            if (accepted) SceneLevel.IncrementLevel();
+        }
+        else if (tag == "Xn")
+        {
+            var cam = Runtime.MainCamera;
+            if (cam != null) cam.Transform.Position += new Vector3(0, 1, 0);
+        }
+        else if (tag == "TrailOffsetChanger")
+        {
+            var changer = other.SceneObject.GetComponent<ChangeTrailHeightTrigger>();
+            if (changer != null) ChangeTrailHeight(changer.Offset);
+        }
+    }
+
+    void ChangeTrailHeight(float offset)
+    {
+        if (trailTransform == null) return;
+        var p = trailTransform.LocalPosition;
+        trailTransform.LocalPosition = new Vector3(p.X, p.Y + offset, p.Z);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (Died || other.Tag != "Coin") return;
+        var tower = Transform.Parent;
+        if (tower != null && tower.SceneObject.GetComponentInChildren<Collectables>() != null) return;
+        CoinPickup.Take(other.SceneObject, coinM);
+    }
+
+    public void Jump() => StartRoutine(nameof(start_jump));
+
+    IEnumerator start_jump()
+    {
+        anim?.SetBool("Fall", true);
+        yield return new WaitSeconds(0.3f);
+        anim?.SetBool("Fall", false);
+    }
+
+    public void CharacterDie()
+    {
+        if (Died) return;
+        Died = true;
+        CamController.instance?.OnPlayerDied();
+        if (character != null)
+        {
+            var own = character.GetComponentInChildren<Collider>(true);
+            if (own != null) own.Enabled = true;
+        }
+        var holderCollider = CharactersParent?.SceneObject.GetComponent<Collider>();
+        if (holderCollider != null) holderCollider.Enabled = false;
+        if (anim != null) anim.Enabled = false;
+        if (BallRenderer != null) BallRenderer.SceneObject.SetActive(false);
+        var towerTrigger = Transform.Parent?.SceneObject.GetComponent<Collider>();
+        if (towerTrigger != null) Destroy(towerTrigger);
+        var own2 = GetComponent<Collider>();
+        if (own2 != null) Destroy(own2);
+        // With its collider gone the base would sink through the road; it stays where it died.
+        var baseBody = GetComponent<Rigidbody>();
+        if (baseBody != null) { baseBody.Velocity = Vector3.Zero; baseBody.Constraints = RigidbodyConstraints.FreezeAll; }
+        var body = CharactersParent?.SceneObject.GetComponent<Rigidbody>();
+        if (body != null)
+        {
+            body.Constraints = RigidbodyConstraints.None;
+            // Knocked back and tipping, so the fall reads as a tumble.
+            var back = -Transform.Forward;
+            body.Velocity = back * 2.5f + new Vector3(0, 3f, 0);
+            body.AngularVelocity = Vector3.Cross(Vector3.UnitY, back) * 220f;
+        }
+    }
+}

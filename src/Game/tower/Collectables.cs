@@ -1,0 +1,91 @@
+using Stackrun.Game;
+using tivrol.Extensions;
+
+/// <summary>
+/// Every cube of the player's style, loose or in the tower: it shows the chosen block style and handles
+/// its own contacts. A wall leaves it behind, water hides it, each finish step takes one cube, and a cube
+/// of the tower picks up the coins it touches.
+/// </summary>
+public sealed class Collectables : Component
+{
+    public CoinManager coinM;
+
+    /// <summary>The finish-step group that took a cube last; cleared when a level scene loads.</summary>
+    /// <summary>The finish step group that took a cube last (the session's).</summary>
+    public static string stepName
+    {
+        get => GameSession.Current.StepName;
+        set => GameSession.Current.StepName = value;
+    }
+
+    /// <summary>
+    /// A contact whose bottom is this close to the top of what it touched is a landing on it, not a side
+    /// hit: a cube that comes to rest on a wall or a step is carried over it, not knocked off.
+    /// </summary>
+    public const float LandingTolerance = 0.1f;
+
+    protected override void Start()
+    {
+        var r = GetComponent<MeshRenderer>();
+        if (r != null) r.Material = MaterialLoader.BlockMaterial;
+        coinM = SceneObject.FindWithTag("CoinAnimator")?.GetComponent<CoinManager>();
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.Collider;
+        string tag = other.Tag;
+        if (tag == "Barriere")
+        {
+            if (Landed(GetComponent<Collider>(), other)) return;
+            Transform.SetParent(null, true);
+        }
+        else if (tag == "water")
+        {
+            SceneObject.SetActive(false);
+        }
+        else if (tag == "Finish")
+        {
+            if (Landed(GetComponent<Collider>(), other)) return;
+            var group = other.Transform.Parent;
+            string g = group?.Name;
+            if (g == stepName) return;
+            stepName = g;
+            Transform.SetParent(null, true);
+            Destroy(SceneObject, 0.2f);
+        }
+    }
+
+    /// <summary>Whether <paramref name="self"/> meets <paramref name="other"/> from above rather than from the side.</summary>
+    public static bool Landed(Collider self, Collider other)
+    {
+        if (self == null || other == null) return false;
+        return self.WorldBounds.Min.Y >= other.WorldBounds.Max.Y - LandingTolerance;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag != "Coin" || Transform.Parent == null) return;
+        CoinPickup.Take(other.SceneObject, coinM);
+    }
+}
+
+/// <summary>One coin picked up on the road, by a cube of the tower or by the character's body.</summary>
+static class CoinPickup
+{
+    public static void Take(SceneObject coin, CoinManager coinM)
+    {
+        var at = coin.Transform.Position;
+        if (coinM != null)
+        {
+            // The sparkle comes from the coin manager's pool rather than a fresh clone per coin.
+            coinM.PlayCollectEffect(at);
+            var cam = coin.Runtime.MainCamera;
+            if (cam != null) coinM.animate(cam.WorldToScreenPoint(at), 1);
+        }
+        GameManager.Instance?.increementMoney();
+        SceneObject.Destroy(coin);
+        if (coinM != null) AudioSourceExtension.TryToPlay(coinM.coinAudioSource);
+        Vibration.Vibrate(15);
+    }
+}

@@ -1,0 +1,38 @@
+using Stackrun.Game;
+/// <summary>
+/// The material of the block style chosen in the shop, loaded from the resources once per change of
+/// choice: every cube reads it when it starts, so the read is a preference read and a comparison.
+/// </summary>
+public static class MaterialLoader
+{
+    public const string PathFormat = "materials/BlockMaterial/block{0}";
+
+    /// <summary>The cached material (the session's).</summary>
+    public static Material SavedBlockMaterial
+    {
+        get => GameSession.Current.SavedBlockMaterial;
+        set => GameSession.Current.SavedBlockMaterial = value;
+    }
+
+    /// <summary>The block style the cached material is for; -1 before the first read.</summary>
+    public static int SelectedBlock
+    {
+        get => GameSession.Current.SelectedBlock;
+        set => GameSession.Current.SelectedBlock = value;
+    }
+
+    public static Material BlockMaterial
+    {
+        get
+        {
+            var runtime = Runtime.Current;
+            int index = runtime.Store.GetInt(GameConstants.PreferenceKeys.SELECTED_BLOCK, 0);
+            if (index == SelectedBlock) return SavedBlockMaterial;
+            // A missing resource is cached as none too, so it is not looked for again until the choice changes.
+            SavedBlockMaterial = runtime.Resources.Load<Material>(string.Format(System.Globalization.CultureInfo.InvariantCulture, PathFormat, index));
+            SelectedBlock = index;
+            return SavedBlockMaterial;
+        }
+    }
+
+}
