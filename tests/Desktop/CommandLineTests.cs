@@ -91,7 +91,8 @@ public class CommandLineTests
         var r = Executable.Run(new[] { "--headless", "--frames", "5", "--scene", "Nowhere", "--data-dir", Executable.TempDir() }, withDisplay: false);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("'Nowhere'", r.Err);
-        Assert.Contains("demo", r.Err);
+        Assert.Contains("0 Level 1", r.Err);
+        Assert.Contains("empty", r.Err);
     }
 
     [Fact]
