@@ -13,6 +13,8 @@ public sealed class LaunchOptions
     public string Scene;
     public bool Stats;
     public int? MonkeySeed;
+    /// <summary>With a window: every frame advances the game by exactly one step of 1/60 s.</summary>
+    public bool FixedStep;
     public bool Help;
     /// <summary>The window's opening size in pixels; 0 keeps the portrait default.</summary>
     public int Width, Height;
@@ -29,7 +31,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Stackrun [--data-dir DIR] [--ads ready|none] [--headless] [--autoplay] [--runs K] [--frames N] " +
-        "[--screenshot FILE] [--scene NAME|INDEX] [--stats] [--monkey SEED] [--size WxH]";
+        "[--screenshot FILE] [--scene NAME|INDEX] [--stats] [--monkey SEED] [--fixed-step] [--size WxH]";
 
     /// <summary>The smallest window the interface stays usable in; also the window's minimum size.</summary>
     public const int MinWidth = 270, MinHeight = 480;
@@ -60,6 +62,7 @@ public static class CommandLine
                 case "--headless": o.Headless = Flag(name, inlineValue, ref error); break;
                 case "--autoplay": o.Autoplay = Flag(name, inlineValue, ref error); break;
                 case "--stats": o.Stats = Flag(name, inlineValue, ref error); break;
+                case "--fixed-step": o.FixedStep = Flag(name, inlineValue, ref error); break;
                 case "--data-dir":
                     o.DataDir = Value();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) error = "option --data-dir needs a folder";
