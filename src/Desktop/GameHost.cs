@@ -93,8 +93,21 @@ public sealed class GameHost
         FramesRun++;
     }
 
-    /// <summary>True once the asked frames have run or the player has finished its runs.</summary>
-    public bool Done => (Options.Frames > 0 && FramesRun >= Options.Frames) || (Player != null && Player.Finished);
+    /// <summary>
+    /// True once the asked frames have run, or the player has finished its runs and what the last end
+    /// brought on screen has come to rest (so that a last screenshot shows the settled panel).
+    /// </summary>
+    public bool Done => (Options.Frames > 0 && FramesRun >= Options.Frames) || (Player != null && Player.Finished && Settled());
+
+    /// <summary>Longest wait for the screen to come to rest once the player is done, in frames.</summary>
+    public const int MaxSettleFrames = 300;
+    int finishedAt = -1;
+
+    bool Settled()
+    {
+        if (finishedAt < 0) finishedAt = FramesRun;
+        return Runtime.Tweens.Count == 0 || FramesRun - finishedAt >= MaxSettleFrames;
+    }
 
     /// <summary>True when the frame about to run is the last one asked for.</summary>
     public bool NextFrameIsLast => Options.Frames > 0 && FramesRun + 1 >= Options.Frames;

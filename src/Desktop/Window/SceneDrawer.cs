@@ -167,20 +167,26 @@ public sealed unsafe class SceneDrawer : IDisposable
 
     void Collect(IReadOnlyList<SceneObject> roots, Vector3 eye, float farLimit)
     {
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i], eye, farLimit);
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], eye, farLimit, false, Matrix4x4.Identity);
     }
 
-    void Collect(SceneObject o, Vector3 eye, float farLimit)
+    /// <summary>
+    /// Gathers what to draw under <paramref name="o"/>. A body moved by the physics step is drawn between
+    /// its last two stepped poses, and everything under it follows through <paramref name="offset"/>.
+    /// </summary>
+    void Collect(SceneObject o, Vector3 eye, float farLimit, bool moved, Matrix4x4 offset)
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
         var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Rigidbody body && body.Enabled && body.TryGetInterpolationOffset(out var own)) { moved = true; offset = own; break; }
         for (int i = 0; i < comps.Count; i++)
         {
             if (light == null && comps[i] is DirectionalLight sun && sun.Enabled) light = sun;
             if (comps[i] is not MeshRenderer r || !r.Enabled || r.Mesh == null || r.Material == null) continue;
             if (r.Mesh.Triangles.Length < 3) continue;
             var gpu = meshes.Get(r.Mesh);
-            var world = o.Transform.LocalToWorld;
+            var world = moved ? o.Transform.LocalToWorld * offset : o.Transform.LocalToWorld;
             var b = WorldBounds(gpu.LocalBounds, world);
             var centre = b.Center;
             float radius = (b.Max - b.Min).Length() * 0.5f;
@@ -192,7 +198,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             if (r.CastsShadow) casters.Add(entry);
         }
         var kids = o.Transform.Children;
-        for (int i = 0; i < kids.Count; i++) Collect(kids[i].SceneObject, eye, farLimit);
+        for (int i = 0; i < kids.Count; i++) Collect(kids[i].SceneObject, eye, farLimit, moved, offset);
     }
 
     static Bounds WorldBounds(in Bounds local, in Matrix4x4 world)
