@@ -77,10 +77,7 @@ public static class CommandLine
                     }
                 case "--runs": o.Runs = Count(name, Value(), ref error); break;
                 case "--frames": o.Frames = Count(name, Value(), ref error); break;
-                case "--screenshot":
-                    o.Screenshot = Value();
-                    if (string.IsNullOrWhiteSpace(o.Screenshot)) error = "option --screenshot needs a file name";
-                    break;
+                case "--screenshot": o.Screenshot = Value(); error = CheckScreenshot(o.Screenshot); break;
                 case "--scene":
                     o.Scene = Value();
                     if (string.IsNullOrWhiteSpace(o.Scene)) error = "option --scene needs a scene name or index";
@@ -106,6 +103,22 @@ public static class CommandLine
         else if (o.Runs > 0 && !o.Autoplay && o.MonkeySeed == null) error = "--runs counts the built-in player's runs and needs --autoplay";
         else if (o.Autoplay && o.MonkeySeed != null) error = "--autoplay and --monkey cannot be used together";
         return error == null ? o : null;
+    }
+
+    /// <summary>A screenshot is a PNG file in a folder that exists: refused now rather than after the whole run.</summary>
+    static string CheckScreenshot(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "option --screenshot needs a file name";
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"bad value '{path}' for --screenshot (a file name ending in .png)";
+        string folder;
+        try { folder = Path.GetDirectoryName(Path.GetFullPath(path)); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"bad value '{path}' for --screenshot ({e.Message})";
+        }
+        if (Directory.Exists(path)) return $"bad value '{path}' for --screenshot (that is a folder)";
+        if (folder != null && !Directory.Exists(folder)) return $"bad value '{path}' for --screenshot (there is no folder {folder})";
+        return null;
     }
 
     static bool Flag(string name, string inlineValue, ref string error)
@@ -134,7 +147,7 @@ public static class CommandLine
         if (parts.Length != 2 || !int.TryParse(parts[0], digits, inv, out int w) || !int.TryParse(parts[1], digits, inv, out int h)
             || w < MinWidth || h < MinHeight || w > MaxSide || h > MaxSide)
         {
-            error = $"bad value '{v}' for --size (WIDTHxHEIGHT in pixels, each from {MinWidth} to {MaxSide}, such as 960x540)";
+            error = $"bad value '{v}' for --size (WIDTHxHEIGHT in pixels, the width from {MinWidth} to {MaxSide} and the height from {MinHeight} to {MaxSide}, such as 960x540)";
             return;
         }
         o.Width = w; o.Height = h;

@@ -31,7 +31,6 @@ public sealed class GameHost
         var gameOptions = new GameOptions
         {
             AdsReady = options.AdsReady,
-            Autoplay = options.Autoplay,
             Runs = options.Runs,
             MonkeySeed = options.MonkeySeed,
             Out = Console.Out,
