@@ -48,7 +48,7 @@ public class LevelFrameBench
         dataDir = Path.Combine(Path.GetTempPath(), "stackrun-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         driver = new HeadlessDriver(dataDir, frameTime: 1f / 60f);
-        var options = new GameOptions { Autoplay = true, Out = TextWriter.Null, Errors = TextWriter.Null };
+        var options = new GameOptions { Out = TextWriter.Null, Errors = TextWriter.Null };
         var scenes = GameSetup.Install(driver.Runtime, options);
         driver.Runtime.InputSource = GameSetup.CreatePlayer(driver.Runtime, options);
         driver.Start(scenes);

@@ -14,6 +14,8 @@ public sealed class LaunchOptions
     public bool Stats;
     public int? MonkeySeed;
     public int? Seed;
+    /// <summary>With a window: every frame advances the game by exactly one step of 1/60 s.</summary>
+    public bool FixedStep;
     public bool Help;
     /// <summary>The window's opening size in pixels; 0 keeps the portrait default.</summary>
     public int Width, Height;
@@ -30,7 +32,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Stackrun [--data-dir DIR] [--ads ready|none] [--headless] [--autoplay] [--runs K] [--frames N] " +
-        "[--screenshot FILE] [--scene NAME|INDEX] [--stats] [--monkey SEED] [--seed N] [--size WxH]";
+        "[--screenshot FILE] [--scene NAME|INDEX] [--stats] [--monkey SEED] [--seed N] [--fixed-step] [--size WxH]";
 
     /// <summary>The smallest window the interface stays usable in; also the window's minimum size.</summary>
     public const int MinWidth = 270, MinHeight = 480;
@@ -61,6 +63,7 @@ public static class CommandLine
                 case "--headless": o.Headless = Flag(name, inlineValue, ref error); break;
                 case "--autoplay": o.Autoplay = Flag(name, inlineValue, ref error); break;
                 case "--stats": o.Stats = Flag(name, inlineValue, ref error); break;
+                case "--fixed-step": o.FixedStep = Flag(name, inlineValue, ref error); break;
                 case "--data-dir":
                     o.DataDir = Value();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) error = "option --data-dir needs a folder";
@@ -75,10 +78,7 @@ public static class CommandLine
                     }
                 case "--runs": o.Runs = Count(name, Value(), ref error); break;
                 case "--frames": o.Frames = Count(name, Value(), ref error); break;
-                case "--screenshot":
-                    o.Screenshot = Value();
-                    if (string.IsNullOrWhiteSpace(o.Screenshot)) error = "option --screenshot needs a file name";
-                    break;
+                case "--screenshot": o.Screenshot = Value(); error = CheckScreenshot(o.Screenshot); break;
                 case "--scene":
                     o.Scene = Value();
                     if (string.IsNullOrWhiteSpace(o.Scene)) error = "option --scene needs a scene name or index";
@@ -113,6 +113,22 @@ public static class CommandLine
         return error == null ? o : null;
     }
 
+    /// <summary>A screenshot is a PNG file in a folder that exists: refused now rather than after the whole run.</summary>
+    static string CheckScreenshot(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "option --screenshot needs a file name";
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"bad value '{path}' for --screenshot (a file name ending in .png)";
+        string folder;
+        try { folder = Path.GetDirectoryName(Path.GetFullPath(path)); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"bad value '{path}' for --screenshot ({e.Message})";
+        }
+        if (Directory.Exists(path)) return $"bad value '{path}' for --screenshot (that is a folder)";
+        if (folder != null && !Directory.Exists(folder)) return $"bad value '{path}' for --screenshot (there is no folder {folder})";
+        return null;
+    }
+
     static bool Flag(string name, string inlineValue, ref string error)
     {
         if (inlineValue != null) error = $"option {name} takes no value";
@@ -139,7 +155,7 @@ public static class CommandLine
         if (parts.Length != 2 || !int.TryParse(parts[0], digits, inv, out int w) || !int.TryParse(parts[1], digits, inv, out int h)
             || w < MinWidth || h < MinHeight || w > MaxSide || h > MaxSide)
         {
-            error = $"bad value '{v}' for --size (WIDTHxHEIGHT in pixels, each from {MinWidth} to {MaxSide}, such as 960x540)";
+            error = $"bad value '{v}' for --size (WIDTHxHEIGHT in pixels, the width from {MinWidth} to {MaxSide} and the height from {MinHeight} to {MaxSide}, such as 960x540)";
             return;
         }
         o.Width = w; o.Height = h;

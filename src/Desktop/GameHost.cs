@@ -3,15 +3,17 @@ using Stackrun.Game;
 namespace Stackrun.Desktop;
 
 /// <summary>
-/// What the window and the headless loop share: the runtime, the game's scenes (or the demo while the
-/// game has none), the built-in player, and when to stop.
+/// What the window and the headless loop share: the runtime, the game's scenes, the built-in player,
+/// and when to stop.
 /// </summary>
 public sealed class GameHost
 {
+    /// <summary>The --scene name of a frame with a camera and nothing else: the floor of the renderer's cost.</summary>
+    public const string EmptySceneName = "empty";
+
     public Runtime Runtime { get; }
     public LaunchOptions Options { get; }
     public IGamePlayer Player { get; private set; }
-    public bool ShowingDemo { get; private set; }
     public int FramesRun { get; private set; }
 
     readonly GameOptions gameOptions;
@@ -29,7 +31,6 @@ public sealed class GameHost
         var gameOptions = new GameOptions
         {
             AdsReady = options.AdsReady,
-            Autoplay = options.Autoplay,
             Runs = options.Runs,
             MonkeySeed = options.MonkeySeed,
             Seed = options.Seed,
@@ -39,11 +40,12 @@ public sealed class GameHost
         return new GameHost(options, runtime, gameOptions, scenes);
     }
 
+    bool OpensEmptyScene => string.Equals(Options.Scene, EmptySceneName, StringComparison.OrdinalIgnoreCase);
+
     /// <summary>The sentence to show if --scene names no scene, else null; asked before a window opens.</summary>
     public string CheckScene()
     {
-        if (Options.Scene == null || GameSetup.ResolveScene(scenes, Options.Scene) >= 0) return null;
-        if (string.Equals(Options.Scene, DemoScene.Name, StringComparison.OrdinalIgnoreCase)) return null;
+        if (Options.Scene == null || OpensEmptyScene || GameSetup.ResolveScene(scenes, Options.Scene) >= 0) return null;
         return $"there is no scene '{Options.Scene}' (scenes: {SceneNames()})";
     }
 
@@ -52,41 +54,35 @@ public sealed class GameHost
     {
         var sceneError = CheckScene();
         if (sceneError != null) return sceneError;
-        int first = 0;
-        bool demo = false;
-        if (Options.Scene != null)
+        if (OpensEmptyScene)
         {
-            first = GameSetup.ResolveScene(scenes, Options.Scene);
-            demo = first < 0; // CheckScene let only the demo's name through
+            if (Options.Autoplay || Options.MonkeySeed != null) return $"the scene '{EmptySceneName}' has nothing to play";
+            Runtime.Start(EmptyScene(), 0);
+            return null;
         }
 
-        if (!demo)
-        {
-            Runtime.Start(scenes, first);
-            // The game's scene list is still a placeholder while its levels are being built.
-            demo = Runtime.Scenes.Active.RootObjects.Count == 0 && Runtime.Scenes.Persistent.RootObjects.Count == 0;
-            if (demo) Runtime.Log.Info("The game's scenes are empty in this build; showing the demo scene.");
-        }
-        if (demo)
-        {
-            Runtime.Start(DemoScene.List(), 0);
-            ShowingDemo = true;
-        }
-
+        Runtime.Start(scenes, Options.Scene != null ? GameSetup.ResolveScene(scenes, Options.Scene) : 0);
         if (Options.Autoplay || Options.MonkeySeed != null)
         {
             Player = GameSetup.CreatePlayer(Runtime, gameOptions);
-            if (Player == null) return "the built-in player (--autoplay, --monkey) is not part of this build yet";
             Runtime.InputSource = Player;
         }
         return null;
     }
 
+    /// <summary>A camera as the levels set theirs up, with the same sky and fog, and nothing to look at.</summary>
+    static SceneList EmptyScene() => new SceneList().Add(EmptySceneName, _ =>
+    {
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cam.Transform.Position = new System.Numerics.Vector3(0, 9.5f, -10f);
+        cam.AddComponent<Camera>().FieldOfView = 60f;
+    });
+
     string SceneNames()
     {
         var names = new List<string>();
         for (int i = 0; i < scenes.Count; i++) names.Add($"{i} {scenes.NameOf(i)}");
-        names.Add(DemoScene.Name);
+        names.Add(EmptySceneName);
         return string.Join(", ", names);
     }
 
@@ -97,8 +93,21 @@ public sealed class GameHost
         FramesRun++;
     }
 
-    /// <summary>True once the asked frames have run or the player has finished its runs.</summary>
-    public bool Done => (Options.Frames > 0 && FramesRun >= Options.Frames) || (Player != null && Player.Finished);
+    /// <summary>
+    /// True once the asked frames have run, or the player has finished its runs and what the last end
+    /// brought on screen has come to rest (so that a last screenshot shows the settled panel).
+    /// </summary>
+    public bool Done => (Options.Frames > 0 && FramesRun >= Options.Frames) || (Player != null && Player.Finished && Settled());
+
+    /// <summary>Longest wait for the screen to come to rest once the player is done, in frames.</summary>
+    public const int MaxSettleFrames = 300;
+    int finishedAt = -1;
+
+    bool Settled()
+    {
+        if (finishedAt < 0) finishedAt = FramesRun;
+        return Runtime.Tweens.Count == 0 || FramesRun - finishedAt >= MaxSettleFrames;
+    }
 
     /// <summary>True when the frame about to run is the last one asked for.</summary>
     public bool NextFrameIsLast => Options.Frames > 0 && FramesRun + 1 >= Options.Frames;

@@ -9,8 +9,6 @@ public sealed class GameOptions
 {
     /// <summary>Whether the simulated ad service has a rewarded video to show.</summary>
     public bool AdsReady = true;
-    /// <summary>The built-in player plays (input comes from it, not the mouse).</summary>
-    public bool Autoplay;
     /// <summary>With autoplay: stop after this many finished runs (0 = no limit).</summary>
     public int Runs;
     /// <summary>Random presses and drags with this seed, when set.</summary>

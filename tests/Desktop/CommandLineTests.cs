@@ -8,12 +8,12 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         var o = CommandLine.Parse(new[] { "--data-dir", "/tmp/x", "--ads", "none", "--headless", "--autoplay", "--runs", "3",
-            "--frames=240", "--scene", "Shop", "--stats", "--seed", "-12" }, out var error);
+            "--frames=240", "--scene", "Shop", "--stats", "--seed", "-12", "--fixed-step" }, out var error);
         Assert.Equal((0, 0), (o.Width, o.Height));
         Assert.Null(error);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.False(o.AdsReady);
-        Assert.True(o.Headless && o.Autoplay && o.Stats);
+        Assert.True(o.Headless && o.Autoplay && o.Stats && o.FixedStep);
         Assert.Equal(3, o.Runs);
         Assert.Equal(240, o.Frames);
         Assert.Equal("Shop", o.Scene);
@@ -26,6 +26,7 @@ public class CommandLineTests
         Assert.Null(m.Seed);
         Assert.Equal("a.png", m.Screenshot);
         Assert.True(m.AdsReady);
+        Assert.False(m.FixedStep);
         Assert.Null(m.DataDir);
         Assert.True(m.Unthrottled);
     }
@@ -56,6 +57,11 @@ public class CommandLineTests
     [InlineData("bad value '99999x540' for --size", "--size", "99999x540")]
     [InlineData("bad value 'widexhigh' for --size", "--size", "widexhigh")]
     [InlineData("--size sets the window's size", "--headless", "--size", "960x540")]
+    [InlineData("bad value '269x480' for --size (WIDTHxHEIGHT in pixels, the width from 270 to 8192 and the height from 480 to 8192", "--size", "269x480")]
+    [InlineData("bad value 'shot.jpg' for --screenshot (a file name ending in .png)", "--screenshot", "shot.jpg")]
+    [InlineData("bad value 'shot' for --screenshot", "--screenshot", "shot")]
+    [InlineData("bad value '/no/such/folder/shot.png' for --screenshot (there is no folder ", "--screenshot", "/no/such/folder/shot.png")]
+    [InlineData("option --fixed-step takes no value", "--fixed-step=1")]
     public void Mistakes_are_named_in_one_sentence(string expected, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
@@ -70,6 +76,8 @@ public class CommandLineTests
     [InlineData("--frames", "-1")]
     [InlineData("--ads", "sometimes")]
     [InlineData("--seed", "seven")]
+    [InlineData("--screenshot", "shot.jpg")]
+    [InlineData("--screenshot", "/no/such/folder/shot.png")]
     public void The_executable_exits_with_code_2_and_the_usage(params string[] args)
     {
         var r = Executable.Run(args, withDisplay: false);
@@ -97,7 +105,19 @@ public class CommandLineTests
         var r = Executable.Run(new[] { "--headless", "--frames", "5", "--scene", "Nowhere", "--data-dir", Executable.TempDir() }, withDisplay: false);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("'Nowhere'", r.Err);
-        Assert.Contains("demo", r.Err);
+        Assert.Contains("0 Level 1", r.Err);
+        Assert.Contains("empty", r.Err);
+    }
+
+    [Fact]
+    public void The_console_shows_the_run_lines_and_no_info_lines_which_go_to_the_log_file()
+    {
+        var dir = Executable.TempDir();
+        var r = Executable.Run(new[] { "--headless", "--autoplay", "--runs", "1", "--data-dir", dir }, withDisplay: false);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Matches(new System.Text.RegularExpressions.Regex(@"^run 1: level 1 scene 0 won multiplier \d+ coins \d+ frames \d+\n$"), r.Out.Replace("\r", ""));
+        Assert.Equal("", r.Err);
+        Assert.Contains("info: Coin GET!", File.ReadAllText(Path.Combine(dir, "log.txt")));
     }
 
     [Fact]

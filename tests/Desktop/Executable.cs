@@ -53,17 +53,3 @@ public static class Executable
         return d;
     }
 }
-
-/// <summary>The old gate onto <see cref="Need.Display"/>: it skips (or fails under CI) instead of returning false.</summary>
-[Obsolete("Call Need.Display() at the start of the test.")]
-public static class DisplayGate
-{
-    public static bool Required => Need.Required;
-
-    /// <summary>True to go on; without a display the test is reported skipped and never reaches the caller's code.</summary>
-    public static bool CanRun()
-    {
-        Need.Display();
-        return true;
-    }
-}

@@ -2,10 +2,11 @@ using System.Numerics;
 using Raylib_cs;
 using Stackrun.Desktop;
 using Stackrun.Desktop.Window;
+using Stackrun.Game;
 
 namespace Stackrun.Tests.Desktop;
 
-/// <summary>The window's drawing in this process: a small window on the display, the demo scene in it.</summary>
+/// <summary>The window's drawing in this process: a small window on the display, the game's first screen in it.</summary>
 [Collection(SerialCollection.Name)]
 public class WindowDrawingTests
 {
@@ -23,7 +24,7 @@ public class WindowDrawingTests
             Renderer = new WindowRenderer(Runtime.Log);
             Runtime.Renderer = Renderer;
             Runtime.InputSource = Input;
-            Runtime.Start(scenes ?? DemoScene.List());
+            Runtime.Start(scenes ?? GameSetup.Install(Runtime, new GameOptions { Out = TextWriter.Null, Errors = TextWriter.Null }));
         }
 
         public PngImage Shot()
@@ -61,7 +62,7 @@ public class WindowDrawingTests
         Need.Display();
         using var s = new Session();
         s.Runtime.Frame(1f / 60f);
-        var button = s.Runtime.Scenes.Active.RootObjects.First(o => o.Name == "Canvas").Transform.Find("PlayButton");
+        var button = s.Runtime.Scenes.Active.RootObjects.First(o => o.Name == "Canvas").Transform.Find("IdlePanel/PlayButton");
         var rect = button.SceneObject.GetComponent<RectTransform>().ScreenRect;
         // A point inside the button near its top edge: the dip moves the edge down past it.
         var probe = new Vector2(rect.X + rect.Width * 0.3f, rect.YMax - rect.Height * 0.04f);

@@ -107,4 +107,71 @@ public class WindowTests
             renderer?.Dispose();
         }
     }
+
+    [Fact]
+    public void Edges_are_anti_aliased()
+    {
+        Need.Display();
+        TestWindow.Use(360, 560);
+        WindowRenderer renderer = null;
+        try
+        {
+            var runtime = new Runtime(null, echoLog: false);
+            runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            renderer = new WindowRenderer(runtime.Log);
+            runtime.Renderer = renderer;
+            runtime.Start(new SceneList().Add("edge", _ =>
+            {
+                var c = new SceneObject("Camera");
+                c.Transform.Position = new Vector3(0, 0, -6f);
+                c.AddComponent<Camera>();
+                var cube = EMesh.Cube();
+                // A white wall behind a black square turned a little: every edge crosses pixels at a slant.
+                foreach (var (at, size, turn, colour) in new[] { (new Vector3(0, 0, 6), new Vector3(40, 40, 1), 0f, new EColor(1, 1, 1)), (Vector3.Zero, new Vector3(3, 3, 0.2f), 17f, new EColor(0, 0, 0)) })
+                {
+                    var o = new SceneObject("Box");
+                    o.Transform.Position = at;
+                    o.Transform.LocalScale = size;
+                    o.Transform.Rotation = Rotation.Euler(0, 0, turn);
+                    var r = o.AddComponent<MeshRenderer>();
+                    r.Mesh = cube;
+                    r.Material = new EMaterial("Flat", colour) { Emission = 1f };
+                }
+            }));
+            var path = Path.Combine(Executable.TempDir(), "edge.png");
+            renderer.CaptureTo = path;
+            runtime.Frame(1f / 60f);
+            Assert.True(renderer.Captured, renderer.CaptureError);
+            Assert.True(renderer.Samples >= 2, "the scene was drawn without multisampling");
+            var img = PngImage.Read(path);
+            // Without anti-aliasing every pixel is black or white; with it, the square's rim (some 900
+            // pixels round) is blended all the way.
+            int between = 0;
+            for (int y = 0; y < img.Height; y++)
+                for (int x = 0; x < img.Width; x++)
+                {
+                    var (r, _, _) = img.At(x, y);
+                    if (r > 30 && r < 225) between++;
+                }
+            Assert.True(between > 400, $"{between} blended pixels");
+        }
+        finally
+        {
+            renderer?.Dispose();
+        }
+    }
+
+    [Fact]
+    public void With_a_fixed_step_a_windowed_run_ends_on_the_frame_it_ends_on_headless()
+    {
+        Need.Display();
+        var headless = Executable.Run(new[] { "--headless", "--autoplay", "--runs", "1", "--data-dir", Executable.TempDir() }, withDisplay: false);
+        var dir = Executable.TempDir();
+        var shot = Path.Combine(dir, "end.png");
+        var windowed = Executable.Run(new[] { "--autoplay", "--runs", "1", "--fixed-step", "--screenshot", shot, "--data-dir", dir });
+        Assert.True(windowed.ExitCode == 0, $"exit {windowed.ExitCode}: {windowed.Err}");
+        Assert.StartsWith("run 1: level 1", headless.Out);
+        Assert.Equal(headless.Out, windowed.Out);
+        Assert.True(File.Exists(shot));
+    }
 }

@@ -6,6 +6,10 @@ namespace Stackrun.Desktop.Window;
 /// <summary>Our lit surface shader: one directional light, an ambient fill, emission, texture and distance fog.</summary>
 public sealed class LitShader : IDisposable
 {
+    // Lighting is worked out at the corners and blended across each face: the game's shapes are boxes
+    // and low spheres, whose faces it lights the same, and the pixels (which a software renderer pays
+    // for one by one) are left with the fog and the texture. Light times colour is linear, so folding
+    // the colour, the light and the emission into one value per corner changes nothing on a face.
     const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -15,32 +19,36 @@ public sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    const string FragmentSource = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform float emission;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragShade;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // A little wrap keeps the faces turned from the sun from going flat.
+            float diffuse = clamp((dot(n, -lightDirection) + 0.15) / 1.15, 0.0, 1.0);
+            vec3 light = min(ambient * 0.8 + lightColor * diffuse * 0.55, vec3(1.05));
+            light = mix(light, vec3(1.08), emission);
+            vec4 base = colDiffuse * vertexColor;
+            fragShade = vec4(base.rgb * light, base.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Two programs from one source: most materials have no texture, and a software renderer runs the
+    // texture fetch of a branch it never takes, so the untextured program has none.
+    const string FragmentSource = """
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragShade;
+        uniform sampler2D texture0;
         uniform float uvScale;
         uniform vec3 cameraPosition;
         uniform vec3 fogColor;
@@ -48,17 +56,13 @@ public sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = colDiffuse * fragColor;
-            // Untextured materials (most of them) skip the texture fetch; uvScale 0 marks them.
-            if (uvScale != 0.0) base *= texture(texture0, fragTexCoord * uvScale);
-            vec3 n = normalize(fragNormal);
-            // A little wrap keeps the faces turned from the sun from going flat.
-            float diffuse = clamp((dot(n, -lightDirection) + 0.15) / 1.15, 0.0, 1.0);
-            vec3 lit = base.rgb * min(ambient * 0.8 + lightColor * diffuse * 0.55, vec3(1.05));
-            lit = mix(lit, base.rgb * 1.08, emission);
+            vec4 shade = fragShade;
+        #ifdef TEXTURED
+            shade *= texture(texture0, fragTexCoord * uvScale);
+        #endif
             float dist = distance(fragPosition, cameraPosition);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+            finalColor = vec4(mix(shade.rgb, fogColor, fog), shade.a);
         }
         """;
 
@@ -66,9 +70,12 @@ public sealed class LitShader : IDisposable
     readonly int lightDirection, lightColor, ambient, emission, uvScale, cameraPosition, fogColor, fogRange;
     float lastEmission = float.NaN, lastUvScale = float.NaN;
 
-    public LitShader()
+    public bool Textured { get; }
+
+    public LitShader(bool textured)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Textured = textured;
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + FragmentSource);
         lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         ambient = Raylib.GetShaderLocation(Shader, "ambient");

@@ -25,7 +25,7 @@ public struct DrawEntry
 /// </summary>
 public sealed unsafe class SceneDrawer : IDisposable
 {
-    readonly LitShader shader = new();
+    readonly LitShader plain = new(textured: false), textured = new(textured: true);
     readonly GpuMeshes meshes = new();
     readonly GpuTextures textures;
     readonly BlobShadows shadows = new();
@@ -42,7 +42,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     {
         this.textures = textures;
         material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
+        material.Shader = plain.Shader;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -51,7 +51,10 @@ public sealed unsafe class SceneDrawer : IDisposable
         var cam = runtime.MainCamera;
         var top = cam?.SkyTop ?? EColor.Hex("#7EC8F2");
         var bottom = cam?.SkyBottom ?? EColor.Hex("#E6F4FF");
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRay(top), ToRay(bottom));
+        // The sky goes behind the opaque scene, only where nothing was drawn: most of the frame is road
+        // and meadow, and the renderers this runs on pay for every pixel written.
+        bool skyLast = cam != null && GlCalls.Load();
+        if (!skyLast) Raylib.DrawRectangleGradientV(0, 0, width, height, ToRay(top), ToRay(bottom));
         if (cam == null) { meshes.EndFrame(); return; }
 
         var view = CameraMatrices.View(cam);
@@ -82,13 +85,16 @@ public sealed unsafe class SceneDrawer : IDisposable
         var dir = light != null && light.Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
         var lightColor = light?.Color ?? new EColor(1f, 0.97f, 0.92f);
         var ambient = light?.Ambient ?? new EColor(0.55f, 0.6f, 0.7f);
-        shader.SetFrame(dir, Rgb(lightColor), Rgb(ambient), eye, Rgb(cam.FogColor), new Vector2(cam.FogStart, MathF.Max(cam.FogEnd, cam.FogStart + 0.01f)));
+        var fogRange = new Vector2(cam.FogStart, MathF.Max(cam.FogEnd, cam.FogStart + 0.01f));
+        plain.SetFrame(dir, Rgb(lightColor), Rgb(ambient), eye, Rgb(cam.FogColor), fogRange);
+        textured.SetFrame(dir, Rgb(lightColor), Rgb(ambient), eye, Rgb(cam.FogColor), fogRange);
 
         // Opaque things near to far without blending: the software rasterisers this must run on skip
         // hidden fragments early and save the read-back of the colour buffer.
         SortByDistance(opaque, nearFirst: true);
         Rlgl.DisableColorBlend();
         for (int i = 0; i < opaque.Count; i++) DrawOne(opaque[i]);
+        if (skyLast) DrawSkyBehind(top, bottom);
         Rlgl.EnableColorBlend();
 
         shadows.Draw(casters, opaque);
@@ -110,13 +116,49 @@ public sealed unsafe class SceneDrawer : IDisposable
         meshes.EndFrame();
     }
 
+    /// <summary>The sky gradient at the far end of the depth range, kept where the scene left the depth clear.</summary>
+    static void DrawSkyBehind(EColor top, EColor bottom)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        GlCalls.DepthFunc(GlCalls.GL_LEQUAL);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        var t = ToRay(top);
+        var b = ToRay(bottom);
+        // Clip space with w = 1: z = 1 is exactly the cleared depth.
+        Rlgl.Color4ub(t.R, t.G, t.B, 255); Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(-1, 1, 1);
+        Rlgl.Color4ub(b.R, b.G, b.B, 255); Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(-1, -1, 1);
+        Rlgl.Color4ub(b.R, b.G, b.B, 255); Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, -1, 1);
+        Rlgl.Color4ub(t.R, t.G, t.B, 255); Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(1, 1, 1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        GlCalls.DepthFunc(GlCalls.GL_LESS);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
     void DrawOne(in DrawEntry e)
     {
         var m = e.Renderer.Material;
         var tex = m.Texture != null ? textures.Get(m.Texture, m.TextureScale != 1f) : white;
         material.Maps[0].Texture = tex;
         material.Maps[0].Color = ToRay(m.Color);
-        shader.SetMaterial(Math.Clamp(m.Emission, 0f, 1f), m.Texture == null ? 0f : m.TextureScale != 0f ? m.TextureScale : 1f);
+        var shader = m.Texture != null ? textured : plain;
+        material.Shader = shader.Shader;
+        shader.SetMaterial(Math.Clamp(m.Emission, 0f, 1f), m.TextureScale != 0f ? m.TextureScale : 1f);
         bool mirrored = e.World.GetDeterminant() < 0;
         if (mirrored) Rlgl.SetCullFace(1);
         Raylib.DrawMesh(e.Mesh.Native, material, Matrix4x4.Transpose(e.World));
@@ -125,20 +167,26 @@ public sealed unsafe class SceneDrawer : IDisposable
 
     void Collect(IReadOnlyList<SceneObject> roots, Vector3 eye, float farLimit)
     {
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i], eye, farLimit);
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], eye, farLimit, false, Matrix4x4.Identity);
     }
 
-    void Collect(SceneObject o, Vector3 eye, float farLimit)
+    /// <summary>
+    /// Gathers what to draw under <paramref name="o"/>. A body moved by the physics step is drawn between
+    /// its last two stepped poses, and everything under it follows through <paramref name="offset"/>.
+    /// </summary>
+    void Collect(SceneObject o, Vector3 eye, float farLimit, bool moved, Matrix4x4 offset)
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
         var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Rigidbody body && body.Enabled && body.TryGetInterpolationOffset(out var own)) { moved = true; offset = own; break; }
         for (int i = 0; i < comps.Count; i++)
         {
             if (light == null && comps[i] is DirectionalLight sun && sun.Enabled) light = sun;
             if (comps[i] is not MeshRenderer r || !r.Enabled || r.Mesh == null || r.Material == null) continue;
             if (r.Mesh.Triangles.Length < 3) continue;
             var gpu = meshes.Get(r.Mesh);
-            var world = o.Transform.LocalToWorld;
+            var world = moved ? o.Transform.LocalToWorld * offset : o.Transform.LocalToWorld;
             var b = WorldBounds(gpu.LocalBounds, world);
             var centre = b.Center;
             float radius = (b.Max - b.Min).Length() * 0.5f;
@@ -150,7 +198,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             if (r.CastsShadow) casters.Add(entry);
         }
         var kids = o.Transform.Children;
-        for (int i = 0; i < kids.Count; i++) Collect(kids[i].SceneObject, eye, farLimit);
+        for (int i = 0; i < kids.Count; i++) Collect(kids[i].SceneObject, eye, farLimit, moved, offset);
     }
 
     static Bounds WorldBounds(in Bounds local, in Matrix4x4 world)
@@ -184,11 +232,13 @@ public sealed unsafe class SceneDrawer : IDisposable
         keys.Sort(items);
     }
 
+
     public void Dispose()
     {
         meshes.Dispose();
         shadows.Dispose();
-        shader.Dispose();
+        plain.Dispose();
+        textured.Dispose();
         // The default material's own maps are freed here; its shader is ours and already unloaded.
         Raylib.MemFree(material.Maps);
     }

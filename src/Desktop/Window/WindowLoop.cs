@@ -85,7 +85,7 @@ public static class WindowLoop
             stats?.BeginFrame();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
             FollowWindowSize(runtime.Screen);
-            float dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            float dt = first || options.FixedStep ? HeadlessLoop.Step : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
             first = false;
             if (options.Screenshot != null && host.NextFrameIsLast) renderer.CaptureTo = options.Screenshot;
             host.Frame(dt);
@@ -95,7 +95,7 @@ public static class WindowLoop
         {
             // Closed before the asked frame: the picture is of the frame at closing.
             renderer.CaptureTo = options.Screenshot;
-            host.Frame(1f / 60f);
+            host.Frame(HeadlessLoop.Step);
         }
         if (stats != null) Console.WriteLine(stats.Summary());
         if (renderer.CaptureError != null)

@@ -8,6 +8,7 @@ public sealed unsafe class WindowRenderer : IRenderer, IDisposable
     readonly GpuTextures textures = new();
     readonly SceneDrawer scene;
     readonly UiDrawer ui;
+    readonly Multisampling multisampling;
 
     /// <summary>When set, the next frame is saved there as a PNG before it is shown.</summary>
     public string CaptureTo;
@@ -22,14 +23,20 @@ public sealed unsafe class WindowRenderer : IRenderer, IDisposable
     {
         scene = new SceneDrawer(textures);
         ui = new UiDrawer(textures, log);
+        multisampling = new Multisampling(log);
     }
+
+    /// <summary>Samples per pixel of the scene's edges; 0 when anti-aliasing is off.</summary>
+    public int Samples => multisampling.Samples;
 
     public void Render(Runtime runtime)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
+        bool multisampled = multisampling.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
         scene.Draw(runtime, w, h);
+        if (multisampled) multisampling.End();
         ui.Draw(runtime, w, h);
         if (CaptureTo != null)
         {
@@ -68,6 +75,7 @@ public sealed unsafe class WindowRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         ui.Dispose();
+        multisampling.Dispose();
         scene.Dispose();
         textures.Dispose();
     }

@@ -1,6 +1,9 @@
 namespace Stackrun.Engine.Core;
 
-/// <summary>Plain-text log at info and error level, to the console and to "log.txt" in the data folder.</summary>
+/// <summary>
+/// Plain-text log at info and error level to "log.txt" in the data folder. Info lines (the game's own
+/// chatter) stay in the file; errors are echoed to the console as well, where the user looks.
+/// </summary>
 public sealed class Log : IDisposable
 {
     readonly bool echo;
@@ -52,7 +55,7 @@ public sealed class Log : IDisposable
             line = Format(level, message);
             recent.Add(line);
             if (recent.Count > 500) recent.RemoveAt(0);
-            if (echo) (level == "error" ? Console.Error : Console.Out).WriteLine(line);
+            if (echo && level != "info") Console.Error.WriteLine(line);
             if (file != null) WriteToFile(line);
         }
         Line?.Invoke(line);

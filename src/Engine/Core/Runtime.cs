@@ -44,6 +44,12 @@ public sealed class Runtime
 
     float fixedAccumulator;
 
+    /// <summary>
+    /// How far the frame has got into the next physics step, from 0 (a step just ended) towards 1: the
+    /// blend for drawing bodies between their last two stepped poses.
+    /// </summary>
+    public float FixedStepFraction => Time.FixedDeltaTime > 0f ? Math.Clamp(fixedAccumulator / Time.FixedDeltaTime, 0f, 1f) : 1f;
+
     /// <summary>True while the window backend reports the application as paused (minimised, in the background).</summary>
     public bool ApplicationPaused { get; private set; }
     /// <summary>Raised with true when the application is paused and false when it resumes.</summary>

@@ -154,9 +154,54 @@ public sealed class Rigidbody : Component
     internal List<Collider> colliders = new();
     internal float sortKey;
 
+    // The world pose before and after the last physics step, and the transform version the step left;
+    // drawing blends the two while nothing else has moved the body since.
+    internal Vector3 stepFromPosition, stepToPosition;
+    internal Quaternion stepFromRotation, stepToRotation;
+    internal int stepVersion = -1;
+
+    /// <summary>
+    /// Where to draw the body this frame: between its poses before and after the last physics step, by
+    /// the share of a step that has passed since (<see cref="Runtime.FixedStepFraction"/>), so that a
+    /// body stepped 50 times a second moves smoothly at any frame rate. False when the pose to draw is
+    /// the transform's own: a kinematic body, one at rest, or one that code or a parent moved after the step.
+    /// </summary>
+    public bool TryGetInterpolatedPose(out Vector3 position, out Quaternion rotation)
+    {
+        position = default; rotation = default;
+        if (!inWorld || IsKinematic || stepVersion != Transform.Version) return false;
+        if (stepFromPosition == stepToPosition && stepFromRotation == stepToRotation) return false;
+        float t = Runtime.FixedStepFraction;
+        position = Vector3.Lerp(stepFromPosition, stepToPosition, t);
+        rotation = Quaternion.Slerp(stepFromRotation, stepToRotation, t);
+        return true;
+    }
+
+    /// <summary>
+    /// The same as a change of world matrix: a world matrix of the body or of anything under it, times
+    /// the offset, is where to draw it this frame. False when there is nothing to blend.
+    /// </summary>
+    public bool TryGetInterpolationOffset(out Matrix4x4 offset)
+    {
+        if (!TryGetInterpolatedPose(out var position, out var rotation)) { offset = Matrix4x4.Identity; return false; }
+        var actual = Matrix4x4.CreateFromQuaternion(stepToRotation) * Matrix4x4.CreateTranslation(stepToPosition);
+        Matrix4x4.Invert(actual, out var inverse);
+        offset = inverse * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        return true;
+    }
+
+    internal void BeginStep() { stepFromPosition = Transform.Position; stepFromRotation = Transform.Rotation; }
+
+    internal void EndStep()
+    {
+        stepToPosition = Transform.Position;
+        stepToRotation = Transform.Rotation;
+        stepVersion = Transform.Version;
+    }
+
     internal override void OnJoin(Runtime runtime) => runtime.Physics.Add(this);
     internal override void OnLeave(Runtime runtime) => runtime.Physics.Remove(this);
-    protected override void OnCloned() { inWorld = false; slot = -1; colliders = new List<Collider>(); IsGrounded = false; }
+    protected override void OnCloned() { inWorld = false; slot = -1; colliders = new List<Collider>(); IsGrounded = false; stepVersion = -1; }
 }
 
 /// <summary>

@@ -70,7 +70,9 @@ public sealed partial class PhysicsWorld
         {
             var b = bodies[i];
             if (b.IsKinematic) { b.IsGrounded = false; continue; }
+            b.BeginStep();
             Integrate(b, dt);
+            b.EndStep();
         }
     }
 
