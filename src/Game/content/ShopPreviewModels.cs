@@ -4,8 +4,8 @@ using System.Numerics;
 namespace Stackrun.Game.Content;
 
 /// <summary>
-/// The shop's 3D previews, one per catalogue entry. The characters are the levels' own figures; the block
-/// styles plug in here in the same order.
+/// The shop's 3D previews, one per catalogue entry. The characters are the levels' own figures and the
+/// block styles the levels' own materials, in the same order.
 /// </summary>
 static class ShopPreviewModels
 {
@@ -22,7 +22,7 @@ static class ShopPreviewModels
     {
         var look = ShopCatalog.Blocks[index];
         var root = new SceneObject(look.Name, parent);
-        var cube = WorldBuilder.Renderer("Cube", root.Transform, art.Cube, new Material(look.Name, look.Colour));
+        var cube = WorldBuilder.Renderer("Cube", root.Transform, art.Cube, art.Blocks[index]);
         cube.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
         return root;
     }

@@ -15,6 +15,6 @@ public sealed class AdditionalBlocksPanel : FeaturePanel
         Store.SetInt(GameConstants.PreferenceKeys.ADDITONAL_BLOCKS_FEATURE_LEVEL, level);
     }
 
-    /// <summary>The running level's tower takes its extra cube here (the tower builder's IncreaseBlocks(1)).</summary>
-    static void AddCubeToRunningTower() { }
+    /// <summary>The level's tower takes its extra cube at once.</summary>
+    static void AddCubeToRunningTower() => TowerBuilder.instance?.IncreaseBlocks(1);
 }

@@ -24,12 +24,12 @@ public static class ShopCatalog
 
     public static readonly BlockLook[] Blocks =
     [
-        new("block0", "SKY", Color.Hex("#4FB3FF")),
-        new("block1", "CANDY", Color.Hex("#FF6FA5")),
-        new("block2", "LIME", Color.Hex("#7ED957")),
-        new("block3", "SUN", Color.Hex("#FFB62E")),
-        new("block4", "GRAPE", Color.Hex("#9C6BF0")),
-        new("block5", "MINT", Color.Hex("#3FD6C6")),
+        new("block0", "SKY", Color.Hex("#3E9BF7")),
+        new("block1", "CORAL", Color.Hex("#FF5D73")),
+        new("block2", "LIME", Color.Hex("#43C46A")),
+        new("block3", "SUN", Color.Hex("#FF9A2E")),
+        new("block4", "GRAPE", Color.Hex("#9A6CF2")),
+        new("block5", "ICE", Color.Hex("#5FD6E6")),
     ];
 
     public static int Count(tivrol.ItemType type) => type == tivrol.ItemType.Character ? Characters.Length : Blocks.Length;

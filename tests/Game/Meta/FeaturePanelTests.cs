@@ -61,7 +61,9 @@ public class FeaturePanelTests
     public void A_coins_upgrade_pays_through_the_game_manager_and_stores_the_shared_level()
     {
         using var g = At(1, 2000);
+        int cubes = TowerBuilder.instance.CubeCount;
         Assert.True(g.Driver.Tap(Blocks.CoinsButton));
+        Assert.Equal(cubes + 1, TowerBuilder.instance.CubeCount); // the level's tower takes its cube at once
         Assert.Equal(0, g.Store.GetInt("current_score"));
         Assert.Equal("0", g.Manager.globalScore.Text);
         Assert.Equal(2, g.Store.GetInt(Key));
