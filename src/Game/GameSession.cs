@@ -65,6 +65,7 @@ public sealed class GameSession
     public bool SettingsRead;
     internal readonly VibrationHandles Vibration = new();
     internal ViewPulse ViewPulse;
+    internal UI.GamepadShortcuts Shortcuts;
 
     // ---- outside services ----
 

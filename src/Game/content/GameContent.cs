@@ -8,12 +8,17 @@ sealed class GameContent
     public readonly Art Art = new();
     public readonly Sounds Sounds = new();
     public readonly List<LevelData> Levels;
+    readonly GameSession session;
 
     public GameContent(List<LevelData> levels, GameSession session)
     {
         Levels = levels;
+        this.session = session;
         session.ClickClip = Sounds.Click;
     }
+
+    // The pad's panel buttons work in every scene, from whichever one opens first.
+    void Shortcuts() => UI.GamepadShortcuts.Ensure(session);
 
     /// <summary>The scene list: one scene per level file in order, then "MiniGame" and "Shop".</summary>
     public SceneList Scenes()
@@ -23,10 +28,10 @@ sealed class GameContent
         for (int i = 0; i < Levels.Count; i++)
         {
             var level = Levels[i];
-            list.Add(level.Name, _ => builder.Build(level));
+            list.Add(level.Name, _ => { Shortcuts(); builder.Build(level); });
         }
-        list.Add(GameConstants.SceneNames.MiniGame, _ => PlaceholderScenes.MiniGame(Art, Sounds));
-        list.Add("Shop", _ => PlaceholderScenes.Shop(Art, Sounds));
+        list.Add(GameConstants.SceneNames.MiniGame, _ => { Shortcuts(); PlaceholderScenes.MiniGame(Art, Sounds); });
+        list.Add("Shop", _ => { Shortcuts(); PlaceholderScenes.Shop(Art, Sounds); });
         return list;
     }
 }

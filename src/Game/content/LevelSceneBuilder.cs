@@ -16,6 +16,7 @@ sealed class LevelSceneBuilder
         var ground = WorldBuilder.Road(level, art);
         scenery.Build(level, ground);
         WorldBuilder.Runner(level, art);
-        InterfaceBuilder.Build(art, sounds);
+        var gm = InterfaceBuilder.Build(art, sounds);
+        PauseCardBuilder.Build(art, sounds, gm);
     }
 }
