@@ -28,6 +28,8 @@ sealed class MonkeyPlayer : IGamePlayer
         reporter = new RunReporter(runtime, options.Out);
     }
 
+    const string PauseControlName = "PauseButton";
+
     public bool Finished => options.Runs > 0 && reporter.RunsFinished >= options.Runs;
     public int RunsFinished => reporter.RunsFinished;
 
@@ -78,6 +80,8 @@ sealed class MonkeyPlayer : IGamePlayer
         }
         if (buttons.Count == 0) return false;
         var pick = buttons[random.Range(0, buttons.Count)];
+        // The pause control is in view all run long; pressed as often as the rest, no run would ever end.
+        if (pick.SceneObject.Name == PauseControlName && random.Value < 0.95) return false;
         var rect = pick.SceneObject.GetComponent<RectTransform>();
         if (rect == null) return false;
         at = rect.ScreenRect.Center;
