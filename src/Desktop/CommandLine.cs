@@ -15,6 +15,12 @@ public sealed class LaunchOptions
     public int? MonkeySeed;
     public int? Seed;
     public bool Help;
+    /// <summary>--record: write every frame's input, with what the game started from, to this file.</summary>
+    public string Record;
+    /// <summary>--replay: play this recorded game back.</summary>
+    public string Replay;
+    /// <summary>The replay read from <see cref="Replay"/>, once it has been checked.</summary>
+    public Replay.ReplayFile ReplayData;
     /// <summary>The window's opening size in pixels; 0 keeps the portrait default.</summary>
     public int Width, Height;
 
@@ -30,7 +36,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Stackrun [--data-dir DIR] [--ads ready|none] [--headless] [--autoplay] [--runs K] [--frames N] " +
-        "[--screenshot FILE] [--scene NAME|INDEX] [--stats] [--monkey SEED] [--seed N] [--size WxH]";
+        "[--screenshot FILE] [--scene NAME|INDEX] [--stats] [--monkey SEED] [--seed N] [--size WxH] [--record FILE] [--replay FILE]";
 
     /// <summary>The smallest window the interface stays usable in; also the window's minimum size.</summary>
     public const int MinWidth = 270, MinHeight = 480;
@@ -98,6 +104,14 @@ public static class CommandLine
                         break;
                     }
                 case "--size": Size(Value(), o, ref error); break;
+                case "--record":
+                    o.Record = Value();
+                    if (string.IsNullOrWhiteSpace(o.Record)) error = "option --record needs a file name";
+                    break;
+                case "--replay":
+                    o.Replay = Value();
+                    if (string.IsNullOrWhiteSpace(o.Replay)) error = "option --replay needs a file name";
+                    break;
                 default:
                     error = $"unknown option '{arg}'";
                     break;
@@ -110,7 +124,16 @@ public static class CommandLine
         else if (o.Headless && o.Width > 0) error = "--size sets the window's size and cannot be used with --headless";
         else if (o.Runs > 0 && !o.Autoplay && o.MonkeySeed == null) error = "--runs counts the built-in player's runs and needs --autoplay";
         else if (o.Autoplay && o.MonkeySeed != null) error = "--autoplay and --monkey cannot be used together";
+        else if (o.Replay != null) error = ReplayConflict(o);
         return error == null ? o : null;
+    }
+
+    // A replay brings its own input, seed, options and stored progress.
+    static string ReplayConflict(LaunchOptions o)
+    {
+        string other = o.Record != null ? "--record" : o.Autoplay ? "--autoplay" : o.MonkeySeed != null ? "--monkey"
+            : o.Seed != null ? "--seed" : o.Scene != null ? "--scene" : o.Runs > 0 ? "--runs" : null;
+        return other == null ? null : $"{other} cannot be used with --replay, which brings its own input, seed and start";
     }
 
     static bool Flag(string name, string inlineValue, ref string error)

@@ -1,3 +1,4 @@
+using Stackrun.Desktop.Replay;
 using Stackrun.Game;
 
 namespace Stackrun.Desktop;
@@ -25,7 +26,22 @@ public sealed class GameHost
     /// <summary>Makes the runtime and installs the game; the screen is sized by the caller before <see cref="Start"/>.</summary>
     public static GameHost Create(LaunchOptions options)
     {
+        var replay = options.ReplayData;
+        string replayDir = null;
+        if (replay != null)
+        {
+            // The replay's progress goes into a folder of its own, never over the player's store.
+            if (options.DataDir == null) options.DataDir = replayDir = Path.Combine(Path.GetTempPath(), "stackrun-replay-" + Guid.NewGuid().ToString("N"));
+            options.Seed = replay.Seed;
+            options.AdsReady = replay.AdsReady;
+            options.Scene = replay.Scene;
+        }
         var runtime = new Runtime(options.DataDir ?? LaunchOptions.DefaultDataDir);
+        if (replay != null)
+        {
+            foreach (var kv in replay.Ints) runtime.Store.SetInt(kv.Key, kv.Value);
+            foreach (var kv in replay.Strings) runtime.Store.SetString(kv.Key, kv.Value);
+        }
         var gameOptions = new GameOptions
         {
             AdsReady = options.AdsReady,
@@ -35,9 +51,29 @@ public sealed class GameHost
             Seed = options.Seed,
             Out = Console.Out,
         };
+        ReplayFile.Writer recorder = null;
+        string recordError = null;
+        if (options.Record != null)
+        {
+            // The seed is fixed before the game is set up, so that the file can name it.
+            gameOptions.Seed ??= options.MonkeySeed ?? Environment.TickCount;
+            try { recorder = new ReplayFile.Writer(options.Record, GameSetup.Version, gameOptions.Seed.Value, options.AdsReady, options.Scene, runtime.Store); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                recordError = $"the replay {options.Record} cannot be written ({e.Message.TrimEnd('.')})";
+            }
+        }
         var scenes = GameSetup.Install(runtime, gameOptions);
-        return new GameHost(options, runtime, gameOptions, scenes);
+        return new GameHost(options, runtime, gameOptions, scenes) { recorder = recorder, replayDir = replayDir, recordError = recordError };
     }
+
+    ReplayFile.Writer recorder;
+    ReplayInput replayInput;
+    string replayDir;
+    string recordError;
+
+    /// <summary>True while a recorded game is being played back.</summary>
+    public bool Replaying => replayInput != null;
 
     /// <summary>The sentence to show if --scene names no scene, else null; asked before a window opens.</summary>
     public string CheckScene()
@@ -50,6 +86,7 @@ public sealed class GameHost
     /// <summary>Opens the first scene; null when that worked, else the sentence to show.</summary>
     public string Start()
     {
+        if (recordError != null) return recordError;
         var sceneError = CheckScene();
         if (sceneError != null) return sceneError;
         int first = 0;
@@ -60,6 +97,11 @@ public sealed class GameHost
             demo = first < 0; // CheckScene let only the demo's name through
         }
 
+        if (Options.ReplayData is { Frames.Count: > 0 } replay)
+        {
+            replayInput = new ReplayInput(replay);
+            Runtime.Screen.Resize(replay.Frames[0].Width, replay.Frames[0].Height);
+        }
         if (!demo)
         {
             Runtime.Start(scenes, first);
@@ -79,6 +121,14 @@ public sealed class GameHost
             if (Player == null) return "the built-in player (--autoplay, --monkey) is not part of this build yet";
             Runtime.InputSource = Player;
         }
+        if (Options.ReplayData != null)
+        {
+            replayInput ??= new ReplayInput(Options.ReplayData);
+            Runtime.InputSource = replayInput;
+        }
+        // Run lines for a game the built-in players do not report.
+        if (Player == null && (recorder != null || replayInput != null)) GameSetup.ReportRuns(Runtime, Console.Out);
+        if (recorder != null) Runtime.InputSource = new RecordingInput(Runtime.InputSource, recorder, Runtime);
         return null;
     }
 
@@ -93,15 +143,25 @@ public sealed class GameHost
     /// <summary>Steps one frame.</summary>
     public void Frame(float dt)
     {
+        if (replayInput != null) dt = replayInput.NextFrameTime;
         Runtime.Frame(dt);
         FramesRun++;
     }
 
     /// <summary>True once the asked frames have run or the player has finished its runs.</summary>
-    public bool Done => (Options.Frames > 0 && FramesRun >= Options.Frames) || (Player != null && Player.Finished);
+    public bool Done => (Options.Frames > 0 && FramesRun >= Options.Frames) || (Player != null && Player.Finished) || (replayInput != null && replayInput.Finished);
 
     /// <summary>True when the frame about to run is the last one asked for.</summary>
     public bool NextFrameIsLast => Options.Frames > 0 && FramesRun + 1 >= Options.Frames;
 
-    public void Shutdown() => Runtime.Shutdown();
+    public void Shutdown()
+    {
+        recorder?.Dispose();
+        Runtime.Shutdown();
+        if (replayDir != null)
+        {
+            try { Directory.Delete(replayDir, true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // a temporary folder; the system clears it
+        }
+    }
 }

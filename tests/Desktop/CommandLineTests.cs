@@ -56,6 +56,11 @@ public class CommandLineTests
     [InlineData("bad value '99999x540' for --size", "--size", "99999x540")]
     [InlineData("bad value 'widexhigh' for --size", "--size", "widexhigh")]
     [InlineData("--size sets the window's size", "--headless", "--size", "960x540")]
+    [InlineData("option --record needs a file name", "--record")]
+    [InlineData("option --replay needs a file name", "--replay")]
+    [InlineData("--seed cannot be used with --replay", "--replay", "a.replay", "--seed", "3")]
+    [InlineData("--autoplay cannot be used with --replay", "--autoplay", "--replay", "a.replay")]
+    [InlineData("--record cannot be used with --replay", "--replay", "a.replay", "--record", "b.replay")]
     public void Mistakes_are_named_in_one_sentence(string expected, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

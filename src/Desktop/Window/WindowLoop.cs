@@ -28,7 +28,10 @@ public static class WindowLoop
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Unthrottled) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width > 0 ? options.Width : DefaultWidth, options.Height > 0 ? options.Height : DefaultHeight, "Stackrun");
+        int width = options.Width > 0 ? options.Width : DefaultWidth, height = options.Height > 0 ? options.Height : DefaultHeight;
+        // A replay is drawn at the size it was played at: its presses land where they did.
+        if (options.ReplayData is { Frames.Count: > 0 } replay) (width, height) = (replay.Frames[0].Width, replay.Frames[0].Height);
+        Raylib.InitWindow(width, height, "Stackrun");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplay);
