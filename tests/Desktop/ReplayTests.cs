@@ -113,7 +113,7 @@ public class ReplayTests
                 return bytes[..10].Concat(new[] { (byte)v.Length }).Concat(v).Concat(bytes[(11 + versionLength)..]).ToArray();
             }
             byte[] OtherFormat() { var b = (byte[])bytes.Clone(); b[8] = 99; return b; }
-            byte[] Flipped() { var b = (byte[])bytes.Clone(); b[^6] ^= 0x5A; return b; }
+            byte[] Flipped() { var b = (byte[])bytes.Clone(); b[^2] ^= 0x5A; return b; } // in the checksum: always caught
 
             var cases = new (string name, byte[] content, string says)[]
             {

@@ -95,6 +95,8 @@ public sealed class ReplayFile
                 r.Frames.Add(f);
             }
             if (body.ReadInt32() != r.Frames.Count) throw new InvalidDataException("frame count");
+            // Reading on to the stream's end checks its checksum: a damaged file never passes as whole.
+            if (z.ReadByte() != -1) throw new InvalidDataException("data after the end");
         }
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException or DecoderFallbackException or FormatException)
         {
