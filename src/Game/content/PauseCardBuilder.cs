@@ -34,7 +34,7 @@ static class PauseCardBuilder
         var vibration = UiKit.Button("VibrationButton", panel.Transform, Top, new Vector2(0, -670), new Vector2(640, 150), "VIBRATION: ON", Art.Orange, art, 60);
         var quit = UiKit.Button("QuitButton", panel.Transform, Top, new Vector2(0, -900), new Vector2(640, 150), "QUIT RUN", Color.Hex("#F0566A"), art, 60);
         foreach (var b in new[] { resume, sound, vibration, quit }) b.OnClick.AddListener(() => AudioSourceExtension.TryToPlay(click));
-        UiKit.Label("Hint", card.Transform, "Esc or P to resume", 46, Color.White, new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(900, 80), outline: true);
+        UiKit.Label("Hint", card.Transform, "Esc, P or the pad's Start to resume", 46, Color.White, new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(900, 80), outline: true);
 
         var menu = canvasObj.AddComponent<PauseMenu>();
         menu.card = card.SceneObject;
@@ -42,6 +42,7 @@ static class PauseCardBuilder
         menu.soundButton = sound;
         menu.vibrationButton = vibration;
         menu.quitButton = quit;
+        menu.onColour = Art.Orange;
         menu.soundLabel = sound.SceneObject.Transform.Find("Text").SceneObject.GetComponent<Label>();
         menu.vibrationLabel = vibration.SceneObject.Transform.Find("Text").SceneObject.GetComponent<Label>();
 

@@ -17,6 +17,8 @@ namespace Stackrun.Game.UI
         public Button quitButton;
         public Label soundLabel;
         public Label vibrationLabel;
+        public Color onColour = Color.Hex("#FF9A2E");
+        public Color offColour = Color.Hex("#9AA3B5");
 
         /// <summary>True while this card holds the game paused.</summary>
         public bool IsOpen { get; private set; }
@@ -115,6 +117,14 @@ namespace Stackrun.Game.UI
             _ = SettingsMenu.SettingsValues;
             soundLabel.Text = SoundManager.SoundOn ? "SOUND: ON" : "SOUND: OFF";
             vibrationLabel.Text = Vibration.VibrationOn ? "VIBRATION: ON" : "VIBRATION: OFF";
+            Tint(soundButton, SoundManager.SoundOn);
+            Tint(vibrationButton, Vibration.VibrationOn);
+        }
+
+        // A switch that is off is greyed, so its state reads at a glance and not only from its words.
+        void Tint(Button b, bool on)
+        {
+            if (b.TargetGraphic != null) b.TargetGraphic.Color = on ? onColour : offColour;
         }
     }
 }
