@@ -27,8 +27,27 @@ public sealed class LaunchOptions
     /// <summary>Measuring runs (a frame budget or figures asked for) run without vertical sync.</summary>
     public bool Unthrottled => Stats || Frames > 0;
 
-    public static string DefaultDataDir =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Stackrun");
+    /// <summary>The user's own data folder on this system, with a folder of the game's in it.</summary>
+    public static string DefaultDataDir => DataDirFor(
+        OperatingSystem.IsWindows() ? "windows" : OperatingSystem.IsMacOS() ? "macos" : "unix",
+        Environment.GetEnvironmentVariable,
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify));
+
+    /// <summary>
+    /// Windows: the local application data folder (%LOCALAPPDATA%); macOS: ~/Library/Application Support;
+    /// elsewhere: $XDG_DATA_HOME when it is an absolute path, else ~/.local/share.
+    /// </summary>
+    public static string DataDirFor(string system, Func<string, string> env, string home, string localAppData)
+    {
+        string root = system switch
+        {
+            "windows" => localAppData,
+            "macos" => Path.Combine(home, "Library", "Application Support"),
+            _ => env("XDG_DATA_HOME") is { Length: > 0 } xdg && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share"),
+        };
+        return Path.Combine(root, "Stackrun");
+    }
 }
 
 /// <summary>Parses the options of the executable; every mistake becomes one sentence for the user.</summary>

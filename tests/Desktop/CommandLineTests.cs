@@ -113,3 +113,18 @@ public class CommandLineTests
         Assert.Equal("frames 100 mean 50.50 ms p50 50.00 ms p99 99.00 ms", s.Summary());
     }
 }
+
+public class DataFolderTests
+{
+    [Theory]
+    [InlineData("windows", null, "/home/ann", "C:/Users/ann/AppData/Local", "C:/Users/ann/AppData/Local/Stackrun")]
+    [InlineData("macos", null, "/Users/ann", "/Users/ann/.local/share", "/Users/ann/Library/Application Support/Stackrun")]
+    [InlineData("unix", null, "/home/ann", "", "/home/ann/.local/share/Stackrun")]
+    [InlineData("unix", "/data/ann", "/home/ann", "", "/data/ann/Stackrun")]
+    [InlineData("unix", "relative/dir", "/home/ann", "", "/home/ann/.local/share/Stackrun")] // not absolute: ignored, as the XDG rules say
+    public void The_data_folder_is_the_users_own_on_each_system(string system, string xdg, string home, string localAppData, string expected)
+    {
+        string got = Stackrun.Desktop.LaunchOptions.DataDirFor(system, name => name == "XDG_DATA_HOME" ? xdg : null, home, localAppData);
+        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), got.Replace('/', Path.DirectorySeparatorChar));
+    }
+}
