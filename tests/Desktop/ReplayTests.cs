@@ -52,15 +52,17 @@ public class ReplayTests
         try
         {
             string played = Path.Combine(root, "played"), replayed = Path.Combine(root, "replayed"), file = Path.Combine(root, "monkey.replay");
-            var rec = Executable.Run(new[] { "--headless", "--monkey", "11", "--frames", "4000", "--data-dir", played, "--record", file });
+            var rec = Executable.Run(new[] { "--headless", "--monkey", "7", "--frames", "12000", "--data-dir", played, "--record", file });
             Assert.Equal(0, rec.ExitCode);
             var r = ReplayFile.Read(file, Stackrun.Game.GameSetup.Version, out var error);
             Assert.Null(error);
-            Assert.Equal(4000, r.Frames.Count);
+            Assert.Equal(12000, r.Frames.Count);
             Assert.Contains(r.Frames, f => f.Input.PointerHeld && f.Input.MouseX != 0f);
 
             var rep = Executable.Run(new[] { "--headless", "--replay", file, "--data-dir", replayed });
             Assert.Equal(0, rep.ExitCode);
+            // Past the level files' end the scene is chosen at random: the replay meets the same choices.
+            Assert.Contains("run 4: level 4 ", rec.Out);
             Assert.Equal(Lines(rec.Out), Lines(rep.Out));
             Assert.Equal(StoreOf(played), StoreOf(replayed));
         }
