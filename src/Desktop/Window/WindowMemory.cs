@@ -47,7 +47,8 @@ sealed class WindowMemory
             Raylib.SetWindowPosition(x, y);
         }
         current = new WindowPlacement { X = x, Y = y, Width = w, Height = h, HasPosition = true };
-        if (remember && saved is { FullScreen: true }) WindowLoop.ToggleFullScreen();
+        // An asked size means a window of that size, not full screen.
+        if (remember && !sized && saved is { FullScreen: true }) WindowLoop.ToggleFullScreen();
     }
 
     /// <summary>Each frame: the windowed place and size are the ones to keep, full screen only as a flag.</summary>
