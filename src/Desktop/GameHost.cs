@@ -72,9 +72,6 @@ public sealed class GameHost
     string replayDir;
     string recordError;
 
-    /// <summary>True while a recorded game is being played back.</summary>
-    public bool Replaying => replayInput != null;
-
     /// <summary>The sentence to show if --scene names no scene, else null; asked before a window opens.</summary>
     public string CheckScene()
     {
