@@ -17,14 +17,39 @@ public sealed class LaunchOptions
     /// <summary>With a window: every frame advances the game by exactly one step of 1/60 s.</summary>
     public bool FixedStep;
     public bool Help;
+    /// <summary>--record: write every frame's input, with what the game started from, to this file.</summary>
+    public string Record;
+    /// <summary>--replay: play this recorded game back.</summary>
+    public string Replay;
+    /// <summary>The replay read from <see cref="Replay"/>, once it has been checked.</summary>
+    public Replay.ReplayFile ReplayData;
     /// <summary>The window's opening size in pixels; 0 keeps the portrait default.</summary>
     public int Width, Height;
 
     /// <summary>Measuring runs (a frame budget or figures asked for) run without vertical sync.</summary>
     public bool Unthrottled => Stats || Frames > 0;
 
-    public static string DefaultDataDir =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Stackrun");
+    /// <summary>The user's own data folder on this system, with a folder of the game's in it.</summary>
+    public static string DefaultDataDir => DataDirFor(
+        OperatingSystem.IsWindows() ? "windows" : OperatingSystem.IsMacOS() ? "macos" : "unix",
+        Environment.GetEnvironmentVariable,
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify));
+
+    /// <summary>
+    /// Windows: the local application data folder (%LOCALAPPDATA%); macOS: ~/Library/Application Support;
+    /// elsewhere: $XDG_DATA_HOME when it is an absolute path, else ~/.local/share.
+    /// </summary>
+    public static string DataDirFor(string system, Func<string, string> env, string home, string localAppData)
+    {
+        string root = system switch
+        {
+            "windows" => localAppData,
+            "macos" => Path.Combine(home, "Library", "Application Support"),
+            _ => env("XDG_DATA_HOME") is { Length: > 0 } xdg && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share"),
+        };
+        return Path.Combine(root, "Stackrun");
+    }
 }
 
 /// <summary>Parses the options of the executable; every mistake becomes one sentence for the user.</summary>
@@ -32,7 +57,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Stackrun [--data-dir DIR] [--ads ready|none] [--headless] [--autoplay] [--runs K] [--frames N] " +
-        "[--screenshot FILE] [--scene NAME|INDEX] [--stats] [--monkey SEED] [--seed N] [--fixed-step] [--size WxH]";
+        "[--screenshot FILE] [--scene NAME|INDEX] [--stats] [--monkey SEED] [--seed N] [--fixed-step] [--size WxH] [--record FILE] [--replay FILE]";
 
     /// <summary>The smallest window the interface stays usable in; also the window's minimum size.</summary>
     public const int MinWidth = 270, MinHeight = 480;
@@ -98,6 +123,14 @@ public static class CommandLine
                         break;
                     }
                 case "--size": Size(Value(), o, ref error); break;
+                case "--record":
+                    o.Record = Value();
+                    if (string.IsNullOrWhiteSpace(o.Record)) error = "option --record needs a file name";
+                    break;
+                case "--replay":
+                    o.Replay = Value();
+                    if (string.IsNullOrWhiteSpace(o.Replay)) error = "option --replay needs a file name";
+                    break;
                 default:
                     error = $"unknown option '{arg}'";
                     break;
@@ -110,6 +143,7 @@ public static class CommandLine
         else if (o.Headless && o.Width > 0) error = "--size sets the window's size and cannot be used with --headless";
         else if (o.Runs > 0 && !o.Autoplay && o.MonkeySeed == null) error = "--runs counts the built-in player's runs and needs --autoplay";
         else if (o.Autoplay && o.MonkeySeed != null) error = "--autoplay and --monkey cannot be used together";
+        else if (o.Replay != null) error = ReplayConflict(o);
         return error == null ? o : null;
     }
 
@@ -127,6 +161,14 @@ public static class CommandLine
         if (Directory.Exists(path)) return $"bad value '{path}' for --screenshot (that is a folder)";
         if (folder != null && !Directory.Exists(folder)) return $"bad value '{path}' for --screenshot (there is no folder {folder})";
         return null;
+    }
+
+    // A replay brings its own input, seed, options and stored progress.
+    static string ReplayConflict(LaunchOptions o)
+    {
+        string other = o.Record != null ? "--record" : o.Autoplay ? "--autoplay" : o.MonkeySeed != null ? "--monkey"
+            : o.Seed != null ? "--seed" : o.Scene != null ? "--scene" : o.Runs > 0 ? "--runs" : null;
+        return other == null ? null : $"{other} cannot be used with --replay, which brings its own input, seed and start";
     }
 
     static bool Flag(string name, string inlineValue, ref string error)

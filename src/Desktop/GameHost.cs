@@ -1,3 +1,4 @@
+using Stackrun.Desktop.Replay;
 using Stackrun.Game;
 
 namespace Stackrun.Desktop;
@@ -27,7 +28,22 @@ public sealed class GameHost
     /// <summary>Makes the runtime and installs the game; the screen is sized by the caller before <see cref="Start"/>.</summary>
     public static GameHost Create(LaunchOptions options)
     {
+        var replay = options.ReplayData;
+        string replayDir = null;
+        if (replay != null)
+        {
+            // The replay's progress goes into a folder of its own, never over the player's store.
+            if (options.DataDir == null) options.DataDir = replayDir = Path.Combine(Path.GetTempPath(), "stackrun-replay-" + Guid.NewGuid().ToString("N"));
+            options.Seed = replay.Seed;
+            options.AdsReady = replay.AdsReady;
+            options.Scene = replay.Scene;
+        }
         var runtime = new Runtime(options.DataDir ?? LaunchOptions.DefaultDataDir);
+        if (replay != null)
+        {
+            foreach (var kv in replay.Ints) runtime.Store.SetInt(kv.Key, kv.Value);
+            foreach (var kv in replay.Strings) runtime.Store.SetString(kv.Key, kv.Value);
+        }
         var gameOptions = new GameOptions
         {
             AdsReady = options.AdsReady,
@@ -36,11 +52,28 @@ public sealed class GameHost
             Seed = options.Seed,
             Out = Console.Out,
         };
+        ReplayFile.Writer recorder = null;
+        string recordError = null;
+        if (options.Record != null)
+        {
+            // The seed is fixed before the game is set up, so that the file can name it.
+            gameOptions.Seed ??= options.MonkeySeed ?? Environment.TickCount;
+            try { recorder = new ReplayFile.Writer(options.Record, GameSetup.Version, gameOptions.Seed.Value, options.AdsReady, options.Scene, runtime.Store); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                recordError = $"the replay {options.Record} cannot be written ({e.Message.TrimEnd('.')})";
+            }
+        }
         var scenes = GameSetup.Install(runtime, gameOptions);
-        return new GameHost(options, runtime, gameOptions, scenes);
+        return new GameHost(options, runtime, gameOptions, scenes) { recorder = recorder, replayDir = replayDir, recordError = recordError };
     }
 
     bool OpensEmptyScene => string.Equals(Options.Scene, EmptySceneName, StringComparison.OrdinalIgnoreCase);
+
+    ReplayFile.Writer recorder;
+    ReplayInput replayInput;
+    string replayDir;
+    string recordError;
 
     /// <summary>The sentence to show if --scene names no scene, else null; asked before a window opens.</summary>
     public string CheckScene()
@@ -52,6 +85,7 @@ public sealed class GameHost
     /// <summary>Opens the first scene; null when that worked, else the sentence to show.</summary>
     public string Start()
     {
+        if (recordError != null) return recordError;
         var sceneError = CheckScene();
         if (sceneError != null) return sceneError;
         if (OpensEmptyScene)
@@ -61,12 +95,26 @@ public sealed class GameHost
             return null;
         }
 
+        if (Options.ReplayData is { Frames.Count: > 0 } replay)
+        {
+            replayInput = new ReplayInput(replay);
+            Runtime.Screen.Resize(replay.Frames[0].Width, replay.Frames[0].Height);
+        }
+
         Runtime.Start(scenes, Options.Scene != null ? GameSetup.ResolveScene(scenes, Options.Scene) : 0);
         if (Options.Autoplay || Options.MonkeySeed != null)
         {
             Player = GameSetup.CreatePlayer(Runtime, gameOptions);
             Runtime.InputSource = Player;
         }
+        if (Options.ReplayData != null)
+        {
+            replayInput ??= new ReplayInput(Options.ReplayData);
+            Runtime.InputSource = replayInput;
+        }
+        // Run lines for a game the built-in players do not report.
+        if (Player == null && (recorder != null || replayInput != null)) GameSetup.ReportRuns(Runtime, Console.Out);
+        if (recorder != null) Runtime.InputSource = new RecordingInput(Runtime.InputSource, recorder, Runtime);
         return null;
     }
 
@@ -89,6 +137,7 @@ public sealed class GameHost
     /// <summary>Steps one frame.</summary>
     public void Frame(float dt)
     {
+        if (replayInput != null) dt = replayInput.NextFrameTime;
         Runtime.Frame(dt);
         FramesRun++;
     }
@@ -97,7 +146,7 @@ public sealed class GameHost
     /// True once the asked frames have run, or the player has finished its runs and what the last end
     /// brought on screen has come to rest (so that a last screenshot shows the settled panel).
     /// </summary>
-    public bool Done => (Options.Frames > 0 && FramesRun >= Options.Frames) || (Player != null && Player.Finished && Settled());
+    public bool Done => (Options.Frames > 0 && FramesRun >= Options.Frames) || (Player != null && Player.Finished && Settled()) || (replayInput != null && replayInput.Finished);
 
     /// <summary>Longest wait for the screen to come to rest once the player is done, in frames.</summary>
     public const int MaxSettleFrames = 300;
@@ -112,5 +161,14 @@ public sealed class GameHost
     /// <summary>True when the frame about to run is the last one asked for.</summary>
     public bool NextFrameIsLast => Options.Frames > 0 && FramesRun + 1 >= Options.Frames;
 
-    public void Shutdown() => Runtime.Shutdown();
+    public void Shutdown()
+    {
+        recorder?.Dispose();
+        Runtime.Shutdown();
+        if (replayDir != null)
+        {
+            try { Directory.Delete(replayDir, true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // a temporary folder; the system clears it
+        }
+    }
 }

@@ -78,6 +78,7 @@ public sealed class GameSession
     public bool SplashShown;
     internal readonly VibrationHandles Vibration = new();
     internal ViewPulse ViewPulse;
+    internal UI.GamepadShortcuts Shortcuts;
 
     // ---- outside services ----
 

@@ -42,6 +42,14 @@ public static class GameSetup
         return content.Scenes();
     }
 
+    /// <summary>The game's version as built (with the source revision when the build knew it).</summary>
+    public static string Version =>
+        typeof(GameSetup).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false) is [System.Reflection.AssemblyInformationalVersionAttribute a, ..]
+            ? a.InformationalVersion : typeof(GameSetup).Assembly.GetName().Version?.ToString() ?? "unknown";
+
+    /// <summary>Writes a run line for every finished run (as the built-in players do), for a game played another way.</summary>
+    public static void ReportRuns(Runtime runtime, TextWriter output) => _ = new RunReporter(runtime, output);
+
     /// <summary>
     /// The built-in player for --autoplay / --monkey: an input source that looks at the scene and
     /// decides the pointer each frame. <see cref="IGamePlayer.Finished"/> turns true after the asked runs.

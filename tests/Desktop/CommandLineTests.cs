@@ -62,6 +62,11 @@ public class CommandLineTests
     [InlineData("bad value 'shot' for --screenshot", "--screenshot", "shot")]
     [InlineData("bad value '/no/such/folder/shot.png' for --screenshot (there is no folder ", "--screenshot", "/no/such/folder/shot.png")]
     [InlineData("option --fixed-step takes no value", "--fixed-step=1")]
+    [InlineData("option --record needs a file name", "--record")]
+    [InlineData("option --replay needs a file name", "--replay")]
+    [InlineData("--seed cannot be used with --replay", "--replay", "a.replay", "--seed", "3")]
+    [InlineData("--autoplay cannot be used with --replay", "--autoplay", "--replay", "a.replay")]
+    [InlineData("--record cannot be used with --replay", "--replay", "a.replay", "--record", "b.replay")]
     public void Mistakes_are_named_in_one_sentence(string expected, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
@@ -126,5 +131,20 @@ public class CommandLineTests
         var s = new FrameStats();
         for (int i = 1; i <= 100; i++) s.Add(i);
         Assert.Equal("frames 100 mean 50.50 ms p50 50.00 ms p99 99.00 ms", s.Summary());
+    }
+}
+
+public class DataFolderTests
+{
+    [Theory]
+    [InlineData("windows", null, "/home/ann", "C:/Users/ann/AppData/Local", "C:/Users/ann/AppData/Local/Stackrun")]
+    [InlineData("macos", null, "/Users/ann", "/Users/ann/.local/share", "/Users/ann/Library/Application Support/Stackrun")]
+    [InlineData("unix", null, "/home/ann", "", "/home/ann/.local/share/Stackrun")]
+    [InlineData("unix", "/data/ann", "/home/ann", "", "/data/ann/Stackrun")]
+    [InlineData("unix", "relative/dir", "/home/ann", "", "/home/ann/.local/share/Stackrun")] // not absolute: ignored, as the XDG rules say
+    public void The_data_folder_is_the_users_own_on_each_system(string system, string xdg, string home, string localAppData, string expected)
+    {
+        string got = Stackrun.Desktop.LaunchOptions.DataDirFor(system, name => name == "XDG_DATA_HOME" ? xdg : null, home, localAppData);
+        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), got.Replace('/', Path.DirectorySeparatorChar));
     }
 }

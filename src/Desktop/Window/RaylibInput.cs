@@ -5,7 +5,9 @@ namespace Stackrun.Desktop.Window;
 
 /// <summary>
 /// The mouse (or the first touch) as the primary pointer, "Mouse X" from its horizontal movement and
-/// "Horizontal" from the steering keys. Positions turn from the window's top-left origin to the engine's bottom-left one.
+/// "Horizontal" from the steering keys, the d-pad and the left stick, the pause, main and back buttons
+/// from keys and the pad, and whether the window has the focus. Positions turn from the window's
+/// top-left origin to the engine's bottom-left one.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -18,6 +20,7 @@ public sealed class RaylibInput : IInputSource
 
     Vector2 lastTouch;
     bool touchHeld;
+    bool hadFocus;
 
     public void Poll(PointerInput input, ScreenInfo screen)
     {
@@ -45,12 +48,40 @@ public sealed class RaylibInput : IInputSource
         if (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A)) keys -= 1f;
         if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D)) keys += 1f;
 
+        var buttons = InputButtons.None;
+        if (Raylib.IsKeyDown(KeyboardKey.Escape) || Raylib.IsKeyDown(KeyboardKey.P)) buttons |= InputButtons.Pause;
+        if (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)) buttons |= InputButtons.Submit;
+        if (Raylib.IsKeyDown(KeyboardKey.Backspace)) buttons |= InputButtons.Cancel;
+
+        // Every frame looks for a pad again, so one plugged in mid-game works at once.
+        float stick = 0f;
+        for (int pad = 0; pad < 4; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            stick = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+            if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft)) keys -= 1f;
+            if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight)) keys += 1f;
+            if (Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight)) buttons |= InputButtons.Pause;
+            if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown)) buttons |= InputButtons.Submit;
+            if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight)) buttons |= InputButtons.Cancel;
+            break;
+        }
+
+        // Focus counts as lost only once the window has had it: a display server without a window
+        // manager may never give it, and that is no reason to pause.
+        bool focused = Raylib.IsWindowFocused();
+        hadFocus |= focused;
+        bool unfocused = Raylib.IsWindowMinimized() || (hadFocus && !focused);
+
         input.Apply(new InputFrame
         {
             PointerHeld = held,
             PointerPosition = new Vector2(pos.X, screen.Height - pos.Y),
             MouseX = axis,
             KeysX = keys,
+            StickX = stick,
+            Buttons = buttons,
+            Unfocused = unfocused,
         });
     }
 }

@@ -25,10 +25,16 @@ public static class WindowLoop
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow;
+        // High density: the interface keeps its size in desktop units and is drawn at the screen's own resolution.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (!options.Unthrottled) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width > 0 ? options.Width : DefaultWidth, options.Height > 0 ? options.Height : DefaultHeight, "Stackrun");
+        int width = options.Width > 0 ? options.Width : DefaultWidth, height = options.Height > 0 ? options.Height : DefaultHeight;
+        // A replay is drawn at the size it was played at: its presses land where they did.
+        if (options.ReplayData is { Frames.Count: > 0 } replay) (width, height) = (replay.Frames[0].Width, replay.Frames[0].Height);
+        var memory = new WindowMemory(options, host.Runtime.DataDir, host.Runtime.Log, width, height);
+        if (options.ReplayData == null) (width, height) = (memory.Width, memory.Height);
+        Raylib.InitWindow(width, height, "Stackrun");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplay);
@@ -36,6 +42,8 @@ public static class WindowLoop
             return 2;
         }
         Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
+        WindowMemory.SetIcon();
+        memory.Apply();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Unthrottled ? 0 : 60);
 
@@ -54,7 +62,8 @@ public static class WindowLoop
             Console.Error.WriteLine($"Stackrun: {error}.");
             exit = 2;
         }
-        else exit = Loop(host, renderer, options);
+        else exit = Loop(host, renderer, options, memory);
+        memory.Save();
 
         audio?.Dispose(); // before the log closes with the runtime
         host.Shutdown();
@@ -75,7 +84,7 @@ public static class WindowLoop
     /// </summary>
     public static void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
 
-    static int Loop(GameHost host, WindowRenderer renderer, LaunchOptions options)
+    static int Loop(GameHost host, WindowRenderer renderer, LaunchOptions options, WindowMemory memory)
     {
         var runtime = host.Runtime;
         var stats = options.Stats ? new FrameStats(options.Frames) : null;
@@ -84,6 +93,7 @@ public static class WindowLoop
         {
             stats?.BeginFrame();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+            memory.Track();
             FollowWindowSize(runtime.Screen);
             float dt = first || options.FixedStep ? HeadlessLoop.Step : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
             first = false;

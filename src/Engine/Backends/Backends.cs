@@ -34,6 +34,12 @@ public sealed class ScriptedInput : IInputSource
     public float? AxisOverride;
     /// <summary>Steering keys held: -1 left, +1 right ("Horizontal").</summary>
     public float KeysX;
+    /// <summary>The gamepad's left stick, raw ("Horizontal" after its dead zone).</summary>
+    public float StickX;
+    /// <summary>Buttons held (pause, submit, cancel).</summary>
+    public InputButtons Buttons;
+    /// <summary>The window is minimised or has lost the focus.</summary>
+    public bool Unfocused;
     /// <summary>Axis units per pixel of horizontal movement.</summary>
     public float AxisPerPixel = 0.1f;
     Vector2 last;
@@ -43,7 +49,7 @@ public sealed class ScriptedInput : IInputSource
     {
         float axis = AxisOverride ?? (hasLast ? (Position.X - last.X) * AxisPerPixel : 0f);
         AxisOverride = null;
-        input.Apply(new InputFrame { PointerHeld = Held, PointerPosition = Position, MouseX = axis, KeysX = KeysX });
+        input.Apply(new InputFrame { PointerHeld = Held, PointerPosition = Position, MouseX = axis, KeysX = KeysX, StickX = StickX, Buttons = Buttons, Unfocused = Unfocused });
         last = Position;
         hasLast = true;
     }

@@ -26,12 +26,15 @@ public sealed class Clock
     internal double NowPrecise => now;
     internal double UnscaledNowPrecise => unscaledNow;
 
+    /// <summary>While set, game time stands still; unscaled time and the frame counter go on.</summary>
+    public bool Paused { get; internal set; }
+
     internal void Advance(float unscaled)
     {
         if (!(unscaled >= 0)) unscaled = 0; // also catches NaN
         UnscaledDeltaTime = unscaled;
         unscaledNow += unscaled;
-        deltaTime = unscaled * MathF.Max(0f, TimeScale);
+        deltaTime = Paused ? 0f : unscaled * MathF.Max(0f, TimeScale);
         now += deltaTime;
         FrameCount++;
     }

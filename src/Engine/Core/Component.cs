@@ -138,10 +138,17 @@ public abstract class Component
     public override string ToString() => $"{GetType().Name}({owner?.Name})";
 }
 
+/// <summary>
+/// A component whose per-frame calls go on while the game is paused (a pause card, the interface's own
+/// helpers). Its delayed calls, routines and tweens still wait with game time.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class RunsWhilePausedAttribute : Attribute { }
+
 /// <summary>Remembers per type which per-frame hooks are overridden, so the loop skips the rest.</summary>
 static class ComponentKinds
 {
-    public const int Update = 1, LateUpdate = 2, FixedUpdate = 4;
+    public const int Update = 1, LateUpdate = 2, FixedUpdate = 4, WhilePaused = 8;
     static readonly Dictionary<Type, int> cache = new();
 
     public static int Of(Type t)
@@ -153,6 +160,7 @@ static class ComponentKinds
             if (Overrides(t, "Update")) k |= Update;
             if (Overrides(t, "LateUpdate")) k |= LateUpdate;
             if (Overrides(t, "FixedUpdate")) k |= FixedUpdate;
+            if (t.IsDefined(typeof(RunsWhilePausedAttribute), true)) k |= WhilePaused;
             cache[t] = k;
             return k;
         }

@@ -92,7 +92,7 @@ public sealed class Lifecycle
         {
             var c = pendingStartSwap[i];
             if (!c.IsAlive || c.started) continue;
-            if (!c.IsActiveAndEnabled) { pendingStart.Add(c); continue; }
+            if (!c.IsActiveAndEnabled || (runtime.GamePaused && (c.kinds & ComponentKinds.WhilePaused) == 0)) { pendingStart.Add(c); continue; }
             c.started = true;
             c.RunStart();
         }
@@ -109,22 +109,24 @@ public sealed class Lifecycle
         }
     }
 
-    internal void RunUpdates()
+    internal void RunUpdates(bool paused = false)
     {
         int n = updaters.Count;
         for (int i = 0; i < n; i++)
         {
             var c = updaters[i];
+            if (paused && (c.kinds & ComponentKinds.WhilePaused) == 0) continue;
             if (c.started && c.IsActiveAndEnabled) c.RunUpdate();
         }
     }
 
-    internal void RunLateUpdates()
+    internal void RunLateUpdates(bool paused = false)
     {
         int n = lateUpdaters.Count;
         for (int i = 0; i < n; i++)
         {
             var c = lateUpdaters[i];
+            if (paused && (c.kinds & ComponentKinds.WhilePaused) == 0) continue;
             if (c.started && c.IsActiveAndEnabled) c.RunLateUpdate();
         }
     }

@@ -64,6 +64,17 @@ public sealed class Runtime
         if (paused) Store.Flush(retryFailed: true); // the system may end a paused process without asking
     }
 
+    /// <summary>
+    /// The game is paused: game time stops, and with it physics, delayed calls, routines, tweens and the
+    /// per-frame calls of every component but those marked <see cref="RunsWhilePausedAttribute"/>. The
+    /// interface still takes presses, and scene loads and destruction still happen at the end of a frame.
+    /// </summary>
+    public bool GamePaused
+    {
+        get => Time.Paused;
+        set => Time.Paused = value;
+    }
+
     public Runtime(string dataDir = null, bool echoLog = true)
     {
         DataDir = dataDir;
@@ -97,15 +108,18 @@ public sealed class Runtime
         MakeCurrent();
         Time.Advance(deltaSeconds);
         InFrame = true;
+        bool wasUnfocused = Input.Unfocused;
         InputSource.Poll(Input, Screen);
+        if (Input.Unfocused != wasUnfocused) SetApplicationPaused(Input.Unfocused);
 
         Lifecycle.RunStarts();
 
+        bool paused = GamePaused;
         fixedAccumulator += Time.DeltaTime;
         float step = Time.FixedDeltaTime;
         int steps = 0;
         Time.InFixedStep = true;
-        while (fixedAccumulator >= step - 1e-6f && steps < Time.MaxFixedStepsPerFrame)
+        while (!paused && fixedAccumulator >= step - 1e-6f && steps < Time.MaxFixedStepsPerFrame)
         {
             fixedAccumulator -= step;
             steps++;
@@ -116,12 +130,15 @@ public sealed class Runtime
         if (steps == Time.MaxFixedStepsPerFrame && fixedAccumulator > step) fixedAccumulator = 0f; // drop what we cannot catch up
 
         Ui.ProcessInput();
-        Lifecycle.RunUpdates();
-        Routines.Tick();
-        MainThread.Drain();
-        Delayed.Tick();
-        Tweens.Tick();
-        Lifecycle.RunLateUpdates();
+        Lifecycle.RunUpdates(paused);
+        if (!paused)
+        {
+            Routines.Tick();
+            MainThread.Drain();
+            Delayed.Tick();
+            Tweens.Tick();
+        }
+        Lifecycle.RunLateUpdates(paused);
         Ui.LateTick();
         Lifecycle.EndOfFrame();
         // A scene loaded at the end of the frame is what this frame draws, interface included.

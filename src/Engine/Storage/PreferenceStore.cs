@@ -118,6 +118,16 @@ public sealed class PreferenceStore
         lock (gate) return strings.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
+    /// <summary>Copies every stored value out, in key order (a snapshot of the stored progress).</summary>
+    public void CopyTo(SortedDictionary<string, int> intValues, SortedDictionary<string, string> stringValues)
+    {
+        lock (gate)
+        {
+            foreach (var kv in ints) intValues[kv.Key] = kv.Value;
+            foreach (var kv in strings) stringValues[kv.Key] = kv.Value;
+        }
+    }
+
     public bool HasKey(string key) { lock (gate) return ints.ContainsKey(key) || strings.ContainsKey(key); }
 
     public void SetInt(string key, int value)

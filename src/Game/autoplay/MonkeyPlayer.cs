@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Stackrun.Game.Autoplay;
 
 /// <summary>
-/// Random presses and drags on whatever is on screen, drawn from the game session's seeded random source
-/// (so a run is reproducible): half of the presses go to a visible button, the rest anywhere; drags sweep
+/// Random presses and drags on whatever is on screen, drawn from a generator of the monkey's own seeded
+/// with its seed (so a run is reproducible). Not the game's: the player's choices are input, and a replay
+/// of them, played without the monkey, must meet the same random level choices and coin flights. Half of the presses go to a visible button, the rest anywhere; drags sweep
 /// sideways as a player steering would.
 /// </summary>
 sealed class MonkeyPlayer : IGamePlayer
@@ -24,9 +25,11 @@ sealed class MonkeyPlayer : IGamePlayer
     {
         this.runtime = runtime;
         this.options = options;
-        random = GameSession.Of(runtime).Random;
+        random = new Rand(options.MonkeySeed ?? GameSession.Of(runtime).Seed);
         reporter = new RunReporter(runtime, options.Out);
     }
+
+    const string PauseControlName = "PauseButton";
 
     public bool Finished => options.Runs > 0 && reporter.RunsFinished >= options.Runs;
     public int RunsFinished => reporter.RunsFinished;
@@ -78,6 +81,8 @@ sealed class MonkeyPlayer : IGamePlayer
         }
         if (buttons.Count == 0) return false;
         var pick = buttons[random.Range(0, buttons.Count)];
+        // The pause control is in view all run long; pressed as often as the rest, no run would ever end.
+        if (pick.SceneObject.Name == PauseControlName && random.Value < 0.95) return false;
         var rect = pick.SceneObject.GetComponent<RectTransform>();
         if (rect == null) return false;
         at = rect.ScreenRect.Center;

@@ -9,10 +9,12 @@ sealed class GameContent
     public readonly Art Art = new();
     public readonly Sounds Sounds = new();
     public readonly List<LevelData> Levels;
+    readonly GameSession session;
 
     public GameContent(List<LevelData> levels, GameSession session)
     {
         Levels = levels;
+        this.session = session;
         session.ClickClip = Sounds.Click;
     }
 
@@ -67,6 +69,9 @@ sealed class GameContent
         return templates;
     }
 
+    // The pad's panel buttons work in every scene, from whichever one opens first.
+    void Shortcuts() => UI.GamepadShortcuts.Ensure(session);
+
     /// <summary>The scene list: one scene per level file in order, then "MiniGame" and "Shop".</summary>
     public SceneList Scenes()
     {
@@ -75,11 +80,11 @@ sealed class GameContent
         for (int i = 0; i < Levels.Count; i++)
         {
             var level = Levels[i];
-            list.Add(level.Name, _ => builder.Build(level, For(Runtime.Current)));
+            list.Add(level.Name, _ => { Shortcuts(); builder.Build(level, For(Runtime.Current)); });
         }
         var miniGame = new MiniGameSceneBuilder(Art, Sounds);
-        list.Add(GameConstants.SceneNames.MiniGame, _ => miniGame.Build());
-        list.Add("Shop", _ => ShopSceneBuilder.Build(Art, Sounds));
+        list.Add(GameConstants.SceneNames.MiniGame, _ => { Shortcuts(); miniGame.Build(); });
+        list.Add("Shop", _ => { Shortcuts(); ShopSceneBuilder.Build(Art, Sounds); });
         return list;
     }
 }

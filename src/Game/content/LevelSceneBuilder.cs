@@ -18,6 +18,7 @@ sealed class LevelSceneBuilder
         var ground = WorldBuilder.Road(level, art, templates);
         scenery.Build(level, ground);
         WorldBuilder.Runner(level, art, sounds);
-        InterfaceBuilder.Build(art, sounds);
+        var gm = InterfaceBuilder.Build(art, sounds);
+        PauseCardBuilder.Build(art, sounds, gm);
     }
 }

@@ -3,6 +3,8 @@ using Stackrun.Tests.Engine;
 
 namespace Stackrun.Tests.Game.World;
 
+// Alone: one test counts this thread's allocations, which other tests' compiling would disturb.
+[Collection(SerialCollection.Name)]
 public class WaterControllerTests
 {
     static (HeadlessDriver d, WaterController water, Mesh source) Surface(float shakeSpeed = 1f, Mesh mesh = null)

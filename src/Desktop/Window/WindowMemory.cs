@@ -1,0 +1,82 @@
+using Raylib_cs;
+
+namespace Stackrun.Desktop.Window;
+
+/// <summary>
+/// Brings back the window's size, place and full screen from the last launch, and keeps them when it
+/// closes. A size given on the command line wins over the remembered one; a replay keeps its own.
+/// </summary>
+sealed class WindowMemory
+{
+    readonly string dataDir;
+    readonly Log log;
+    readonly WindowPlacement saved;
+    readonly bool remember, sized;
+    WindowPlacement current;
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public WindowMemory(LaunchOptions options, string dataDir, Log log, int width, int height)
+    {
+        this.dataDir = dataDir;
+        this.log = log;
+        remember = options.ReplayData == null;
+        saved = remember ? WindowPlacement.Load(dataDir, log) : null;
+        sized = options.Width > 0 || options.ReplayData != null;
+        Width = !sized && saved != null ? saved.Width : width;
+        Height = !sized && saved != null ? saved.Height : height;
+    }
+
+    /// <summary>After the window opened: move it to its remembered place (or the centre), and full screen if it was.</summary>
+    public void Apply()
+    {
+        int count = Raylib.GetMonitorCount();
+        var monitors = new List<MonitorArea>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        var (x, y, w, h) = WindowPlacement.Fit(saved, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), monitors, CommandLine.MinWidth, CommandLine.MinHeight);
+        if (monitors.Count > 0)
+        {
+            // An asked size stays as asked; a remembered one is shrunk to fit the monitor it lands on.
+            if (sized) (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            else if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+            Raylib.SetWindowPosition(x, y);
+        }
+        current = new WindowPlacement { X = x, Y = y, Width = w, Height = h, HasPosition = true };
+        // An asked size means a window of that size, not full screen.
+        if (remember && !sized && saved is { FullScreen: true }) WindowLoop.ToggleFullScreen();
+    }
+
+    /// <summary>Each frame: the windowed place and size are the ones to keep, full screen only as a flag.</summary>
+    public void Track()
+    {
+        if (current == null) return;
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        current.FullScreen = full;
+        if (full || Raylib.IsWindowMinimized()) return;
+        var p = Raylib.GetWindowPosition();
+        current.X = (int)p.X; current.Y = (int)p.Y;
+        current.Width = Raylib.GetScreenWidth(); current.Height = Raylib.GetScreenHeight();
+    }
+
+    public void Save()
+    {
+        if (!remember || current == null) return;
+        current.Save(dataDir, log);
+    }
+
+    /// <summary>The icon made in code, handed to the window.</summary>
+    public static unsafe void SetIcon()
+    {
+        const int size = 64;
+        var pixels = WindowIcon.Pixels(size);
+        var image = Raylib.GenImageColor(size, size, Raylib_cs.Color.Blank);
+        fixed (byte* src = pixels) Buffer.MemoryCopy(src, image.Data, pixels.Length, pixels.Length);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+}

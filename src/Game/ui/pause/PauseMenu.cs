@@ -1,0 +1,130 @@
+using tivrol.Sound;
+
+namespace Stackrun.Game.UI
+{
+    /// <summary>
+    /// Pauses a run and shows the pause card: resume, the sound and vibration switches, and quit to the
+    /// idle screen. Opened by the pause button (Escape, P, the pad's Start, the in-run control) or when
+    /// the window loses the focus; while it is open the game's clock stands still.
+    /// </summary>
+    [RunsWhilePaused]
+    public sealed class PauseMenu : Component
+    {
+        public SceneObject card;
+        public Button resumeButton;
+        public Button soundButton;
+        public Button vibrationButton;
+        public Button quitButton;
+        public Label soundLabel;
+        public Label vibrationLabel;
+        public Color onColour = Color.Hex("#FF9A2E");
+        public Color offColour = Color.Hex("#9AA3B5");
+
+        /// <summary>True while this card holds the game paused.</summary>
+        public bool IsOpen { get; private set; }
+
+        Runtime pauseSource;
+
+        protected override void Awake()
+        {
+            pauseSource = Runtime;
+            pauseSource.ApplicationPauseChanged += OnApplicationPause;
+        }
+
+        protected override void Start()
+        {
+            resumeButton.OnClick.AddListener(Resume);
+            soundButton.OnClick.AddListener(ToggleSound);
+            vibrationButton.OnClick.AddListener(ToggleVibration);
+            quitButton.OnClick.AddListener(Quit);
+            card.SetActive(false);
+        }
+
+        protected override void OnDestroy()
+        {
+            if (pauseSource != null) pauseSource.ApplicationPauseChanged -= OnApplicationPause;
+            // A scene unloaded under an open card must not leave the next one frozen.
+            if (IsOpen && pauseSource != null) pauseSource.GamePaused = false;
+            IsOpen = false;
+        }
+
+        protected override void Update()
+        {
+            var input = Input;
+            if (IsOpen)
+            {
+                // Back and the main button both mean "carry on" here.
+                if (input.ButtonDown(InputButtons.Pause) || input.ButtonDown(InputButtons.Cancel) || input.ButtonDown(InputButtons.Submit))
+                    Resume();
+                return;
+            }
+            if (input.ButtonDown(InputButtons.Pause)) Pause();
+        }
+
+        void OnApplicationPause(bool paused)
+        {
+            if (paused) Pause();
+        }
+
+        static bool RunInProgress(GameManager gm) => gm != null && gm.RunInProgress;
+
+        /// <summary>Pauses the run of this level, if one is in progress.</summary>
+        public void Pause()
+        {
+            if (IsOpen || !IsAlive || !RunInProgress(GameSession.Of(Runtime).Manager.Value)) return;
+            IsOpen = true;
+            Runtime.GamePaused = true;
+            ShowSwitches();
+            card.SetActive(true);
+        }
+
+        public void Resume()
+        {
+            if (!IsOpen) return;
+            IsOpen = false;
+            card.SetActive(false);
+            Runtime.GamePaused = false;
+        }
+
+        /// <summary>Back to the idle screen: the level scene loads again, the run is given up.</summary>
+        public void Quit()
+        {
+            Resume();
+            Scenes.Load(Scenes.ActiveIndex);
+        }
+
+        void ToggleSound()
+        {
+            var values = SettingsMenu.SettingsValues; // reads the stored choice first, if nothing has yet
+            SoundManager.ToggleSound();
+            values[0] = SoundManager.SoundOn;
+            SettingsMenu.SaveSettings();
+            ShowSwitches();
+        }
+
+        void ToggleVibration()
+        {
+            var values = SettingsMenu.SettingsValues;
+            Vibration.ToogleVibration();
+            values[1] = Vibration.VibrationOn;
+            SettingsMenu.SaveSettings();
+            if (Vibration.VibrationOn) Vibration.Vibrate(15);
+            ShowSwitches();
+        }
+
+        void ShowSwitches()
+        {
+            _ = SettingsMenu.SettingsValues;
+            soundLabel.Text = SoundManager.SoundOn ? "SOUND: ON" : "SOUND: OFF";
+            vibrationLabel.Text = Vibration.VibrationOn ? "VIBRATION: ON" : "VIBRATION: OFF";
+            Tint(soundButton, SoundManager.SoundOn);
+            Tint(vibrationButton, Vibration.VibrationOn);
+        }
+
+        // A switch that is off is greyed, so its state reads at a glance and not only from its words.
+        void Tint(Button b, bool on)
+        {
+            if (b.TargetGraphic != null) b.TargetGraphic.Color = on ? onColour : offColour;
+        }
+    }
+}
