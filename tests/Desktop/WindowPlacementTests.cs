@@ -81,13 +81,13 @@ public class WindowMemoryTests
         try
         {
             var file = Path.Combine(dir, WindowPlacement.FileName);
-            var r = Executable.Run(new[] { "--frames", "5", "--data-dir", dir, "--scene", "demo" });
+            var r = Executable.Run(new[] { "--frames", "5", "--data-dir", dir, "--scene", "empty" });
             Assert.True(r.ExitCode == 0, r.Err);
             var first = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(file));
             Assert.Equal((540, 960, false), (first.Width, first.Height, first.FullScreen));
 
             File.WriteAllText(file, JsonSerializer.Serialize(new WindowPlacement { X = -9000, Y = -9000, Width = 600, Height = 800, HasPosition = true }));
-            r = Executable.Run(new[] { "--frames", "5", "--data-dir", dir, "--scene", "demo" });
+            r = Executable.Run(new[] { "--frames", "5", "--data-dir", dir, "--scene", "empty" });
             Assert.True(r.ExitCode == 0, r.Err);
             var second = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(file));
             Assert.Equal((600, 800), (second.Width, second.Height));

@@ -17,18 +17,10 @@ static class InterfaceBuilder
 
     public static GameManager Build(Art art, Sounds sounds)
     {
-        var canvasObj = new SceneObject("Canvas");
-        canvasObj.AddComponent<RectTransform>().Stretch();
-        canvasObj.AddComponent<Canvas>().KeepReferenceInView = true;
-        var canvas = canvasObj.Transform;
+        var canvas = UiKit.ScreenCanvas().Transform;
 
         var sfx = new SceneObject("Sounds", canvas);
-        AudioSource Source(string name, AudioClip clip)
-        {
-            var s = new SceneObject(name, sfx.Transform).AddComponent<AudioSource>();
-            s.Clip = clip;
-            return s;
-        }
+        AudioSource Source(string name, AudioClip clip) => UiKit.Sound(sfx.Transform, name, clip);
         var click = Source("Click", sounds.Click);
 
         // Along the top: the level number and the coin balance; they stay in view the whole level.
@@ -181,12 +173,7 @@ static class InterfaceBuilder
         return holder;
     }
 
-    static AudioSource Source(Transform parent, string name, AudioClip clip)
-    {
-        var s = new SceneObject(name, parent).AddComponent<AudioSource>();
-        s.Clip = clip;
-        return s;
-    }
+    static AudioSource Source(Transform parent, string name, AudioClip clip) => UiKit.Sound(parent, name, clip);
 
     internal static CoinManager CoinAnimator(Transform canvas, Art art, Sounds sounds, Transform counterIcon)
     {

@@ -25,15 +25,11 @@ sealed class MiniGameSceneBuilder
         camObj.Transform.Position = new Vector3(0, 2, -10);
         camObj.AddComponent<Camera>();
 
-        var canvasObj = new SceneObject("Canvas");
-        canvasObj.AddComponent<RectTransform>().Stretch();
-        canvasObj.AddComponent<Canvas>().KeepReferenceInView = true;
-        var canvas = canvasObj.Transform;
+        var canvas = UiKit.ScreenCanvas().Transform;
 
         UiKit.Image(UiKit.Stretch("Background", canvas), art.Square, Color.Hex("#3B2A6B"), raycast: false);
 
-        var click = new SceneObject("Click", canvas).AddComponent<AudioSource>();
-        click.Clip = sounds.Click;
+        var click = UiKit.Sound(canvas, "Click", sounds.Click);
 
         var topBar = UiKit.Stretch("TopBar", canvas);
         topBar.SceneObject.AddComponent<ApplySafeZone>();
@@ -54,7 +50,7 @@ sealed class MiniGameSceneBuilder
 
         var coins = InterfaceBuilder.CoinAnimator(canvas, art, sounds, balanceCoin.Transform);
 
-        var m = canvasObj.AddComponent<MiniGameManager>();
+        var m = canvas.SceneObject.AddComponent<MiniGameManager>();
         m.TextScore = balance;
         m.ItemsParent = items.Transform;
         m.OpenAgainButton = again;

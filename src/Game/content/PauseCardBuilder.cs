@@ -11,14 +11,8 @@ static class PauseCardBuilder
 
     public static PauseMenu Build(Art art, Sounds sounds, GameManager gm)
     {
-        var canvasObj = new SceneObject("PauseCanvas");
-        canvasObj.AddComponent<RectTransform>().Stretch();
-        var canvas = canvasObj.AddComponent<Canvas>();
-        canvas.KeepReferenceInView = true;
-        canvas.SortOrder = 100;
-
-        var click = new SceneObject("Click", canvasObj.Transform).AddComponent<AudioSource>();
-        click.Clip = sounds.Click;
+        var canvasObj = UiKit.ScreenCanvas("PauseCanvas", sortOrder: 100).SceneObject;
+        var click = UiKit.Sound(canvasObj.Transform, "Click", sounds.Click);
 
         var card = UiKit.Stretch("PauseCard", canvasObj.Transform);
         // The backdrop takes every press, so nothing of the level underneath can be reached.

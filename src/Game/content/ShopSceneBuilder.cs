@@ -39,18 +39,10 @@ static class ShopSceneBuilder
         pedestal.Transform.Position = new Vector3(0, -0.1f, 0);
         pedestal.Transform.LocalScale = new Vector3(1.6f, 0.2f, 1.6f);
 
-        var canvasObj = new SceneObject("Canvas");
-        canvasObj.AddComponent<RectTransform>().Stretch();
-        canvasObj.AddComponent<Canvas>().KeepReferenceInView = true;
-        var canvas = canvasObj.Transform;
+        var canvas = UiKit.ScreenCanvas().Transform;
 
         var sfx = new SceneObject("Sounds", canvas);
-        AudioSource Source(string name, AudioClip clip)
-        {
-            var s = new SceneObject(name, sfx.Transform).AddComponent<AudioSource>();
-            s.Clip = clip;
-            return s;
-        }
+        AudioSource Source(string name, AudioClip clip) => UiKit.Sound(sfx.Transform, name, clip);
         var click = Source("Click", sounds.Click);
 
         // Along the top: back, title, balance; the video offer under the balance.

@@ -5,6 +5,25 @@ namespace Stackrun.Game.Content;
 /// <summary>Small helpers that make interface objects the way a scene editor would.</summary>
 static class UiKit
 {
+    /// <summary>A screen canvas that keeps its whole reference layout in view, whatever the window's shape.</summary>
+    public static Canvas ScreenCanvas(string name = "Canvas", int sortOrder = 0)
+    {
+        var o = new SceneObject(name);
+        o.AddComponent<RectTransform>().Stretch();
+        var canvas = o.AddComponent<Canvas>();
+        canvas.KeepReferenceInView = true;
+        canvas.SortOrder = sortOrder;
+        return canvas;
+    }
+
+    /// <summary>An audio source of its own object, ready to play <paramref name="clip"/>.</summary>
+    public static AudioSource Sound(Transform parent, string name, AudioClip clip)
+    {
+        var s = new SceneObject(name, parent).AddComponent<AudioSource>();
+        s.Clip = clip;
+        return s;
+    }
+
     public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var o = new SceneObject(name, parent);

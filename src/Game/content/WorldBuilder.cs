@@ -468,12 +468,7 @@ static class WorldBuilder
         return controller;
     }
 
-    static AudioSource Source(Transform parent, string name, AudioClip clip)
-    {
-        var s = new SceneObject(name, parent).AddComponent<AudioSource>();
-        s.Clip = clip;
-        return s;
-    }
+    static AudioSource Source(Transform parent, string name, AudioClip clip) => UiKit.Sound(parent, name, clip);
 
 }
 
