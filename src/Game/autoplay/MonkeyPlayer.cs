@@ -15,6 +15,10 @@ sealed class MonkeyPlayer : IGamePlayer
     readonly RunReporter reporter;
     readonly Rand random;
     readonly List<Button> buttons = new();
+    // How often each control (by its parent's name and its own) was aimed at: rarely pressed ones are
+    // favoured, so that a screen left quickly (the idle screen, left by its play control) still gets all
+    // its controls pressed.
+    readonly Dictionary<(string, string), int> aimedAt = new();
 
     /// <summary>One piece of a gesture: the pointer held (or not) moving from one point to another.</summary>
     struct Stroke
@@ -122,6 +126,10 @@ sealed class MonkeyPlayer : IGamePlayer
 
     Vector2 RandomPoint(float w, float h) => new((float)(random.Value * w), (float)(random.Value * h));
 
+    double Weight(Button b) => 1.0 / (1 + aimedAt.GetValueOrDefault(Key(b)));
+
+    static (string, string) Key(Button b) => (b.SceneObject.Transform.Parent?.SceneObject.Name ?? "", b.SceneObject.Name ?? "");
+
     bool PickButton(out Vector2 at)
     {
         at = default;
@@ -130,10 +138,23 @@ sealed class MonkeyPlayer : IGamePlayer
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i].Button;
-            if (b != null && b.CanClick && !buttons.Contains(b)) buttons.Add(b);
+            if (b == null || !b.CanClick || buttons.Contains(b)) continue;
+            // Only what a press would reach: a control under the video or a panel's backdrop is not on screen.
+            var top = runtime.Ui.HitTest(list[i].ScreenRect.Center)?.SceneObject.GetComponentInParent<Button>();
+            if (top == b) buttons.Add(b);
         }
         if (buttons.Count == 0) return false;
-        var pick = buttons[random.Range(0, buttons.Count)];
+        double total = 0;
+        for (int i = 0; i < buttons.Count; i++) total += Weight(buttons[i]);
+        double r = random.Value * total;
+        var pick = buttons[buttons.Count - 1];
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            r -= Weight(buttons[i]);
+            if (r < 0) { pick = buttons[i]; break; }
+        }
+        var key = Key(pick);
+        aimedAt[key] = aimedAt.GetValueOrDefault(key) + 1;
         var rect = pick.SceneObject.GetComponent<RectTransform>();
         if (rect == null) return false;
         at = rect.ScreenRect.Center;
