@@ -81,6 +81,10 @@ public sealed class Runtime
             : PreferenceStore.Open(dataDir, unusable == null ? Log : null); // the store retries its writes quietly
     }
 
+    /// <summary>Scene objects made and not yet destroyed, templates aside (they are never woken): for leak checks.</summary>
+    public int LiveObjectCount => LiveObjects;
+    internal int LiveObjects;
+
     /// <summary>False when there is no data folder or it could not be made; then nothing is kept on disk.</summary>
     public bool DataDirUsable { get; }
 
