@@ -28,11 +28,12 @@ public class GameKillTests
                     using (var p = Process.Start(psi)!)
                     {
                         var err = p.StandardError.ReadToEndAsync();
-                        _ = p.StandardOutput.ReadToEndAsync();
+                        var output = p.StandardOutput.ReadToEndAsync();
                         Thread.Sleep(rng.Next(300, 2500));
                         if (p.HasExited) { failures.Enqueue($"lane {lane} round {round}: the game stopped by itself: {err.Result}"); return; }
                         p.Kill(entireProcessTree: true);
                         p.WaitForExit();
+                        Task.WaitAll(new Task[] { err, output }, 5000); // before the process is disposed
                     }
 
                     var log = new Log(null, echoToConsole: false);

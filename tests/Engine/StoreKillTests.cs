@@ -27,7 +27,8 @@ public class StoreKillTests
                 bool waitForReady = rng.Next(4) != 0; // one kill in four lands during start-up, maybe mid-open
                 using (var child = PreferenceStoreTests.StartWriter(dir.Path))
                 {
-                    _ = child.StandardError.ReadToEndAsync();
+                    var errors = child.StandardError.ReadToEndAsync();
+                    Task output = Task.CompletedTask;
                     if (waitForReady)
                     {
                         var ready = child.StandardOutput.ReadLine();
@@ -37,11 +38,13 @@ public class StoreKillTests
                     }
                     else
                     {
-                        _ = child.StandardOutput.ReadToEndAsync();
+                        output = child.StandardOutput.ReadToEndAsync();
                         Thread.Sleep(rng.Next(0, 150));
                     }
                     try { child.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
                     child.WaitForExit();
+                    // The pipes end with the process; wait for the readers before the process is disposed.
+                    Task.WaitAll(new[] { errors, output }, 5000);
                     Interlocked.Increment(ref kills);
                 }
 
