@@ -138,9 +138,29 @@ public sealed class GameHost
     public void Frame(float dt)
     {
         if (replayInput != null) dt = replayInput.NextFrameTime;
-        Runtime.Frame(dt);
+        if (Options.MonkeySeed == null) Runtime.Frame(dt);
+        else MonkeyFrame(dt);
         FramesRun++;
     }
+
+    // The monkey is there to find faults: one that throws is printed with its stack and counted, and
+    // play goes on from the next frame, so that one run can find several.
+    readonly HashSet<string> scenesSeen = new(StringComparer.Ordinal);
+    public int Exceptions { get; private set; }
+
+    void MonkeyFrame(float dt)
+    {
+        try { Runtime.Frame(dt); }
+        catch (Exception e)
+        {
+            Exceptions++;
+            Runtime.Log.Error($"monkey: frame {FramesRun + 1} threw {e}");
+        }
+        scenesSeen.Add(Runtime.Scenes.Active.Name ?? "");
+    }
+
+    /// <summary>"monkey: frames N scenes S exceptions E": S distinct scenes were active.</summary>
+    public string MonkeySummary => $"monkey: frames {FramesRun} scenes {scenesSeen.Count} exceptions {Exceptions}";
 
     /// <summary>
     /// True once the asked frames have run, or the player has finished its runs and what the last end

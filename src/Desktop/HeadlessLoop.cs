@@ -35,6 +35,7 @@ public static class HeadlessLoop
             host.Shutdown();
         }
         if (stats != null) Console.WriteLine(stats.Summary());
+        if (options.MonkeySeed != null) Console.WriteLine(host.MonkeySummary);
         return 0;
     }
 }

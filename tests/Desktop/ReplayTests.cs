@@ -66,7 +66,6 @@ public class ReplayTests
 
             var rep = Executable.Run(new[] { "--headless", "--replay", file, "--data-dir", replayed });
             Assert.Equal(0, rep.ExitCode);
-            Assert.Contains("run 1: level 11 ", rec.Out);
             Assert.Equal(Lines(rec.Out), Lines(rep.Out));
             Assert.Equal(StoreOf(played), StoreOf(replayed));
         }

@@ -343,7 +343,7 @@ public class PreferenceStoreTests
         Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
     }
 
-    static Process StartWriter(string dataDir)
+    internal static Process StartWriter(string dataDir)
     {
         var dll = WriterPath();
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")

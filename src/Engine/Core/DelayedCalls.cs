@@ -14,6 +14,9 @@ public sealed class DelayedCalls
 
     internal DelayedCalls(Runtime runtime) { this.runtime = runtime; }
 
+    /// <summary>Calls waiting for their time (for leak checks).</summary>
+    public int Count => pending.Count;
+
     internal void Schedule(Component owner, string name, float delay)
     {
         var m = MethodLookup.Find(owner.GetType(), name);

@@ -79,7 +79,13 @@ public sealed class Runtime
     {
         DataDir = dataDir;
         current = this;
-        Log = new Log(dataDir, echoLog);
+        // A data folder that cannot be made (a file in its place, a path that cannot exist) is said once,
+        // here, rather than by the log, the store and every service that keeps a file in it.
+        string unusable = dataDir == null ? null : DataFolderProblem(dataDir);
+        DataDirUsable = dataDir != null && unusable == null;
+        Log = new Log(unusable == null ? dataDir : null, echoLog);
+        if (unusable != null)
+            Log.Error($"The data folder {dataDir} cannot be used ({unusable}); settings, progress and the log are kept in memory for this session.");
         Scenes = new SceneManager(this);
         Lifecycle = new Lifecycle(this);
         Routines = new Routines(this);
@@ -88,7 +94,24 @@ public sealed class Runtime
         Tweens = new TweenRunner(this);
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this);
-        Store = dataDir == null ? PreferenceStore.InMemory(Log) : PreferenceStore.Open(dataDir, Log);
+        Store = dataDir == null ? PreferenceStore.InMemory(Log)
+            : PreferenceStore.Open(dataDir, unusable == null ? Log : null); // the store retries its writes quietly
+    }
+
+    /// <summary>Scene objects made and not yet destroyed, templates aside (they are never woken): for leak checks.</summary>
+    public int LiveObjectCount => LiveObjects;
+    internal int LiveObjects;
+
+    /// <summary>False when there is no data folder or it could not be made; then nothing is kept on disk.</summary>
+    public bool DataDirUsable { get; }
+
+    static string DataFolderProblem(string dataDir)
+    {
+        try { Directory.CreateDirectory(dataDir); return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message.Replace('\r', ' ').Replace('\n', ' ');
+        }
     }
 
     /// <summary>Makes this the runtime that new objects and static helpers use on this thread.</summary>

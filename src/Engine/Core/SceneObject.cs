@@ -36,6 +36,7 @@ public sealed class SceneObject
         Name = name;
         Transform = new Transform(this);
         isTemplate = template || (parent != null && parent.SceneObject.isTemplate);
+        if (!isTemplate) runtime.LiveObjects++;
         if (parent != null) Transform.SetParent(parent, false);
         else AttachAsRoot();
     }
@@ -229,7 +230,11 @@ public sealed class SceneObject
 
     public static void FindAllWithTag(string tag, List<SceneObject> results) => Runtime.Current.FindAllWithTag(tag, results);
 
-    internal void MarkDestroyed() { destroyed = true; }
+    internal void MarkDestroyed()
+    {
+        if (!destroyed && !isTemplate) Runtime.LiveObjects--;
+        destroyed = true;
+    }
 
     public override string ToString() => $"SceneObject({Name})";
 }

@@ -166,9 +166,13 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>A store this game writes is a few kilobytes; a file far beyond that is not a store.</summary>
+    internal const long MaxFileBytes = 16L << 20;
+
     void Load()
     {
         if (!File.Exists(path) && !Directory.Exists(path)) return;
+        if (File.Exists(path) && new FileInfo(path).Length > MaxFileBytes) { SetAsideOversized(); return; }
         byte[] bytes;
         try { bytes = readFile(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -180,11 +184,10 @@ public sealed class PreferenceStore
         }
 
         var bad = new List<string>();
-        string whole = Parse(bytes, bad);
+        string whole = Parse(bytes, bad, out int salvaged);
         if (whole == null && bad.Count == 0) return;
 
         damaged = true;
-        if (whole != null) { ints.Clear(); strings.Clear(); }
         string kept = KeepCopy();
         string what = whole ?? "bad entries: " + Describe(bad);
         if (kept == null)
@@ -194,19 +197,27 @@ public sealed class PreferenceStore
             return;
         }
         dirty = true; writeDue = true; // the next flush replaces the damaged file with the sound values
-        string after = whole != null ? "the game starts from defaults" : "those entries fall back to their defaults and the others are kept";
+        string after = whole == null ? "those entries fall back to their defaults and the others are kept"
+            : salvaged > 0 ? $"the {salvaged} entries before the damage are kept and the rest fall back to their defaults"
+            : "the game starts from defaults";
         log?.Error($"The preference file {path} is damaged ({what}); a copy was kept as {kept}, and {after}.");
     }
 
     // Reads every entry that is sound; returns why the file as a whole is unusable, or null. Entries of the
-    // wrong type land in bad by name.
-    string Parse(byte[] bytes, List<string> bad)
+    // wrong type land in bad by name. A file cut short or spoilt part way keeps the whole entries before
+    // the damage (counted in salvaged).
+    string Parse(byte[] bytes, List<string> bad, out int salvaged)
     {
+        salvaged = 0;
         var span = bytes.AsMemory();
         if (span.Span.StartsWith(Encoding.UTF8.Preamble)) span = span[Encoding.UTF8.Preamble.Length..];
         JsonDocument doc;
         try { doc = JsonDocument.Parse(span); }
-        catch (JsonException e) { return OneLine(e.Message); }
+        catch (JsonException e)
+        {
+            salvaged = Salvage(span.Span, bad);
+            return OneLine(e.Message);
+        }
         using (doc)
         {
             var root = doc.RootElement;
@@ -227,6 +238,77 @@ public sealed class PreferenceStore
             }
         }
         return null;
+    }
+
+    // Walks the tokens up to the damage. An entry counts only once the token after it was read too: a
+    // number cut off at the end of the file ("25" of "250") must not pass for a whole one.
+    int Salvage(ReadOnlySpan<byte> span, List<string> bad)
+    {
+        var reader = new Utf8JsonReader(span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+        int count = 0;
+        string section = null, pendingKey = null, name = null;
+        int pendingInt = 0; string pendingString = null;
+        bool pending = false;
+        try
+        {
+            while (reader.Read())
+            {
+                if (pending)
+                {
+                    if (pendingString != null) strings[pendingKey] = pendingString; else ints[pendingKey] = pendingInt;
+                    pending = false; count++;
+                }
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.PropertyName when reader.CurrentDepth == 1:
+                        section = reader.ValueTextEquals("ints") ? "ints" : reader.ValueTextEquals("strings") ? "strings" : null;
+                        break;
+                    case JsonTokenType.PropertyName when reader.CurrentDepth == 2 && section != null:
+                        name = reader.GetString();
+                        break;
+                    case JsonTokenType.EndObject when reader.CurrentDepth == 1:
+                        section = null;
+                        break;
+                    default:
+                        if (reader.CurrentDepth != 2 || section == null || name == null) break;
+                        if (section == "ints" && reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int i))
+                        { pendingKey = name; pendingInt = i; pendingString = null; pending = true; }
+                        else if (section == "strings" && reader.TokenType == JsonTokenType.String)
+                        { pendingKey = name; pendingString = reader.GetString(); pending = true; }
+                        else if (reader.TokenType is not (JsonTokenType.StartObject or JsonTokenType.StartArray)) bad.Add(name);
+                        name = null;
+                        break;
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { }
+        return count;
+    }
+
+    // A file too large to be a store is not read at all (that could take the start-up with it). Moving it
+    // aside keeps every byte of it at no cost, and the store starts again from defaults.
+    void SetAsideOversized()
+    {
+        long size = new FileInfo(path).Length;
+        string stem = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+        string aside = null;
+        for (int i = 0; i < 100 && aside == null; i++)
+        {
+            string candidate = i == 0 ? stem : $"{stem}-{i}";
+            if (File.Exists(candidate)) continue;
+            try { File.Move(path, candidate, false); DirectorySync.Sync(dir); aside = candidate; }
+            catch (IOException) when (File.Exists(candidate)) { }
+            catch (Exception) { break; }
+        }
+        string mb = (size / (1024.0 * 1024.0)).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
+        damaged = true;
+        if (aside == null)
+        {
+            handsOff = true;
+            log?.Error($"The preference file {path} is {mb} MB, far more than a store holds, and could not be moved aside; it is left as it is, and this session plays from memory without saving.");
+            return;
+        }
+        log?.Error($"The preference file {path} is {mb} MB, far more than a store holds; it was moved aside whole as {aside}, and the game starts from defaults.");
     }
 
     static bool TryString(JsonElement v, out string s)

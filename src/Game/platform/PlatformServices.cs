@@ -28,7 +28,7 @@ public static class PlatformServices
     public static void Install(Runtime runtime, bool adsReady)
     {
         var session = GameSession.Of(runtime);
-        string dir = runtime.DataDir;
+        string dir = runtime.DataDirUsable ? runtime.DataDir : null; // an unusable folder was reported once already
         session.Ads = new SimulatedAdMediationService(adsReady, runtime);
         session.Analytics = new SimulatedAnalyticsService(dir, runtime.Log);
         session.Device = new StoredDeviceIdentifier(dir, runtime.Log);
