@@ -81,9 +81,13 @@ public class ContactTests
     [Fact]
     public void A_new_level_starts_its_finish_afresh_whatever_step_took_a_cube_before()
     {
+        using var g = new WorldFixture("""{ "length": 20 }""", s => s.SetInt("Additonal_blocks_feature_level", 3), play: false);
+        // As if a step group of the same name took a cube at the end of the last level played.
         Collectables.stepName = "x1";
-        using var g = new WorldFixture("""{ "length": 20 }""", s => s.SetInt("Additonal_blocks_feature_level", 3));
+        g.Runtime.Scenes.Load(g.Runtime.Scenes.ActiveIndex);
+        g.Driver.Step(2);
         Assert.Null(Collectables.stepName);
+        g.TapPlay();
         Assert.True(g.Finish());
         Assert.Equal(1, g.Manager.WinPanelView.Multiplier); // two cubes: x1 and x2 take one each, the body wins on x2
     }
