@@ -64,6 +64,8 @@ public sealed class GameHost
                 recordError = $"the replay {options.Record} cannot be written ({e.Message.TrimEnd('.')})";
             }
         }
+        // Headless and fixed-step frames are not paced by the wall, so the game's timed waits count frame time.
+        if (options.Headless || options.FixedStep) runtime.MainThread.FollowsFrames = true;
         var scenes = GameSetup.Install(runtime, gameOptions);
         return new GameHost(options, runtime, gameOptions, scenes) { recorder = recorder, replayDir = replayDir, recordError = recordError };
     }

@@ -18,6 +18,7 @@ public class MainThreadTests
     public void A_wait_on_the_real_clock_lets_frames_run_and_resumes_on_the_loop_thread()
     {
         var d = new HeadlessDriver();
+        d.Runtime.MainThread.FollowsFrames = false;
         int loop = Environment.CurrentManagedThreadId;
         var log = new List<(int frame, int thread)>();
         var watch = Stopwatch.StartNew();
@@ -30,6 +31,22 @@ public class MainThreadTests
         Assert.True(frames > 2, "frames kept running while the waits were pending");
         Assert.All(log, e => Assert.Equal(loop, e.thread));
         Assert.Equal(0, d.Runtime.MainThread.PendingWaits);
+    }
+
+    [Fact]
+    public void Headless_the_waits_count_frame_time_so_every_machine_resumes_on_the_same_frames()
+    {
+        var d = new HeadlessDriver(); // a fixed step of 1/60 s
+        Assert.True(d.Runtime.MainThread.FollowsFrames);
+        var log = new List<(int frame, int thread)>();
+        d.Step();
+        var task = Steps(d.Runtime, log, 2, TimeSpan.FromMilliseconds(200));
+        Thread.Sleep(250); // the wall's time does not count
+        d.Step(11);
+        Assert.Empty(log);
+        d.Step(13);
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.Equal(new[] { 13, 25 }, log.Select(e => e.frame));
     }
 
     [Fact]

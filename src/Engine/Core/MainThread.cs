@@ -14,14 +14,29 @@ public sealed class MainThread
     // Timers are held until they fire, so none is collected while its wait is pending.
     readonly HashSet<PendingWait> waits = new();
 
-    /// <summary>The wall clock the waits use; tests put a manual one here.</summary>
-    public TimeProvider Clock { get; set; } = TimeProvider.System;
+    /// <summary>The wall clock the waits use; tests put a manual one here (which turns <see cref="FollowsFrames"/> off).</summary>
+    public TimeProvider Clock
+    {
+        get => clock;
+        set { clock = value ?? TimeProvider.System; FollowsFrames = false; }
+    }
+    TimeProvider clock = TimeProvider.System;
+
+    /// <summary>
+    /// Waits count the frames' unscaled time instead of the wall's. Headless and fixed-step runs use it, so
+    /// that the same input plays the same game however fast the machine runs the frames.
+    /// </summary>
+    public bool FollowsFrames { get; set; }
+
+    // Waits on frame time, in the order they were asked for: (when, what).
+    readonly List<(double due, Action continuation)> frameWaits = new();
+    double frameNow;
 
     /// <summary>Work posted and not yet run.</summary>
     public int Pending => queue.Count;
 
     /// <summary>Waits not yet elapsed.</summary>
-    public int PendingWaits { get { lock (waits) return waits.Count; } }
+    public int PendingWaits { get { lock (waits) return waits.Count + frameWaits.Count; } }
 
     public void Post(Action work)
     {
@@ -32,17 +47,27 @@ public sealed class MainThread
     /// <summary>An awaitable that completes on the frame loop's thread once the wall-clock delay has passed.</summary>
     public WallClockDelay Delay(TimeSpan delay) => new(this, delay);
 
-    /// <summary>Runs what was posted before this call; work posted meanwhile waits for the next frame.</summary>
-    internal void Drain()
+    /// <summary>Runs what was posted before this call, and the frame-time waits that are due; work posted meanwhile waits for the next frame.</summary>
+    internal void Drain(double unscaledNow)
     {
+        frameNow = unscaledNow;
         for (int n = queue.Count; n > 0 && queue.TryDequeue(out var work); n--) work();
+        for (int i = 0; i < frameWaits.Count;)
+        {
+            if (frameWaits[i].due > unscaledNow + 1e-9) { i++; continue; }
+            var due = frameWaits[i].continuation;
+            frameWaits.RemoveAt(i);
+            due();
+        }
     }
 
     internal void After(TimeSpan delay, Action continuation)
     {
+        if (delay < TimeSpan.Zero) delay = TimeSpan.Zero;
+        // Asked for during a frame: due from the next frame on at the earliest, as a timer's would be.
+        if (FollowsFrames) { frameWaits.Add((frameNow + Math.Max(delay.TotalSeconds, 1e-6), continuation)); return; }
         var wait = new PendingWait(this, continuation);
         lock (waits) waits.Add(wait);
-        if (delay < TimeSpan.Zero) delay = TimeSpan.Zero;
         wait.Timer = Clock.CreateTimer(static s => ((PendingWait)s).Fire(), wait, delay, Timeout.InfiniteTimeSpan);
     }
 

@@ -157,7 +157,7 @@ public sealed class Runtime
         if (!paused)
         {
             Routines.Tick();
-            MainThread.Drain();
+            MainThread.Drain(Time.UnscaledNowPrecise);
             Delayed.Tick();
             Tweens.Tick();
         }

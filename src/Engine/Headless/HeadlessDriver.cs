@@ -16,6 +16,8 @@ public sealed class HeadlessDriver
     {
         Runtime = new Runtime(dataDir, echoLog);
         Runtime.InputSource = Input;
+        // A fixed step as fast as it goes: waits on the wall would land on other frames on another machine.
+        Runtime.MainThread.FollowsFrames = true;
         Runtime.Screen.Resize(width, height);
         FrameTime = frameTime;
         Input.Position = new Vector2(width / 2f, height / 2f);
