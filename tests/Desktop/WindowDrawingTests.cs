@@ -61,8 +61,9 @@ public class WindowDrawingTests
     {
         Need.Display();
         using var s = new Session();
-        s.Runtime.Frame(1f / 60f);
-        var button = s.Runtime.Scenes.Active.RootObjects.First(o => o.Name == "Canvas").Transform.Find("IdlePanel/PlayButton");
+        // The level behind the first scene's redirect, once the splash over it has faded.
+        for (int i = 0; i < 240; i++) s.Runtime.Frame(1f / 60f);
+        var button = GameManager.Instance.playControl.Transform;
         var rect = button.SceneObject.GetComponent<RectTransform>().ScreenRect;
         // A point inside the button near its top edge: the dip moves the edge down past it.
         var probe = new Vector2(rect.X + rect.Width * 0.3f, rect.YMax - rect.Height * 0.04f);
