@@ -106,6 +106,9 @@ public sealed class Transform
 
     public void LookAt(Vector3 target) => Rotation = Maths.Rotation.LookRotation(target - Position, Vector3.UnitY);
 
+    /// <summary>Makes room for this many children at once, so that adding them later makes no garbage.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public void SetParent(Transform newParent, bool keepWorldPose = true)
     {
         if (newParent == parent) return;
