@@ -18,6 +18,7 @@ public sealed class Lifecycle
     readonly List<Component> destroyComponents = new();
     readonly List<(object target, double due)> delayedDestroys = new();
     bool needsCompaction;
+    long wakeCount;
 
     internal Lifecycle(Runtime runtime) { this.runtime = runtime; }
 
@@ -28,11 +29,11 @@ public sealed class Lifecycle
     {
         if (c.awoken || !c.IsAlive) return;
         c.awoken = true;
+        c.wakeOrder = ++wakeCount;
         all.Add(c);
         if ((c.kinds & ComponentKinds.Update) != 0) updaters.Add(c);
         if ((c.kinds & ComponentKinds.LateUpdate) != 0) lateUpdaters.Add(c);
         if ((c.kinds & ComponentKinds.FixedUpdate) != 0) fixedUpdaters.Add(c);
-        pendingStart.Add(c);
         c.RunAwake();
         if (c.Enabled && c.IsAlive && c.SceneObject.ActiveInHierarchy && !c.enabledCalled) CallEnable(c);
     }
@@ -40,6 +41,9 @@ public sealed class Lifecycle
     internal void CallEnable(Component c)
     {
         c.enabledCalled = true;
+        // Its start waits for the first frame it is enabled on an active object; one that is not waits
+        // off the list, so that sleeping components cost the start pass nothing.
+        if (!c.started && !c.startQueued) { c.startQueued = true; pendingStart.Add(c); }
         c.OnJoin(runtime);
         c.RunOnEnable();
     }
@@ -88,15 +92,31 @@ public sealed class Lifecycle
         if (pendingStart.Count == 0) return;
         // Swap so that components woken by a Start wait for the next frame's pass.
         (pendingStart, pendingStartSwap) = (pendingStartSwap, pendingStart);
+        InWakeOrder(pendingStartSwap);
         for (int i = 0; i < pendingStartSwap.Count; i++)
         {
             var c = pendingStartSwap[i];
+            c.startQueued = false;
             if (!c.IsAlive || c.started) continue;
-            if (!c.IsActiveAndEnabled) { pendingStart.Add(c); continue; }
+            if (!c.IsActiveAndEnabled) continue; // queued again when it is next enabled
             c.started = true;
             c.RunStart();
         }
         pendingStartSwap.Clear();
+    }
+
+    // Starts run in the order the components woke, whenever each was enabled; the list is nearly always
+    // in that order already, so an insertion sort costs one pass.
+    static void InWakeOrder(List<Component> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            if (list[j].wakeOrder <= c.wakeOrder) continue;
+            while (j >= 0 && list[j].wakeOrder > c.wakeOrder) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = c;
+        }
     }
 
     internal void RunFixedUpdates()

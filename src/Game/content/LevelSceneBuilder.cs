@@ -19,5 +19,6 @@ sealed class LevelSceneBuilder
         scenery.Build(level, ground);
         WorldBuilder.Runner(level, art, sounds);
         InterfaceBuilder.Build(art, sounds);
+        new SceneObject("ActivityWindow").AddComponent<Stackrun.Game.Runner.ActivityWindow>();
     }
 }
