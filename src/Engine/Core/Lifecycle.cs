@@ -18,12 +18,17 @@ public sealed class Lifecycle
     readonly List<Component> destroyComponents = new();
     readonly List<(object target, double due)> delayedDestroys = new();
     bool needsCompaction;
+    // Destroyed woken components still in the lists (skipped by every pass): the lists are compacted once
+    // these are a fair share of them, not on every frame that destroys something, so that a frame's cost
+    // does not follow the size of the scene.
+    int lingering;
+    const int CompactAtLeast = 64;
     long wakeCount;
 
     internal Lifecycle(Runtime runtime) { this.runtime = runtime; }
 
     /// <summary>Number of live, woken components (for diagnostics).</summary>
-    public int ComponentCount => all.Count;
+    public int ComponentCount => all.Count - lingering;
 
     internal void Wake(Component c)
     {
@@ -189,6 +194,7 @@ public sealed class Lifecycle
     void FinishComponent(Component c)
     {
         bool wasAwake = c.awoken;
+        if (wasAwake && !c.destroyed) lingering++;
         c.MarkDestroyed();
         runtime.Routines.StopAll(c);
         if (wasAwake) c.RunOnDestroy();
@@ -211,12 +217,13 @@ public sealed class Lifecycle
         destroyObjects.Clear();
         for (int i = 0; i < destroyComponents.Count; i++) DestroyNow(destroyComponents[i]);
         destroyComponents.Clear();
-        if (needsCompaction) Compact();
+        if (needsCompaction && (lingering >= CompactAtLeast || lingering * 8 >= all.Count)) Compact();
     }
 
     void Compact()
     {
         needsCompaction = false;
+        lingering = 0;
         all.RemoveAll(static c => !c.IsAlive);
         updaters.RemoveAll(static c => !c.IsAlive);
         lateUpdaters.RemoveAll(static c => !c.IsAlive);

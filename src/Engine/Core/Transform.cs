@@ -184,11 +184,24 @@ public sealed class Transform
         }
     }
 
+    // In-world static colliders on this object; while there are any, a change is reported to physics
+    // once until its next step, which then looks at the moved ones only.
+    internal int staticColliders;
+    internal bool physicsNoted;
+
+    internal void NotePhysics()
+    {
+        if (physicsNoted || staticColliders <= 0) return;
+        physicsNoted = true;
+        SceneObject.Runtime.Physics.NoteStaticMoved(this);
+    }
+
     void MarkStale()
     {
-        if (stale) { Version++; return; }
+        if (stale) { Version++; NotePhysics(); return; }
         stale = true;
         Version++;
+        NotePhysics();
         for (int i = 0; i < children.Count; i++) children[i].MarkStale();
     }
 

@@ -42,7 +42,11 @@ public abstract class Collider : Component
     internal SpatialHash.CellRange cells;
     internal int stamp;
 
-    internal void MarkShapeChanged() => shapeVersion++;
+    internal void MarkShapeChanged()
+    {
+        shapeVersion++;
+        if (inWorld && body == null) Transform.NotePhysics();
+    }
 
     internal override void OnJoin(Runtime runtime) => runtime.Physics.Add(this);
     internal override void OnLeave(Runtime runtime) => runtime.Physics.Remove(this);
