@@ -26,7 +26,7 @@ public class LevelFrameBench
     {
         public InProcessConfig() =>
             AddJob(Job.Default.WithToolchain(new InProcessEmitToolchain(TimeSpan.FromMinutes(30), logOutput: true))
-                .WithLaunchCount(1).WithWarmupCount(4).WithIterationCount(12).WithInvocationCount(FramesPerIteration).WithUnrollFactor(16));
+                .WithLaunchCount(1).WithWarmupCount(8).WithIterationCount(12).WithInvocationCount(FramesPerIteration).WithUnrollFactor(16));
     }
 
     // 32 s of the run at 60 frames a second: past the first walls, the water and the first turns.

@@ -19,6 +19,7 @@ public abstract class Component
     bool enabled = true;
     internal bool awoken, started, destroyed, enabledCalled, destroyQueued, startQueued;
     internal long wakeOrder;
+    internal bool parked; // out of the per-frame list while not enabled on an active object
     internal int kinds; // which per-frame hooks the concrete type overrides
 
     public SceneObject SceneObject => owner;
@@ -132,7 +133,7 @@ public abstract class Component
     internal Component ShallowCopy()
     {
         var c = (Component)MemberwiseClone();
-        c.owner = null; c.awoken = c.started = c.destroyed = c.enabledCalled = c.destroyQueued = c.startQueued = false;
+        c.owner = null; c.awoken = c.started = c.destroyed = c.enabledCalled = c.destroyQueued = c.startQueued = c.parked = false;
         return c;
     }
 

@@ -49,6 +49,7 @@ public sealed class Lifecycle
         // Its start waits for the first frame it is enabled on an active object; one that is not waits
         // off the list, so that sleeping components cost the start pass nothing.
         if (!c.started && !c.startQueued) { c.startQueued = true; pendingStart.Add(c); }
+        if (c.parked) { c.parked = false; rejoining.Add(c); }
         c.OnJoin(runtime);
         c.RunOnEnable();
     }
@@ -134,14 +135,43 @@ public sealed class Lifecycle
         }
     }
 
+    // Per-frame components that are disabled or on an inactive object leave the per-frame list as the
+    // pass meets them and come back, in the order they woke, once enabled again: a scene full of
+    // sleeping ones costs the pass nothing.
+    readonly List<Component> rejoining = new();
+
     internal void RunUpdates()
     {
-        int n = updaters.Count;
+        if (rejoining.Count > 0) Rejoin();
+        int n = updaters.Count, kept = 0;
         for (int i = 0; i < n; i++)
         {
             var c = updaters[i];
             if (c.started && c.IsActiveAndEnabled) c.RunUpdate();
+            else if (c.IsAlive && !c.IsActiveAndEnabled) { c.parked = true; continue; }
+            // The pass may have parked or enabled it meanwhile; a parked one is dropped, an enabled one kept.
+            if (c.parked) continue;
+            updaters[kept++] = c;
         }
+        // Those woken during the pass follow.
+        int added = updaters.Count - n;
+        for (int i = 0; i < added; i++) updaters[kept + i] = updaters[n + i];
+        updaters.RemoveRange(kept + added, n - kept);
+    }
+
+    void Rejoin()
+    {
+        InWakeOrder(rejoining);
+        int k = rejoining.Count, old = updaters.Count;
+        for (int i = 0; i < k; i++) updaters.Add(null);
+        // Merge from the back: both lists are in wake order.
+        int a = old - 1, b = k - 1, w = old + k - 1;
+        while (b >= 0)
+        {
+            if (a >= 0 && updaters[a].wakeOrder > rejoining[b].wakeOrder) updaters[w--] = updaters[a--];
+            else updaters[w--] = rejoining[b--];
+        }
+        rejoining.Clear();
     }
 
     internal void RunLateUpdates()
