@@ -52,6 +52,8 @@ public sealed class GameSession
     public string StepName;
     /// <summary>The block material read last, and the style it is for (-1 before the first read).</summary>
     public Material SavedBlockMaterial;
+    /// <summary>The tower's contact log lines by pair of materials, made once per session (the log knows a repeated line by its string).</summary>
+    internal readonly List<(Material mine, Material theirs, string line)> ContactLines = new(8);
     public int SelectedBlock = -1;
 
     // ---- the level flow ----

@@ -27,6 +27,39 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Per_frame_calls_skip_sleeping_components_and_keep_the_wake_order_when_they_come_back()
+    {
+        var calls = new List<string>();
+        Recorder a = null, b = null, c = null;
+        var d = Run(_ =>
+        {
+            a = new SceneObject("a").AddComponent<Recorder>(); a.Calls = calls; a.Id = "a";
+            b = new SceneObject("b").AddComponent<Recorder>(); b.Calls = calls; b.Id = "b";
+            c = new SceneObject("c").AddComponent<Recorder>(); c.Calls = calls; c.Id = "c";
+        });
+        d.Step();
+        a.Enabled = false;
+        b.SceneObject.SetActive(false);
+        d.Step(3);
+        calls.Clear();
+        d.Step();
+        Assert.Equal(new[] { "c.update", "c.late" }, calls);
+
+        // Back in the order they woke, whichever came back first.
+        calls.Clear();
+        b.SceneObject.SetActive(true);
+        a.Enabled = true;
+        d.Step();
+        Assert.Equal(new[] { "b.enable", "a.enable", "a.update", "b.update", "c.update", "a.late", "b.late", "c.late" }, calls);
+
+        // Off and on again within a frame: one update, no double.
+        calls.Clear();
+        a.Enabled = false; a.Enabled = true;
+        d.Step();
+        Assert.Equal(new[] { "a.disable", "a.enable", "a.update", "b.update", "c.update", "a.late", "b.late", "c.late" }, calls);
+    }
+
+    [Fact]
     public void Calls_come_in_order_and_destruction_waits_for_the_end_of_the_frame()
     {
         var calls = new List<string>();

@@ -111,12 +111,27 @@ public class GameManagerTests
         using var g = new GameFixture();
         var at = g.Runner.Transform.Position + new System.Numerics.Vector3(0, 1, 4);
         g.Manager.addScore(at);
-        var popup = g.Manager.Transform.GetChild(g.Manager.Transform.ChildCount - 1);
+        var popup = Shown(g.Manager.Transform);
+        Assert.NotNull(popup);
         var screen = g.Runtime.MainCamera.WorldToScreenPoint(at);
-        var rect = popup.SceneObject.GetComponent<RectTransform>();
+        var rect = popup.GetComponent<RectTransform>();
         Assert.Equal(screen.X, rect.ScreenPosition.X, 1);
         Assert.Equal(screen.Y, rect.ScreenPosition.Y, 1);
         g.Driver.StepSeconds(1f);
-        Assert.False(popup.SceneObject.IsAlive);
+        // Gone from the screen, back at rest in the manager's pool for the next pick-up.
+        Assert.True(popup.IsAlive);
+        Assert.Null(Shown(g.Manager.Transform));
+        g.Manager.addScore(at);
+        Assert.NotNull(Shown(g.Manager.Transform));
+    }
+
+    static SceneObject Shown(Transform manager)
+    {
+        for (int i = 0; i < manager.ChildCount; i++)
+        {
+            var o = manager.GetChild(i).SceneObject;
+            if (o.ActiveSelf && o.GetComponent<tivrol.UI.ScorePopup>() != null) return o;
+        }
+        return null;
     }
 }

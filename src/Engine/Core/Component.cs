@@ -17,7 +17,9 @@ public abstract class Component
 {
     SceneObject owner;
     bool enabled = true;
-    internal bool awoken, started, destroyed, enabledCalled, destroyQueued;
+    internal bool awoken, started, destroyed, enabledCalled, destroyQueued, startQueued;
+    internal long wakeOrder;
+    internal bool parked; // out of the per-frame list while not enabled on an active object
     internal int kinds; // which per-frame hooks the concrete type overrides
 
     public SceneObject SceneObject => owner;
@@ -131,7 +133,7 @@ public abstract class Component
     internal Component ShallowCopy()
     {
         var c = (Component)MemberwiseClone();
-        c.owner = null; c.awoken = c.started = c.destroyed = c.enabledCalled = c.destroyQueued = false;
+        c.owner = null; c.awoken = c.started = c.destroyed = c.enabledCalled = c.destroyQueued = c.startQueued = c.parked = false;
         return c;
     }
 

@@ -11,10 +11,13 @@ public sealed class Log : IDisposable
     readonly List<string> recent = new(501); // full size at once: keeping the last 500 never grows it
     readonly object gate = new();
     // A line repeated word for word (the same message string) is formatted once: frequent lines make no
-    // garbage, even when a few of them take turns (a pick-up's line between a scene's lines).
-    const int Formatted = 16;
+    // garbage, even when a few of them take turns (a pick-up's line between a scene's lines). A line met
+    // a second time moves to a table of its own, so a burst of one-off lines (a scene loading) does not
+    // push the frequent ones out.
+    const int Formatted = 16, Frequent = 32;
     readonly (string level, string message, string line)[] formatted = new (string, string, string)[Formatted];
-    int nextFormatted;
+    readonly (string level, string message, string line)[] frequent = new (string, string, string)[Frequent];
+    int nextFormatted, nextFrequent;
 
     /// <summary>Raised for every line, on the thread that wrote it.</summary>
     public event Action<string> Line;
@@ -63,10 +66,19 @@ public sealed class Log : IDisposable
 
     string Format(string level, string message)
     {
+        for (int i = 0; i < Frequent; i++)
+        {
+            var f = frequent[i];
+            if (ReferenceEquals(f.message, message) && ReferenceEquals(f.level, level)) return f.line;
+        }
         for (int i = 0; i < Formatted; i++)
         {
             var f = formatted[i];
-            if (ReferenceEquals(f.message, message) && ReferenceEquals(f.level, level)) return f.line;
+            if (!ReferenceEquals(f.message, message) || !ReferenceEquals(f.level, level)) continue;
+            formatted[i] = default;
+            frequent[nextFrequent] = f;
+            nextFrequent = (nextFrequent + 1) % Frequent;
+            return f.line;
         }
         string line = $"{level}: {message}";
         formatted[nextFormatted] = (level, message, line);

@@ -40,6 +40,7 @@ public sealed class SceneManager
 {
     readonly Runtime runtime;
     SceneList list = new();
+    const int RootSlack = 256;
     int requested = -1;
     Scene building;
 
@@ -106,6 +107,9 @@ public sealed class SceneManager
         building = scene;
         try { list.BuilderOf(index)(scene); }
         finally { building = null; }
+        // Room for what play detaches to the top (left-behind pieces, effects at rest), so that doing so
+        // never grows the list mid-play.
+        scene.roots.EnsureCapacity(scene.roots.Count + RootSlack);
         var built = scene.roots.ToArray();
         foreach (var r in built) if (r.IsAlive) runtime.Lifecycle.Activate(r);
         // Objects the builder marked to survive moved out of the scene before they were woken.

@@ -106,6 +106,9 @@ public sealed class Transform
 
     public void LookAt(Vector3 target) => Rotation = Maths.Rotation.LookRotation(target - Position, Vector3.UnitY);
 
+    /// <summary>Makes room for this many children at once, so that adding them later makes no garbage.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public void SetParent(Transform newParent, bool keepWorldPose = true)
     {
         if (newParent == parent) return;
@@ -181,11 +184,24 @@ public sealed class Transform
         }
     }
 
+    // In-world static colliders on this object; while there are any, a change is reported to physics
+    // once until its next step, which then looks at the moved ones only.
+    internal int staticColliders;
+    internal bool physicsNoted;
+
+    internal void NotePhysics()
+    {
+        if (physicsNoted || staticColliders <= 0) return;
+        physicsNoted = true;
+        SceneObject.Runtime.Physics.NoteStaticMoved(this);
+    }
+
     void MarkStale()
     {
-        if (stale) { Version++; return; }
+        if (stale) { Version++; NotePhysics(); return; }
         stale = true;
         Version++;
+        NotePhysics();
         for (int i = 0; i < children.Count; i++) children[i].MarkStale();
     }
 

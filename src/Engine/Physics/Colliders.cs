@@ -42,7 +42,11 @@ public abstract class Collider : Component
     internal SpatialHash.CellRange cells;
     internal int stamp;
 
-    internal void MarkShapeChanged() => shapeVersion++;
+    internal void MarkShapeChanged()
+    {
+        shapeVersion++;
+        if (inWorld && body == null) Transform.NotePhysics();
+    }
 
     internal override void OnJoin(Runtime runtime) => runtime.Physics.Add(this);
     internal override void OnLeave(Runtime runtime) => runtime.Physics.Remove(this);
@@ -151,7 +155,7 @@ public sealed class Rigidbody : Component
 
     internal bool inWorld;
     internal int slot = -1;
-    internal List<Collider> colliders = new();
+    internal List<Collider> colliders = new(4);
     internal float sortKey;
 
     // The world pose before and after the last physics step, and the transform version the step left;
@@ -201,7 +205,7 @@ public sealed class Rigidbody : Component
 
     internal override void OnJoin(Runtime runtime) => runtime.Physics.Add(this);
     internal override void OnLeave(Runtime runtime) => runtime.Physics.Remove(this);
-    protected override void OnCloned() { inWorld = false; slot = -1; colliders = new List<Collider>(); IsGrounded = false; stepVersion = -1; }
+    protected override void OnCloned() { inWorld = false; slot = -1; colliders = new List<Collider>(4); IsGrounded = false; stepVersion = -1; }
 }
 
 /// <summary>

@@ -121,6 +121,9 @@ public sealed partial class PhysicsWorld
 
     void AddStatic(Collider c)
     {
+        c.Transform.staticColliders++;
+        // Every static may move in one step: the list of moved ones never grows mid-play.
+        movedStatics.EnsureCapacity(statics.Count + 1);
         c.slot = statics.Count;
         statics.Add(c);
         c.cells = staticGrid.Range(Grown(c.bounds, Skin));
@@ -129,6 +132,7 @@ public sealed partial class PhysicsWorld
 
     void RemoveStatic(Collider c)
     {
+        c.Transform.staticColliders--;
         staticGrid.Remove(c);
         SwapRemove(statics, c.slot);
         c.slot = -1;
@@ -205,26 +209,40 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Static colliders that moved, changed shape or came under a body since the last step.</summary>
+    // Static colliders whose object moved or whose shape changed since the last step.
+    readonly List<Transform> movedStatics = new(64);
+
+    internal void NoteStaticMoved(Transform t) => movedStatics.Add(t);
+
     void RefreshStatics()
     {
-        // Backwards, since a collider that now has a body leaves the list by a swap with the last.
-        for (int i = statics.Count - 1; i >= 0; i--)
+        // Index loop: a refresh may report another object.
+        for (int k = 0; k < movedStatics.Count; k++)
         {
-            if (i >= statics.Count) continue;
-            var c = statics[i];
-            var t = c.Transform;
-            if (t.Version == c.seenTransformVersion && c.shapeVersion == c.seenShapeVersion) continue;
-            Track(c);
-            var now = FindBody(c);
-            if (now != null) { Reattach(c); continue; }
-            c.bounds = ComputeBounds(c);
-            c.prevBounds = c.bounds;
-            var range = staticGrid.Range(Grown(c.bounds, Skin));
-            if (range.SameAs(c.cells)) continue;
-            staticGrid.Remove(c);
-            c.cells = range;
-            staticGrid.Insert(c);
+            var t = movedStatics[k];
+            t.physicsNoted = false;
+            var comps = t.SceneObject.components;
+            // Backwards, since a collider that now has a body leaves the statics.
+            for (int i = comps.Count - 1; i >= 0; i--)
+                if (i < comps.Count && comps[i] is Collider c && c.inWorld && c.body == null) RefreshStatic(c);
         }
+        movedStatics.Clear();
+    }
+
+    void RefreshStatic(Collider c)
+    {
+        var t = c.Transform;
+        if (t.Version == c.seenTransformVersion && c.shapeVersion == c.seenShapeVersion) return;
+        Track(c);
+        var now = FindBody(c);
+        if (now != null) { Reattach(c); return; }
+        c.bounds = ComputeBounds(c);
+        c.prevBounds = c.bounds;
+        var range = staticGrid.Range(Grown(c.bounds, Skin));
+        if (range.SameAs(c.cells)) return;
+        staticGrid.Remove(c);
+        c.cells = range;
+        staticGrid.Insert(c);
     }
 
     /// <summary>Moving colliders: follow re-parenting, and take the pose code and parents gave them.</summary>

@@ -3,7 +3,7 @@ namespace Stackrun.Engine.Physics;
 /// <summary>
 /// Uniform grid of cubic cells, made on demand and pooled, so that moving things in and out of cells
 /// does not allocate once the pools are warm. A collider that would cover too many cells (a floor
-/// under the whole scene) is kept aside and handed to every query instead.
+/// under the whole scene) is kept aside and handed to every query whose cells it covers.
 /// </summary>
 sealed class SpatialHash
 {
@@ -28,6 +28,8 @@ sealed class SpatialHash
         public int X0, Y0, Z0, X1, Y1, Z1;
         public readonly long Count => (long)(X1 - X0 + 1) * (Y1 - Y0 + 1) * (Z1 - Z0 + 1);
         public readonly bool Contains(int x, int y, int z) => x >= X0 && x <= X1 && y >= Y0 && y <= Y1 && z >= Z0 && z <= Z1;
+        public readonly bool Meets(in CellRange o) =>
+            X0 <= o.X1 && X1 >= o.X0 && Y0 <= o.Y1 && Y1 >= o.Y0 && Z0 <= o.Z1 && Z1 >= o.Z0;
         public readonly bool SameAs(in CellRange o) => X0 == o.X0 && Y0 == o.Y0 && Z0 == o.Z0 && X1 == o.X1 && Y1 == o.Y1 && Z1 == o.Z1;
     }
 
@@ -121,10 +123,12 @@ sealed class SpatialHash
                 for (int y = r.Y0; y <= r.Y1; y++)
                     for (int z = r.Z0; z <= r.Z1; z++)
                         if (cells.TryGetValue(Key(x, y, z), out var cell)) Collect(cell, stamp, results);
+        // Only the wide ones whose cells the query meets, as if they were in the cells: a long road
+        // has many long pieces, and each would otherwise join every query.
         for (int i = 0; i < oversized.Count; i++)
         {
             var c = oversized[i];
-            if (c.stamp == stamp) continue;
+            if (c.stamp == stamp || !r.Meets(c.cells)) continue;
             c.stamp = stamp;
             results.Add(c);
         }

@@ -209,10 +209,26 @@ sealed class AutoPlayer : IGamePlayer
         return along > 0.2f && along < Lookahead;
     }
 
+    // What is near the runner, from the level's activity window when it has one; the whole scene otherwise.
     void Gather(string tag, List<SceneObject> into, bool keep = false)
     {
         if (!keep) into.Clear();
-        runtime.FindAllWithTag(tag, into);
+        var w = Window();
+        if (w == null || !w.Gather(tag, into)) runtime.FindAllWithTag(tag, into);
+    }
+
+    Stackrun.Game.Runner.ActivityWindow window;
+    Scene windowScene;
+
+    Stackrun.Game.Runner.ActivityWindow Window()
+    {
+        var scene = runtime.Scenes.Active;
+        if (scene == windowScene && (window == null || window.IsAlive)) return window;
+        windowScene = scene;
+        window = null;
+        var roots = scene.RootObjects;
+        for (int i = roots.Count - 1; i >= 0 && window == null; i--) window = roots[i].GetComponent<Stackrun.Game.Runner.ActivityWindow>();
+        return window;
     }
 
     MiniGame.MiniGameManager miniGame;

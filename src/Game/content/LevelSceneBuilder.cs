@@ -20,5 +20,6 @@ sealed class LevelSceneBuilder
         WorldBuilder.Runner(level, art, sounds);
         var gm = InterfaceBuilder.Build(art, sounds);
         PauseCardBuilder.Build(art, sounds, gm);
+        new SceneObject("ActivityWindow").AddComponent<Stackrun.Game.Runner.ActivityWindow>();
     }
 }

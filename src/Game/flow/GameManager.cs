@@ -74,6 +74,7 @@ public sealed class GameManager : Component
         WinPanelView.next01 = next01;
         WinPanelView.Prepare();
         scoreText.Text = "0";
+        PreparePopups();
         levelSetUp = true;
         TellStoreProblem();
     }
@@ -159,9 +160,34 @@ public sealed class GameManager : Component
         var cam = Runtime.MainCamera;
         if (cam == null || scorepopup == null) return;
         var screen = cam.WorldToScreenPoint(position);
-        var popup = Instantiate(scorepopup, Transform);
+        PreparePopups();
+        var popup = popups.Take();
         var rect = popup.GetComponent<RectTransform>();
         if (rect != null) rect.ScreenPosition = new Vector2(screen.X, screen.Y);
+        popup.SceneObject.SetActive(true); // shown once placed, so it rises from there
+    }
+
+    // A cube carrying a tall stack raises a pop-up for each; they grow past these few if ever all are busy.
+    const int PopUps = 12;
+    ObjectPool<tivrol.UI.ScorePopup> popups;
+
+    // A copy fills its own pool when it first shows one.
+    protected override void OnCloned() => popups = null;
+
+    void PreparePopups()
+    {
+        if (popups != null || scorepopup == null) return;
+        popups = new ObjectPool<tivrol.UI.ScorePopup>(MakePopup, reset: static p => p.SceneObject.SetActive(false), usable: static p => p.IsAlive);
+        popups.Prewarm(PopUps);
+    }
+
+    tivrol.UI.ScorePopup MakePopup()
+    {
+        var o = Instantiate(scorepopup, Transform);
+        var popup = o.GetComponent<tivrol.UI.ScorePopup>() ?? o.AddComponent<tivrol.UI.ScorePopup>();
+        popup.pool = popups;
+        popup.Prepare();
+        return popup;
     }
 
     public void increementMoney()

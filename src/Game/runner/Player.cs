@@ -1,5 +1,4 @@
 using Stackrun.Game;
-using System.Collections;
 using System.Numerics;
 using tivrol.Extensions;
 
@@ -45,6 +44,9 @@ public sealed class Player : Component
         character = CharactersParent.GetChild(s).SceneObject;
         character.SetActive(true);
         anim = character.GetComponent<Animator>();
+        // The parameters exist from the start, so the first hop or dance adds nothing.
+        if (anim != null && !anim.GetBool("Fall")) anim.SetBool("Fall", false);
+        if (anim != null && !anim.GetBool("Dance")) anim.SetBool("Dance", false);
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -105,13 +107,23 @@ public sealed class Player : Component
         CoinPickup.Take(other.SceneObject, coinM);
     }
 
-    public void Jump() => StartRoutine(nameof(start_jump));
+    const float HopSeconds = 0.3f;
+    // Each hop ends on its own time, as a routine per hop would; a timer makes no garbage.
+    Deadlines hopsEnd = new(4);
 
-    IEnumerator start_jump()
+    protected override void OnCloned() => hopsEnd = new(4);
+
+    public void Jump() => start_jump();
+
+    void start_jump()
     {
         anim?.SetBool("Fall", true);
-        yield return new WaitSeconds(0.3f);
-        anim?.SetBool("Fall", false);
+        hopsEnd.Add(Time.Now + HopSeconds);
+    }
+
+    protected override void Update()
+    {
+        while (hopsEnd.TakeDue(Time.Now)) anim?.SetBool("Fall", false);
     }
 
     public void CharacterDie()

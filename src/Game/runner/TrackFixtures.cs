@@ -66,6 +66,13 @@ public sealed class ChangeTrailHeightTrigger : Component
 public sealed class IndicatorFlag : Component
 {
     public Transform flag;
+    // Made once and replayed, so that tipping makes no garbage.
+    Tween tip;
+
+    protected override void Start()
+    {
+        if (flag != null) tip = Tween.Rotate(flag, new Vector3(90, 90, -90), 0.5f).Pause();
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -75,7 +82,9 @@ public sealed class IndicatorFlag : Component
 
     public void PlayAnim()
     {
-        if (flag != null) Tween.Rotate(flag, new Vector3(90, 90, -90), 0.5f);
+        if (flag == null) return;
+        tip ??= Tween.Rotate(flag, new Vector3(90, 90, -90), 0.5f).Pause();
+        tip.Restart();
     }
 }
 

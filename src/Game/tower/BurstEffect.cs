@@ -27,15 +27,19 @@ public sealed class BurstEffect : Component
     int startFrame;
     Vector3 startPosition;
 
+    /// <summary>Notes its resting shape; a pool calls it as it fills, so the first showing makes no garbage.</summary>
+    internal void Prepare()
+    {
+        if (hasBaseScale) return;
+        baseScale = Transform.LocalScale;
+        hasBaseScale = true;
+        bitHomes = new Vector3[Transform.ChildCount];
+        for (int i = 0; i < bitHomes.Length; i++) bitHomes[i] = Transform.GetChild(i).LocalPosition;
+    }
+
     protected override void OnEnable()
     {
-        if (!hasBaseScale)
-        {
-            baseScale = Transform.LocalScale;
-            hasBaseScale = true;
-            bitHomes = new Vector3[Transform.ChildCount];
-            for (int i = 0; i < bitHomes.Length; i++) bitHomes[i] = Transform.GetChild(i).LocalPosition;
-        }
+        Prepare();
         Transform.LocalScale = baseScale;
         PlaceBits(0f);
         elapsed = 0f;

@@ -64,6 +64,7 @@ public sealed class CoinManager : Component
         var o = Instantiate(coinCollectEffect);
         var fx = o.GetComponent<BurstEffect>() ?? o.AddComponent<BurstEffect>();
         fx.pool = effects;
+        fx.Prepare();
         return fx;
     }
 

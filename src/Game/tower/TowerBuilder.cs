@@ -1,5 +1,5 @@
 using Stackrun.Game;
-using System.Collections;
+using Stackrun.Game.Tower;
 using System.Numerics;
 using tivrol.Extensions;
 
@@ -31,6 +31,25 @@ public sealed class TowerBuilder : Component
     public const string TemplatePath = "prefabs/towerbuild";
     const float MagnetSeconds = 2.5f;
     const float EffectSeconds = 4f;
+    // Build effects in play at once before the oldest is taken back early: a pick-up every
+    // third of a second for the effect's four seconds.
+    const int BuildEffects = 12;
+    const int ReservedChildren = 96;
+
+    // The build effects come from a pool filled at load; the ones in the tower wait here, oldest first,
+    // for their four seconds to pass.
+    ObjectPool<SceneObject> effects;
+    Queue<SceneObject> liveEffects = new(BuildEffects);
+    Deadlines effectsDue = new(BuildEffects);
+    Deadlines magnetOff = new(4);
+
+    protected override void OnCloned()
+    {
+        effects = null;
+        liveEffects = new(BuildEffects);
+        effectsDue = new(BuildEffects);
+        magnetOff = new(4);
+    }
 
     protected override void Awake()
     {
@@ -40,8 +59,90 @@ public sealed class TowerBuilder : Component
     protected override void Start()
     {
         current_up = baseo;
+        // The tallest tower and its effects fit without the child list growing mid-run.
+        Transform.ReserveChildren(ReservedChildren);
+        PrepareEffects();
+        PrepareContactLines();
         int level = Runtime.Store.GetInt(GameConstants.PreferenceKeys.ADDITONAL_BLOCKS_FEATURE_LEVEL, 0);
         IncreaseBlocks(level - 1);
+    }
+
+    void PrepareEffects()
+    {
+        if (towerBuildEffect == null || effects != null) return;
+        effects = new ObjectPool<SceneObject>(MakeEffect, reset: static fx => fx.SetActive(false), maxSize: BuildEffects, usable: static fx => fx.IsAlive);
+        effects.Prewarm(BuildEffects);
+    }
+
+    SceneObject MakeEffect()
+    {
+        var fx = Instantiate(towerBuildEffect);
+        fx.GetComponent<BurstEffect>()?.Prepare();
+        return fx;
+    }
+
+    // The materials a contact can meet are known at load: the player's block style and the styles of
+    // the cubes lying in the level.
+    void PrepareContactLines()
+    {
+        var mine = blockRenderer != null ? blockRenderer.Material : null;
+        var found = new List<SceneObject>();
+        Runtime.FindAllWithTag("towerbuild", found);
+        ContactLine(mine, MaterialLoader.BlockMaterial);
+        ContactLine(MaterialLoader.BlockMaterial, MaterialLoader.BlockMaterial);
+        foreach (var o in found)
+        {
+            var theirs = o.GetComponent<Collectables>() != null ? MaterialLoader.BlockMaterial : o.GetComponent<MeshRenderer>()?.Material;
+            ContactLine(mine, theirs);
+            ContactLine(MaterialLoader.BlockMaterial, theirs);
+        }
+    }
+
+    string ContactLine(Material mine, Material theirs)
+    {
+        var contactLines = GameSession.Of(Runtime).ContactLines;
+        foreach (var (m, t, line) in contactLines)
+            if (ReferenceEquals(m, mine) && ReferenceEquals(t, theirs)) return line;
+        string made = MaterialText(mine) + " = " + MaterialText(theirs);
+        contactLines.Add((mine, theirs, made));
+        return made;
+    }
+
+    protected override void Update()
+    {
+        float now = Time.Now;
+        while (effectsDue.TakeDue(now)) RetireEffect(liveEffects.Dequeue());
+        while (magnetOff.TakeDue(now))
+            if (magnetTool != null) magnetTool.SetActive(false);
+    }
+
+    void RetireEffect(SceneObject fx)
+    {
+        if (!fx.IsAlive) return;
+        fx.Transform.SetParent(null, true);
+        effects.Return(fx);
+    }
+
+    void PlayBuildEffect()
+    {
+        if (effects == null) return;
+        SceneObject fx;
+        if (!effects.TryTake(out fx))
+        {
+            // Every one is busy: the oldest starts again here.
+            if (liveEffects.Count == 0) return;
+            fx = liveEffects.Dequeue();
+            effectsDue.TakeDue(double.MaxValue);
+            if (!fx.IsAlive) return;
+            fx.SetActive(false);
+            fx.Transform.SetParent(null, false); // back in as the newest child, as a new one would be
+        }
+        fx.Transform.SetParent(Transform, false);
+        fx.Transform.LocalRotation = Quaternion.Identity;
+        fx.Transform.LocalPosition = charactereStand != null ? charactereStand.LocalPosition : Vector3.Zero;
+        fx.SetActive(true);
+        liveEffects.Enqueue(fx);
+        effectsDue.Add(Time.Now + EffectSeconds);
     }
 
     public void IncreaseBlocks(int value)
@@ -61,19 +162,15 @@ public sealed class TowerBuilder : Component
         var t = cube.Transform;
         int carried = t.ChildCount;
         for (int i = 0; i < carried + 1; i++) makeGap();
+        
 
         t.SetParent(Transform, true);
         t.LocalPosition = new Vector3(0, y_offset, -0.4f);
         JoinPhysics(cube);
 
-        if (towerBuildEffect != null)
-        {
-            var fx = Instantiate(towerBuildEffect, Vector3.Zero, Quaternion.Identity, Transform);
-            fx.Transform.LocalRotation = Quaternion.Identity;
-            if (charactereStand != null) fx.Transform.LocalPosition = charactereStand.LocalPosition;
-            Destroy(fx, EffectSeconds);
-        }
+        PlayBuildEffect();
 
+        
         for (int i = t.ChildCount - 1; i >= 0; i--)
         {
             var child = t.GetChild(i);
@@ -101,11 +198,11 @@ public sealed class TowerBuilder : Component
         for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).Translate(Vector3.UnitY, true);
     }
 
-    IEnumerator activateMagnet()
+    // Each magnet switches the pull on and off again after its own time, as a routine per magnet would.
+    void activateMagnet()
     {
         if (magnetTool != null) magnetTool.SetActive(true);
-        yield return new WaitSeconds(MagnetSeconds);
-        if (magnetTool != null) magnetTool.SetActive(false);
+        magnetOff.Add(Time.Now + MagnetSeconds);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -115,7 +212,7 @@ public sealed class TowerBuilder : Component
         {
             var mine = blockRenderer != null ? blockRenderer.Material : null;
             var theirs = other.SceneObject.GetComponent<MeshRenderer>()?.Material;
-            Runtime.Log.Info(MaterialText(mine) + " = " + MaterialText(theirs));
+            Runtime.Log.Info(ContactLine(mine, theirs));
             if (MaterialText(mine) == MaterialText(theirs)) Collect(other.SceneObject);
             else WrongCube();
         }
@@ -132,7 +229,7 @@ public sealed class TowerBuilder : Component
         else if (tag == "Magnet")
         {
             Destroy(other.SceneObject);
-            StartRoutine(nameof(activateMagnet));
+            activateMagnet();
         }
     }
 
@@ -140,7 +237,7 @@ public sealed class TowerBuilder : Component
 
     void Collect(SceneObject cube)
     {
-        AudioSourceExtension.TryToPlay(cubeCollectSound);
+        AudioSourceExtension.TryToPlay(cubeCollectSound); 
         Vibration.Vibrate(15);
         Player.Instances?.Jump();
         if (current_up != null) current_up.Tag = "Untagged";

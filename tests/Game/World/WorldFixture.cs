@@ -37,7 +37,12 @@ sealed class WorldFixture : GameFixture
     {
         int n = 0;
         var t = Manager.Transform;
-        for (int i = 0; i < t.ChildCount; i++) if (t.GetChild(i).SceneObject.GetComponent<tivrol.UI.ScorePopup>() != null) n++;
+        // Pop-ups at rest in their pool wait hidden under the manager.
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var o = t.GetChild(i).SceneObject;
+            if (o.ActiveSelf && o.GetComponent<tivrol.UI.ScorePopup>() != null) n++;
+        }
         return n;
     }
 }
