@@ -47,6 +47,15 @@ public class LevelFileTests
     [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50, "decorations": [ { "at": 10, "side": "left", "kind": "dance" } ] } ] }""", "at segments[0].decorations[0].kind", "\"dance\"")]
     [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50, "trails": [ { "at": 10 } ] } ] }""", "at segments[0].trails[0].offset", "missing")]
     [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50, "speedups": [ { "at": 60 } ] } ] }""", "at segments[0].speedups[0].at", "outside 0 to 50")]
+    [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50 } ], "finish": {} }""", "at finish.steps", "missing")]
+    [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50 } ], "finish": { "steps": ["x1"], "wall": 3 } }""", "at finish", "unknown key \"wall\"")]
+    [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50 } ], "finish": { "steps": ["x1", 2] } }""", "at finish.steps[1]", "text in quotes")]
+    [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50 } ], "finish": { "steps": ["x1", "x11"] } }""", "at finish.steps[1]", "found \"x11\"")]
+    [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50 } ], "finish": { "steps": ["x0"] } }""", "at finish.steps[0]", "found \"x0\"")]
+    [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50 } ], "finish": { "steps": ["x01"] } }""", "at finish.steps[0]", "found \"x01\"")]
+    [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50 } ], "finish": { "steps": ["7"] } }""", "at finish.steps[0]", "one letter and a whole number from 1 to 10")]
+    [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50 } ], "finish": { "steps": ["xy3"] } }""", "at finish.steps[0]", "found \"xy3\"")]
+    [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50 } ], "finish": { "steps": ["a1","a2","a3","a4","a5","a6","a7","a8","a9","a10","b1"] } }""", "at finish.steps", "more than the 10")]
     public void A_malformed_file_is_refused_with_the_file_the_place_and_the_problem(string json, string place, string problem)
     {
         var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse("content/levels/bad.json", json));
@@ -58,6 +67,14 @@ public class LevelFileTests
 
 public class LevelFileFixtureTests
 {
+    [Fact]
+    public void The_finish_is_the_ten_default_groups_unless_the_file_lists_its_own()
+    {
+        Assert.Equal(new[] { "x1", "x2", "x3", "x4", "x5", "x6", "x7", "x8", "x9", "x10" }, LevelFile.Parse("t.json", """{ "name": "T", "speed": 12, "segments": [ { "length": 50 } ] }""").Finish);
+        var own = LevelFile.Parse("t.json", """{ "name": "T", "speed": 12, "segments": [ { "length": 50 } ], "finish": { "steps": ["a3", "B10", "x3"] } }""");
+        Assert.Equal(new[] { "a3", "B10", "x3" }, own.Finish);
+    }
+
     [Fact]
     public void Every_fixture_a_stretch_can_hold_is_read()
     {
@@ -122,6 +139,33 @@ public class LevelCatalogTests
         Assert.Single(lines);
         Assert.Contains("b.json", lines[0]);
         Assert.True(log.Contains("b.json"));
+    }
+
+    const string Road = "\"segments\": [ { \"length\": 50 } ]";
+
+    [Fact]
+    public void Each_bad_file_at_start_shows_the_player_one_sentence_and_the_good_level_still_plays()
+    {
+        using var g = new GameFixture(start: false, levels: new[]
+        {
+            $$"""{ "name": "Good", "speed": 12, {{Road}} }""",
+            $$"""{ "name": "Broken", "speed": 12, {{Road}}""",
+            """{ "name": "Glass", "speed": 12, "segments": [ { "length": 50, "walls": [ { "at": 10, "kind": "glass" } ] } ] }""",
+            $$"""{ "name": "No finish", "speed": 12, {{Road}}, "finish": { "steps": [] } }""",
+            $$"""{ "name": "Too fast", "speed": 90, {{Road}} }""",
+            $$"""{ "name": "Twice", "speed": 12, {{Road}}, "finish": { "steps": ["x1", "x2", "x3", "x2"] } }""",
+        });
+        Assert.Equal(new[]
+        {
+            "Level file test1.json is refused: at line 1, column 66, the text is not valid JSON.",
+            "Level file test2.json is refused: at segments[0].walls[0].kind, expected \"block\" or \"cylinder\", found \"glass\".",
+            "Level file test3.json is refused: at finish.steps, the finish is missing: it needs at least one step group.",
+            "Level file test4.json is refused: at speed, 90 is outside 1 to 40.",
+            "Level file test5.json is refused: at finish.steps[3], the step group \"x2\" is named twice.",
+        }, g.Errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(1 + 2, g.Scenes.Count); // the one good level, the prize screen and the shop
+        g.Driver.Start(g.Scenes);
+        Assert.True(g.Driver.StepUntil(() => g.Manager != null && g.Manager.IdleReadyForInput, 1200), "the good level is ready");
     }
 
     [Fact]

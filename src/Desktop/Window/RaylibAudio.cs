@@ -16,6 +16,9 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     readonly Log log;
     bool closed;
 
+    /// <summary>Clips loaded on the device (each with its aliases); each clip is loaded once.</summary>
+    public int Count => sounds.Count;
+
     /// <summary>Clips handed to the device since it opened.</summary>
     public int Played { get; private set; }
 

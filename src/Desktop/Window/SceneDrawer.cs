@@ -37,6 +37,8 @@ public sealed unsafe class SceneDrawer : IDisposable
     DirectionalLight light;
 
     public int DrawnLastFrame { get; private set; }
+    /// <summary>Meshes held on the GPU.</summary>
+    public int MeshCount => meshes.Count;
 
     public SceneDrawer(GpuTextures textures)
     {

@@ -17,6 +17,8 @@ public sealed unsafe class WindowRenderer : IRenderer, IDisposable
     public bool Captured { get; private set; }
 
     public SceneDrawer Scene => scene;
+    /// <summary>Textures held on the GPU, the scene's and the interface's.</summary>
+    public int TextureCount => textures.Count;
     public UiDrawer Ui => ui;
 
     public WindowRenderer(Log log)

@@ -67,6 +67,8 @@ sealed class LevelData
     public string Name;
     public float Speed;
     public readonly List<RoadSegment> Segments = new();
+    /// <summary>The finish step groups in order, the first one unit high and each next one unit higher.</summary>
+    public IReadOnlyList<string> Finish = LevelFile.DefaultFinish;
 }
 
 /// <summary>A level file that cannot be played: which file, where in it, and what is wrong.</summary>
@@ -86,6 +88,10 @@ static class LevelFile
     public const float MinLength = 8f, MaxLength = 2000f;
     /// <summary>Coins stay inside the road's sideways bounds.</summary>
     public const float MaxCoinX = 1.9f;
+    /// <summary>A finish has at most this many steps, and a group's number is at most this.</summary>
+    public const int MaxFinishSteps = 10;
+    public static readonly IReadOnlyList<string> DefaultFinish =
+        Array.AsReadOnly(new[] { "x1", "x2", "x3", "x4", "x5", "x6", "x7", "x8", "x9", "x10" });
 
     public static LevelData Parse(string file, string json)
     {
@@ -102,7 +108,7 @@ static class LevelFile
         {
             var r = new Reader(file);
             var root = doc.RootElement;
-            r.Object(root, "the top", "name", "speed", "segments");
+            r.Object(root, "the top", "name", "speed", "segments", "finish");
             var level = new LevelData { File = file };
             level.Name = r.String(root, "name", "name");
             level.Speed = r.Number(root, "speed", "speed", MinSpeed, MaxSpeed);
@@ -115,8 +121,44 @@ static class LevelFile
                 level.Segments.Add(ParseSegment(r, s, at, i, level.Segments));
                 i++;
             }
+            if (root.TryGetProperty("finish", out var finish)) level.Finish = ParseFinish(r, finish);
             return level;
         }
+    }
+
+    static IReadOnlyList<string> ParseFinish(Reader r, JsonElement finish)
+    {
+        r.Object(finish, "finish", "steps");
+        var steps = r.Array(finish, "steps", "finish.steps");
+        int count = steps.GetArrayLength();
+        if (count == 0) throw r.Fail("finish.steps", "the finish is missing: it needs at least one step group");
+        if (count > MaxFinishSteps) throw r.Fail("finish.steps", $"{count} step groups are more than the {MaxFinishSteps} a finish can hold");
+        var names = new List<string>(count);
+        int k = 0;
+        foreach (var e in steps.EnumerateArray())
+        {
+            string at = $"finish.steps[{k++}]";
+            if (e.ValueKind != JsonValueKind.String) throw r.Fail(at, "expected a text in quotes");
+            string name = e.GetString();
+            if (!IsStepGroup(name))
+                throw r.Fail(at, $"a step group is named by one letter and a whole number from 1 to {MaxFinishSteps}, found \"{name}\"");
+            if (names.Contains(name)) throw r.Fail(at, $"the step group \"{name}\" is named twice");
+            names.Add(name);
+        }
+        return names.AsReadOnly();
+    }
+
+    /// <summary>One letter, then 1 to 10 without a leading zero: the group's number is the win's multiplier.</summary>
+    static bool IsStepGroup(string name)
+    {
+        if (name.Length < 2 || name.Length > 3 || !char.IsAsciiLetter(name[0]) || name[1] == '0') return false;
+        int n = 0;
+        for (int i = 1; i < name.Length; i++)
+        {
+            if (!char.IsAsciiDigit(name[i])) return false;
+            n = n * 10 + (name[i] - '0');
+        }
+        return n >= 1 && n <= MaxFinishSteps;
     }
 
     static RoadSegment ParseSegment(Reader r, JsonElement s, string at, int index, List<RoadSegment> before)

@@ -58,7 +58,7 @@ static class WorldBuilder
             Fixtures(ground.Transform, seg, pos, dir, art, templates, ref cylinders);
             pos += dir * seg.Length;
         }
-        Finish(ground.Transform, pos, dir, art);
+        Finish(ground.Transform, pos, dir, art, level.Finish);
         return ground;
     }
 
@@ -325,26 +325,26 @@ static class WorldBuilder
         }
     }
 
-    /// <summary>Number of finish steps; the n-th is n units high and its group is named "xn".</summary>
-    public const int StepCount = 10;
     public const float StepDepth = 3f;
 
     /// <summary>
-    /// Ten steps, each a unit higher than the last, grouped "x1".."x10": each riser takes one cube and the
-    /// character's body wins on the step it comes to. A tall back wall on the tenth ends any taller tower
-    /// there, and a stop post behind it ends the run whatever happens.
+    /// The level's steps (by default ten, grouped "x1".."x10"), the k-th k units high: each riser takes one
+    /// cube and the character's body wins on the step it comes to, with the number of that step's group.
+    /// A tall back wall on the last ends any taller tower there, and a stop post behind it ends the run
+    /// whatever happens.
     /// </summary>
-    static void Finish(Transform ground, Vector3 end, Vector3 dir, Art art)
+    static void Finish(Transform ground, Vector3 end, Vector3 dir, Art art, IReadOnlyList<string> groups)
     {
         var facing = Facing(dir);
-        float area = StepCount * StepDepth + 4f;
+        int stepCount = groups.Count;
+        float area = stepCount * StepDepth + 4f;
         var finishArea = Slab("FinishArea", ground, end + dir * (area / 2f), dir, area, art, art.Finish);
         var surface = finishArea.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>();
         surface.Mesh = Art.TiledCube(surface.Transform.LocalScale, 2f, "finish"); // one check per unit
         var first = new SceneObject("FirstStep") { Tag = "FirstStep" };
-        for (int k = 1; k <= StepCount; k++)
+        for (int k = 1; k <= stepCount; k++)
         {
-            var group = new SceneObject("x" + k, ground);
+            var group = new SceneObject(groups[k - 1], ground);
             group.Transform.Position = end + dir * ((k - 0.5f) * StepDepth);
             group.Transform.Rotation = facing;
             var step = new SceneObject("Step", group.Transform) { Tag = "Finish" };
@@ -352,13 +352,13 @@ static class WorldBuilder
             var box = step.AddComponent<BoxCollider>();
             box.Center = new Vector3(0, k / 2f, 0);
             box.Size = new Vector3(2 * RoadHalfWidth + 1f, k, StepDepth);
-            var model = Renderer("StepModel", step.Transform, art.Cube, k == StepCount ? art.StepTop : k % 2 == 1 ? art.StepA : art.StepB);
+            var model = Renderer("StepModel", step.Transform, art.Cube, k == stepCount ? art.StepTop : k % 2 == 1 ? art.StepA : art.StepB);
             model.Transform.LocalPosition = new Vector3(0, k / 2f, 0);
             model.Transform.LocalScale = new Vector3(2 * RoadHalfWidth + 1f, k, StepDepth);
             // The camera rises as the body passes over each riser.
             var xn = Marker(group.Transform, "Xn", group.Transform.Position - dir * (StepDepth / 2f), facing, k);
             if (k == 1) first.Transform.SetParent(group.Transform, false);
-            if (k == StepCount)
+            if (k == stepCount)
             {
                 var back = new SceneObject("BackWall", group.Transform) { Tag = "Finish" };
                 back.Transform.LocalPosition = new Vector3(0, k, StepDepth / 2f - 0.3f);
@@ -368,7 +368,7 @@ static class WorldBuilder
             }
         }
         var stop = new SceneObject("EndStop", ground) { Tag = "up" };
-        stop.Transform.Position = end + dir * (StepCount * StepDepth + 1.5f);
+        stop.Transform.Position = end + dir * (stepCount * StepDepth + 1.5f);
         stop.Transform.Rotation = facing;
         var sb = stop.AddComponent<BoxCollider>();
         sb.Center = new Vector3(0, MarkerHeight / 2f, 0);

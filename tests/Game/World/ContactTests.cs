@@ -67,6 +67,25 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_finish_listed_in_the_file_is_built_in_its_order_and_pays_its_own_numbers()
+    {
+        // Two cubes: the first two risers take one each and the body wins on the second step.
+        using var g = new GameFixture(seed: s => s.SetInt("Additonal_blocks_feature_level", 3),
+            levels: """{ "name": "T", "speed": 12, "segments": [ { "length": 20 } ], "finish": { "steps": ["a3", "b7", "c2"] } }""");
+        Assert.Equal("", g.Errors.ToString());
+        Assert.Null(g.Driver.Find("x1"));
+        var heights = new List<float>();
+        foreach (var name in new[] { "a3", "b7", "c2" })
+            heights.Add(g.Driver.Find(name).Transform.Find("Step").SceneObject.GetComponent<BoxCollider>().Size.Y);
+        Assert.Equal(new[] { 1f, 2f, 3f }, heights);
+        Assert.NotNull(g.Driver.Find("c2").Transform.Find("BackWall"));
+        g.TapPlay();
+        Assert.True(g.Driver.StepUntil(() => g.Manager.WinPanelView.SceneObject.ActiveSelf, 60 * 60), "the run is won");
+        Assert.Equal("b7", Collectables.stepName);
+        Assert.Equal(7 - 1, g.Manager.WinPanelView.Multiplier);
+    }
+
+    [Fact]
     public void The_stored_level_advances_once_per_won_run_however_many_steps_the_body_touches()
     {
         using var g = new WorldFixture("""{ "length": 20 }""");
