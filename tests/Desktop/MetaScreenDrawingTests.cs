@@ -5,6 +5,7 @@ using Stackrun.Tests.Game;
 namespace Stackrun.Tests.Desktop;
 
 /// <summary>The level's idle screen drawn in a real window: the unfolded settings and labels that fit.</summary>
+[Collection(SerialCollection.Name)]
 public class MetaScreenDrawingTests
 {
     [Fact]
