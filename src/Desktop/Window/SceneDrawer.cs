@@ -192,7 +192,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             var centre = b.Center;
             float radius = (b.Max - b.Min).Length() * 0.5f;
             float distance = Vector3.Distance(centre, eye);
-            if (distance - radius > farLimit || !CameraMatrices.SphereVisible(planes, centre, radius)) continue;
+            if (distance - radius > farLimit || !CameraMatrices.BoxVisible(planes, b.Min, b.Max)) continue;
             var entry = new DrawEntry { Renderer = r, Mesh = gpu, World = world, WorldBounds = b, Distance = distance };
             if (r.Material.Transparent) transparent.Add(entry);
             else opaque.Add(entry);
