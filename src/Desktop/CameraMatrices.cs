@@ -53,6 +53,19 @@ public static class CameraMatrices
         }
     }
 
+    /// <summary>False when the box lies wholly outside one of the planes.</summary>
+    public static bool BoxVisible(ReadOnlySpan<Vector4> planes, Vector3 min, Vector3 max)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            // The corner farthest along the plane's normal.
+            float x = p.X >= 0 ? max.X : min.X, y = p.Y >= 0 ? max.Y : min.Y, z = p.Z >= 0 ? max.Z : min.Z;
+            if (p.X * x + p.Y * y + p.Z * z + p.W < 0) return false;
+        }
+        return true;
+    }
+
     public static bool SphereVisible(ReadOnlySpan<Vector4> planes, Vector3 centre, float radius)
     {
         for (int i = 0; i < 6; i++)

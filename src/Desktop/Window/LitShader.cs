@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Stackrun.Desktop.Window;
 
-/// <summary>Our lit surface shader: one directional light, an ambient fill, emission, texture and distance fog.</summary>
+/// <summary>Our lit surface shader: one directional light, an ambient fill, emission, texture and depth fog.</summary>
 public sealed class LitShader : IDisposable
 {
     // Lighting is worked out at the corners and blended across each face: the game's shapes are boxes
@@ -24,12 +24,18 @@ public sealed class LitShader : IDisposable
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform float emission;
-        out vec3 fragPosition;
+        uniform vec3 cameraPosition;
+        uniform vec3 cameraForward;
+        uniform vec2 fogRange;
         out vec2 fragTexCoord;
         out vec4 fragShade;
+        out float fragFog;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            // Fog by depth along the view, which is linear across a face, so the corners can work it out
+            // unclamped and each pixel only clamps it: one value to interpolate instead of a position.
+            fragFog = (dot(world - cameraPosition, cameraForward) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
             fragTexCoord = vertexTexCoord;
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             // A little wrap keeps the faces turned from the sun from going flat.
@@ -45,14 +51,12 @@ public sealed class LitShader : IDisposable
     // Two programs from one source: most materials have no texture, and a software renderer runs the
     // texture fetch of a branch it never takes, so the untextured program has none.
     const string FragmentSource = """
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragShade;
+        in float fragFog;
         uniform sampler2D texture0;
         uniform float uvScale;
-        uniform vec3 cameraPosition;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
@@ -60,14 +64,13 @@ public sealed class LitShader : IDisposable
         #ifdef TEXTURED
             shade *= texture(texture0, fragTexCoord * uvScale);
         #endif
-            float dist = distance(fragPosition, cameraPosition);
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float fog = clamp(fragFog, 0.0, 1.0);
             finalColor = vec4(mix(shade.rgb, fogColor, fog), shade.a);
         }
         """;
 
     public Shader Shader { get; }
-    readonly int lightDirection, lightColor, ambient, emission, uvScale, cameraPosition, fogColor, fogRange;
+    readonly int lightDirection, lightColor, ambient, emission, uvScale, cameraPosition, cameraForward, fogColor, fogRange;
     float lastEmission = float.NaN, lastUvScale = float.NaN;
 
     public bool Textured { get; }
@@ -82,18 +85,20 @@ public sealed class LitShader : IDisposable
         emission = Raylib.GetShaderLocation(Shader, "emission");
         uvScale = Raylib.GetShaderLocation(Shader, "uvScale");
         cameraPosition = Raylib.GetShaderLocation(Shader, "cameraPosition");
+        cameraForward = Raylib.GetShaderLocation(Shader, "cameraForward");
         fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
     }
 
     public bool Valid => Raylib.IsShaderValid(Shader);
 
-    public void SetFrame(Vector3 lightDir, Vector3 light, Vector3 ambientFill, Vector3 camera, Vector3 fog, Vector2 fogStartEnd)
+    public void SetFrame(Vector3 lightDir, Vector3 light, Vector3 ambientFill, Vector3 camera, Vector3 forward, Vector3 fog, Vector2 fogStartEnd)
     {
         Raylib.SetShaderValue(Shader, lightDirection, lightDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, lightColor, light, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, ambient, ambientFill, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, cameraPosition, camera, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, cameraForward, forward, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogColor, fog, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogRange, fogStartEnd, ShaderUniformDataType.Vec2);
         lastEmission = float.NaN; lastUvScale = float.NaN;

@@ -64,6 +64,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         var viewProjection = view * projection;
         CameraMatrices.Planes(viewProjection, planes);
         var eye = cam.Transform.Position;
+        var forward = cam.Transform.Forward;
         float farLimit = MathF.Min(cam.Far, cam.FogEnd > cam.FogStart ? cam.FogEnd : cam.Far);
 
         opaque.Clear(); transparent.Clear(); casters.Clear();
@@ -88,8 +89,8 @@ public sealed unsafe class SceneDrawer : IDisposable
         var lightColor = light?.Color ?? new EColor(1f, 0.97f, 0.92f);
         var ambient = light?.Ambient ?? new EColor(0.55f, 0.6f, 0.7f);
         var fogRange = new Vector2(cam.FogStart, MathF.Max(cam.FogEnd, cam.FogStart + 0.01f));
-        plain.SetFrame(dir, Rgb(lightColor), Rgb(ambient), eye, Rgb(cam.FogColor), fogRange);
-        textured.SetFrame(dir, Rgb(lightColor), Rgb(ambient), eye, Rgb(cam.FogColor), fogRange);
+        plain.SetFrame(dir, Rgb(lightColor), Rgb(ambient), eye, forward, Rgb(cam.FogColor), fogRange);
+        textured.SetFrame(dir, Rgb(lightColor), Rgb(ambient), eye, forward, Rgb(cam.FogColor), fogRange);
 
         // Opaque things near to far without blending: the software rasterisers this must run on skip
         // hidden fragments early and save the read-back of the colour buffer.
@@ -193,7 +194,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             var centre = b.Center;
             float radius = (b.Max - b.Min).Length() * 0.5f;
             float distance = Vector3.Distance(centre, eye);
-            if (distance - radius > farLimit || !CameraMatrices.SphereVisible(planes, centre, radius)) continue;
+            if (distance - radius > farLimit || !CameraMatrices.BoxVisible(planes, b.Min, b.Max)) continue;
             var entry = new DrawEntry { Renderer = r, Mesh = gpu, World = world, WorldBounds = b, Distance = distance };
             if (r.Material.Transparent) transparent.Add(entry);
             else opaque.Add(entry);

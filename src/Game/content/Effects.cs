@@ -30,7 +30,7 @@ static class Effects
             float r = MathF.Sqrt(1f - y * y);
             float a = i * 2.39996f;
             var dir = new Vector3(MathF.Cos(a) * r, y * 0.8f + 0.2f, MathF.Sin(a) * r);
-            Bit(fx.Transform, i % 3 == 0 ? art.Cube : art.Sphere, i % 3 == 0 ? White : Gold, dir * 0.22f, i % 3 == 0 ? 0.1f : 0.12f);
+            Bit(fx.Transform, i % 3 == 0 ? art.Cube : art.Bead, i % 3 == 0 ? White : Gold, dir * 0.22f, i % 3 == 0 ? 0.1f : 0.12f);
         }
         return fx;
     }
@@ -47,7 +47,7 @@ static class Effects
         for (int i = 0; i < count; i++)
         {
             float a = i * MathF.Tau / count;
-            Bit(fx.Transform, i % 2 == 0 ? art.Cube : art.Sphere, i % 2 == 0 ? White : Mint, new Vector3(MathF.Cos(a) * 0.75f, 0.05f, MathF.Sin(a) * 0.75f), 0.14f);
+            Bit(fx.Transform, i % 2 == 0 ? art.Cube : art.Bead, i % 2 == 0 ? White : Mint, new Vector3(MathF.Cos(a) * 0.75f, 0.05f, MathF.Sin(a) * 0.75f), 0.14f);
         }
         return fx;
     }

@@ -19,7 +19,9 @@ sealed class SceneryBuilder
     readonly Mesh crown = Mesh.Sphere(4, 6, "crown");
     readonly Dictionary<LevelData, List<(Mesh mesh, Vector3 at)>> baked = new();
     readonly List<(Vector2 min, Vector2 max)> tiles = new();
-    readonly MeshMerger merger = new();
+    /// <summary>One mesh per side of the road and per band, so that the view culls what lies beside it.</summary>
+    readonly MeshMerger[] mergers = { new(), new(), new(), new() };
+    MeshMerger merger;
 
     static readonly Color[] Leaves = { Color.Hex("#5CBF5F"), Color.Hex("#72CF63"), Color.Hex("#4FAE61"), Color.Hex("#8BD65A") };
     static readonly Color Bark = Color.Hex("#9A6B4A");
@@ -90,6 +92,7 @@ sealed class SceneryBuilder
                                 ? new Vector2(side < 0 ? min.X - off : max.X + off, min.Y + along)
                                 : new Vector2(min.X + along, side < 0 ? min.Y - off : max.Y + off);
                             if (Blocked(p, 2.2f, last)) continue;
+                            merger = mergers[side < 0 ? 0 : 1];
                             Tree(random, new Vector3(p.X, FloorY, p.Y) - centre);
                         }
                 // A sparse band farther out, so a wide window does not look onto an empty meadow.
@@ -103,9 +106,11 @@ sealed class SceneryBuilder
                             ? new Vector2(side < 0 ? min.X - off : max.X + off, min.Y + along)
                             : new Vector2(min.X + along, side < 0 ? min.Y - off : max.Y + off);
                         if (Blocked(p, 2.5f, last)) continue;
+                        merger = mergers[side < 0 ? 2 : 3];
                         Tree(random, new Vector3(p.X, FloorY, p.Y) - centre);
                     }
-                if (!merger.IsEmpty) chunks.Add((merger.Build("trees"), centre));
+                foreach (var m in mergers)
+                    if (!m.IsEmpty) chunks.Add((m.Build("trees"), centre));
             }
         }
         return chunks;
