@@ -9,3 +9,15 @@ public sealed class SerialCollection
 {
     public const string Name = "Serial: window, audio device, process environment";
 }
+
+static class ThreadPoolHeadroom
+{
+    // Many tests block a pool thread for seconds (child processes, soaks); with the pool's slow growth the
+    // workers and timers the game hands work to would then start late.
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Widen()
+    {
+        ThreadPool.GetMinThreads(out int workers, out int io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 64), Math.Max(io, 64));
+    }
+}

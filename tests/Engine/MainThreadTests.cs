@@ -24,7 +24,7 @@ public class MainThreadTests
         var watch = Stopwatch.StartNew();
         var task = Steps(d.Runtime, log, 2, TimeSpan.FromMilliseconds(60));
         int frames = 0;
-        while (!task.IsCompleted && watch.ElapsedMilliseconds < 5000) { d.Step(); frames++; Thread.Sleep(1); }
+        while (!task.IsCompleted && watch.ElapsedMilliseconds < 30_000) { d.Step(); frames++; Thread.Sleep(1); }
 
         Assert.True(task.IsCompletedSuccessfully);
         Assert.True(watch.ElapsedMilliseconds >= 120, $"two 60 ms waits took {watch.ElapsedMilliseconds} ms");

@@ -14,14 +14,15 @@ static class CameraRig
 
     public static CamController Build(Transform runner, Transform target, Art art)
     {
-        // The follow camera rests at a local height of (pivot + camera height) / 1.5 and a local z of its
-        // starting z less that height: a pivot at half the height keeps the height; the distance is
-        // reached by easing back from the start.
+        // The follow camera's goal is a local height of h = (rise of the target) / 1.5 and a local z that far
+        // back. Under a pivot scaled by 1.5, a unit the character climbs moves the camera a whole unit up and
+        // back, so a tall tower stays in view; at rest it stands at the height and distance given here.
+        const float scale = 1.5f;
         float c = Height / 1.5f;
         var pivot = new SceneObject("CameraPivot", runner);
-        pivot.Transform.LocalPosition = new Vector3(0, c / 2f, 0);
+        pivot.Transform.LocalScale = new Vector3(scale);
         var cam = new SceneObject("Main Camera", pivot.Transform) { Tag = "MainCamera" };
-        cam.Transform.LocalPosition = new Vector3(0, c, -Back + c);
+        cam.Transform.LocalPosition = new Vector3(0, c, -Back / scale + c);
         cam.Transform.LocalRotation = Rotation.LookRotation(new Vector3(0, -MathF.Sin(Pitch * Mathf.Deg2Rad), MathF.Cos(Pitch * Mathf.Deg2Rad)));
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 64f;

@@ -63,7 +63,8 @@ public sealed class SimulatedAdMediationService : IAdMediationService
         // run of the same game.
         var handlers = RewardedVideoEarned;
         if (handlers == null) return;
-        var raised = Task.Run(() => handlers(Placement));
+        // A thread of its own: on a busy thread pool the worker could start later than the wait below lasts.
+        var raised = Task.Factory.StartNew(() => handlers(Placement), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         LastReward = raised;
         ((IAsyncResult)raised).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(5));
     }

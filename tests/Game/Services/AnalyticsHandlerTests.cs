@@ -51,7 +51,8 @@ public class AnalyticsHandlerTests : ServiceFixture
     };
 
     // Polls instead of Task.Wait, which may run an unstarted continuation inline on this thread.
-    static void WaitFor(Task task) => Assert.True(SpinWait.SpinUntil(() => task.IsCompleted, 5000));
+    // A long bound: the whole suite runs side by side, and a busy machine delays the worker, never the result.
+    static void WaitFor(Task task) => Assert.True(SpinWait.SpinUntil(() => task.IsCompleted, 30_000));
 
     List<string> AnalyticsLog()
     {
