@@ -9,7 +9,9 @@ namespace Stackrun.Game.Content;
 /// </summary>
 sealed class SceneryBuilder
 {
-    const float FloorY = -4f, RoadBottom = -0.6f;
+    // The meadow lies a little under the road: deep enough for the basins of water, low enough that a road
+    // seen across the meadow after a turn reads as a road on a low bank, not as a wall.
+    public const float FloorY = -1.4f, RoadBottom = -0.6f;
     const float ChunkLength = 30f;
     /// <summary>Kept free beyond the finish, where the finish steps rise.</summary>
     const float ClearAhead = 40f;

@@ -19,7 +19,7 @@ static class WorldBuilder
     {
         var ground = new SceneObject("Ground");
         var floor = Renderer("Floor", ground.Transform, art.GroundPlane, art.Ground);
-        floor.Transform.LocalPosition = new Vector3(0, -4f, 400f);
+        floor.Transform.LocalPosition = new Vector3(0, SceneryBuilder.FloorY, 400f);
         floor.Transform.LocalScale = new Vector3(3000f, 1f, 3000f);
 
         var pos = Vector3.Zero;
