@@ -191,6 +191,9 @@ public sealed unsafe class SceneDrawer : IDisposable
             var gpu = meshes.Get(r.Mesh);
             var world = moved ? o.Transform.LocalToWorld * offset : o.Transform.LocalToWorld;
             var b = WorldBounds(gpu.LocalBounds, world);
+            // Shrunk to a point (an effect that has played and waits for its owner): nothing to draw.
+            var size = b.Max - b.Min;
+            if (size.X < 1e-5f && size.Y < 1e-5f && size.Z < 1e-5f) continue;
             var centre = b.Center;
             float radius = (b.Max - b.Min).Length() * 0.5f;
             float distance = Vector3.Distance(centre, eye);

@@ -127,11 +127,12 @@ public sealed unsafe class TextDrawer : IDisposable
                 var pos = new Vector2(MathF.Round(x), MathF.Round(y));
                 if (outline.A > 0)
                 {
-                    for (int k = 0; k < 8; k++)
-                    {
-                        float a = k * MathF.PI / 4f;
-                        Raylib.DrawTextEx(font, s, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * thick, size, spacing, outline);
-                    }
+                    // Four diagonal copies make the rim: half the passes of a full ring, much the same look.
+                    float d = thick * 0.8f;
+                    Raylib.DrawTextEx(font, s, pos + new Vector2(d, d), size, spacing, outline);
+                    Raylib.DrawTextEx(font, s, pos + new Vector2(-d, d), size, spacing, outline);
+                    Raylib.DrawTextEx(font, s, pos + new Vector2(d, -d), size, spacing, outline);
+                    Raylib.DrawTextEx(font, s, pos + new Vector2(-d, -d), size, spacing, outline);
                 }
                 Raylib.DrawTextEx(font, s, pos, size, spacing, color);
             }

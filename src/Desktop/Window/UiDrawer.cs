@@ -52,6 +52,10 @@ public sealed class UiDrawer : IDisposable
                 else if (!button.Interactable && ReferenceEquals(button.TargetGraphic, g)) color = Shade(color, 0.7f);
             }
             if (color.A <= 0.002f) continue;
+            // Wholly off the window (a pop-up that has risen away, a panel slid out): nothing to draw.
+            // A margin keeps drop shadows and outlines that reach in from just outside.
+            float margin = MathF.Max(8f, rect.Height * 0.25f);
+            if (rect.X >= width + margin || rect.Y >= screenHeight + margin || rect.X + rect.Width <= -margin || rect.Y + rect.Height <= -margin) continue;
             SetClip(item.Clipped ? ToWindow(item.Clip) : (Rectangle?)null);
             if (g is EImage img) DrawImage(img, rect, color, item.Clipped ? ToWindow(item.Clip) : (Rectangle?)null);
             else if (g is Label label) DrawLabel(label, item.ScreenRect, rect, color);
