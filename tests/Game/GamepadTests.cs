@@ -9,13 +9,7 @@ public class GamepadTests : IDisposable
 
     public void Dispose() => g.Dispose();
 
-    void PressButton(InputButtons b)
-    {
-        D.Input.Buttons = b;
-        D.Step();
-        D.Input.Buttons = InputButtons.None;
-        D.Step();
-    }
+    void PressButton(InputButtons b) => D.PressButtons(b);
 
     [Theory]
     [InlineData(0f, 0f)]

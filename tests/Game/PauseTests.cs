@@ -14,13 +14,7 @@ public class PauseTests : IDisposable
 
     public void Dispose() => g.Dispose();
 
-    void PressButton(InputButtons b)
-    {
-        D.Input.Buttons = b;
-        D.Step();
-        D.Input.Buttons = InputButtons.None;
-        D.Step();
-    }
+    void PressButton(InputButtons b) => D.PressButtons(b);
 
     /// <summary>Counts its frames and its game-time waits, so a test can see whether routines moved.</summary>
     sealed class Ticker : Component

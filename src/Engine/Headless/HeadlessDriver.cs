@@ -81,6 +81,15 @@ public sealed class HeadlessDriver
     public void Tap(Vector2 at) { Press(at); Release(); }
 
     /// <summary>Taps the centre of a button as a player would; false if something else is on top of it.</summary>
+    /// <summary>Presses <paramref name="buttons"/> for one frame and lets go on the next, as a key or pad press does.</summary>
+    public void PressButtons(InputButtons buttons)
+    {
+        Input.Buttons = buttons;
+        Step();
+        Input.Buttons = InputButtons.None;
+        Step();
+    }
+
     public bool Tap(Button button)
     {
         if (button == null || !button.IsActiveAndEnabled) return false;
