@@ -35,6 +35,16 @@ public class WindowTests
         Assert.NotEqual(top, bottom);
     }
 
+    /// <summary>A runtime the size of the shared window, drawn by the window renderer.</summary>
+    static Runtime DrawnRuntime(out WindowRenderer renderer)
+    {
+        var runtime = new Runtime(null, echoLog: false);
+        runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        renderer = new WindowRenderer(runtime.Log);
+        runtime.Renderer = renderer;
+        return runtime;
+    }
+
     [Theory]
     [InlineData(0, 0)]       // as opened, portrait
     [InlineData(900, 500)]   // resized to landscape: the projection follows the new shape
@@ -45,10 +55,7 @@ public class WindowTests
         WindowRenderer renderer = null;
         try
         {
-            var runtime = new Runtime(null, echoLog: false);
-            runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            renderer = new WindowRenderer(runtime.Log);
-            runtime.Renderer = renderer;
+            var runtime = DrawnRuntime(out renderer);
             // Marks placed in the camera's own frame (right, up, ahead), away from the centre line so a mirror shows.
             var marks = new (Vector3 at, EColor colour)[]
             {
@@ -116,10 +123,7 @@ public class WindowTests
         WindowRenderer renderer = null;
         try
         {
-            var runtime = new Runtime(null, echoLog: false);
-            runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            renderer = new WindowRenderer(runtime.Log);
-            runtime.Renderer = renderer;
+            var runtime = DrawnRuntime(out renderer);
             runtime.Start(new SceneList().Add("edge", _ =>
             {
                 var c = new SceneObject("Camera");

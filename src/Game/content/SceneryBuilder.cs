@@ -90,9 +90,7 @@ sealed class SceneryBuilder
                             if (random.NextDouble() < (row == 0 ? 0.55 : 0.35)) continue;
                             float along = a + (float)random.NextDouble() * 3.5f;
                             float off = 3f + row * 4.5f + (float)random.NextDouble() * 2.5f;
-                            var p = alongZ
-                                ? new Vector2(side < 0 ? min.X - off : max.X + off, min.Y + along)
-                                : new Vector2(min.X + along, side < 0 ? min.Y - off : max.Y + off);
+                            var p = Beside(min, max, alongZ, side, along, off);
                             if (Blocked(p, 2.2f, last)) continue;
                             merger = mergers[side < 0 ? 0 : 1];
                             Tree(random, new Vector3(p.X, FloorY, p.Y) - centre);
@@ -104,9 +102,7 @@ sealed class SceneryBuilder
                         if (random.NextDouble() < 0.45) continue;
                         float along = a + (float)random.NextDouble() * 7f;
                         float off = 14f + (float)random.NextDouble() * 18f;
-                        var p = alongZ
-                            ? new Vector2(side < 0 ? min.X - off : max.X + off, min.Y + along)
-                            : new Vector2(min.X + along, side < 0 ? min.Y - off : max.Y + off);
+                        var p = Beside(min, max, alongZ, side, along, off);
                         if (Blocked(p, 2.5f, last)) continue;
                         merger = mergers[side < 0 ? 2 : 3];
                         Tree(random, new Vector3(p.X, FloorY, p.Y) - centre);
@@ -117,6 +113,11 @@ sealed class SceneryBuilder
         }
         return chunks;
     }
+
+    /// <summary>A point <paramref name="along"/> the tile and <paramref name="off"/> out from its edge on that side.</summary>
+    static Vector2 Beside(Vector2 min, Vector2 max, bool alongZ, int side, float along, float off) => alongZ
+        ? new Vector2(side < 0 ? min.X - off : max.X + off, min.Y + along)
+        : new Vector2(min.X + along, side < 0 ? min.Y - off : max.Y + off);
 
     bool Blocked(Vector2 p, float radius, (Vector2 min, Vector2 max) finish)
     {
