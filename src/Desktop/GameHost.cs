@@ -120,12 +120,17 @@ public sealed class GameHost
         return null;
     }
 
-    /// <summary>A camera as the levels set theirs up, with the same sky and fog, and nothing to look at.</summary>
+    /// <summary>
+    /// A camera with nothing to look at under a sky of one colour, which the clear alone paints: the
+    /// least a frame costs on this machine, the measure for what a drawn frame costs.
+    /// </summary>
     static SceneList EmptyScene() => new SceneList().Add(EmptySceneName, _ =>
     {
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new System.Numerics.Vector3(0, 9.5f, -10f);
-        cam.AddComponent<Camera>().FieldOfView = 60f;
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.SkyTop = camera.SkyBottom = Stackrun.Engine.Maths.Color.Hex("#7EC8F2");
     });
 
     string SceneNames()

@@ -27,12 +27,15 @@ public sealed class LitShader : IDisposable
         uniform vec3 cameraPosition;
         uniform vec3 cameraForward;
         uniform vec2 fogRange;
+        uniform float groundHeight;
         out vec2 fragTexCoord;
         out vec4 fragShade;
         out float fragFog;
         void main()
         {
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            // The ground is the backdrop, not a surface with depth: what lies under it is cut off here.
+            gl_ClipDistance[0] = world.y - groundHeight;
             // Fog by depth along the view, which is linear across a face, so the corners can work it out
             // unclamped and each pixel only clamps it: one value to interpolate instead of a position.
             fragFog = (dot(world - cameraPosition, cameraForward) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
@@ -70,7 +73,7 @@ public sealed class LitShader : IDisposable
         """;
 
     public Shader Shader { get; }
-    readonly int lightDirection, lightColor, ambient, emission, uvScale, cameraPosition, cameraForward, fogColor, fogRange;
+    readonly int lightDirection, lightColor, ambient, emission, uvScale, cameraPosition, cameraForward, fogColor, fogRange, groundHeight;
     float lastEmission = float.NaN, lastUvScale = float.NaN;
 
     public bool Textured { get; }
@@ -88,12 +91,14 @@ public sealed class LitShader : IDisposable
         cameraForward = Raylib.GetShaderLocation(Shader, "cameraForward");
         fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        groundHeight = Raylib.GetShaderLocation(Shader, "groundHeight");
     }
 
     public bool Valid => Raylib.IsShaderValid(Shader);
 
-    public void SetFrame(Vector3 lightDir, Vector3 light, Vector3 ambientFill, Vector3 camera, Vector3 forward, Vector3 fog, Vector2 fogStartEnd)
+    public void SetFrame(Vector3 lightDir, Vector3 light, Vector3 ambientFill, Vector3 camera, Vector3 forward, Vector3 fog, Vector2 fogStartEnd, float ground)
     {
+        Raylib.SetShaderValue(Shader, groundHeight, ground, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, lightDirection, lightDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, lightColor, light, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, ambient, ambientFill, ShaderUniformDataType.Vec3);
@@ -108,6 +113,17 @@ public sealed class LitShader : IDisposable
     {
         if (emissionAmount != lastEmission) { Raylib.SetShaderValue(Shader, emission, emissionAmount, ShaderUniformDataType.Float); lastEmission = emissionAmount; }
         if (textureScale != lastUvScale) { Raylib.SetShaderValue(Shader, uvScale, textureScale, ShaderUniformDataType.Float); lastUvScale = textureScale; }
+    }
+
+    /// <summary>
+    /// A colour lit as the vertex program lights it, for surfaces drawn without it (the ground in the
+    /// backdrop). The two must change together.
+    /// </summary>
+    public static Vector3 Lit(Vector3 color, Vector3 normal, Vector3 lightDir, Vector3 light, Vector3 ambientFill)
+    {
+        float diffuse = Math.Clamp((Vector3.Dot(normal, -lightDir) + 0.15f) / 1.15f, 0f, 1f);
+        var lit = Vector3.Min(ambientFill * 0.8f + light * diffuse * 0.55f, new Vector3(1.05f));
+        return color * lit;
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

@@ -17,7 +17,8 @@ public static unsafe class GlCalls
     public static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> BlitFramebuffer;
     public static delegate* unmanaged<int, int*, void> GetIntegerv;
     public static delegate* unmanaged<int, void> DepthFunc;
-    public const int GL_LESS = 0x0201, GL_LEQUAL = 0x0203;
+    public static delegate* unmanaged<int, void> Enable, Disable;
+    public const int GL_LESS = 0x0201, GL_LEQUAL = 0x0203, GL_CLIP_DISTANCE0 = 0x3000;
 
     public static bool Loaded { get; private set; }
 
@@ -46,6 +47,8 @@ public static unsafe class GlCalls
         BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Get("glBlitFramebuffer");
         GetIntegerv = (delegate* unmanaged<int, int*, void>)Get("glGetIntegerv");
         DepthFunc = (delegate* unmanaged<int, void>)Get("glDepthFunc");
+        Enable = (delegate* unmanaged<int, void>)Get("glEnable");
+        Disable = (delegate* unmanaged<int, void>)Get("glDisable");
         Loaded = ok;
         return ok;
     }

@@ -20,8 +20,9 @@ public struct DrawEntry
 }
 
 /// <summary>
-/// Draws the main camera's view: the sky gradient, then every visible mesh renderer with the lit shader,
-/// soft blob shadows under shadow casters, and transparent things last, far to near.
+/// Draws the main camera's view: every visible mesh renderer with the lit shader, then the backdrop (sky
+/// and ground) where nothing was drawn, soft blob shadows under shadow casters, and transparent things
+/// last, far to near.
 /// </summary>
 public sealed unsafe class SceneDrawer : IDisposable
 {
@@ -89,15 +90,29 @@ public sealed unsafe class SceneDrawer : IDisposable
         var lightColor = light?.Color ?? new EColor(1f, 0.97f, 0.92f);
         var ambient = light?.Ambient ?? new EColor(0.55f, 0.6f, 0.7f);
         var fogRange = new Vector2(cam.FogStart, MathF.Max(cam.FogEnd, cam.FogStart + 0.01f));
-        plain.SetFrame(dir, Rgb(lightColor), Rgb(ambient), eye, forward, Rgb(cam.FogColor), fogRange);
-        textured.SetFrame(dir, Rgb(lightColor), Rgb(ambient), eye, forward, Rgb(cam.FogColor), fogRange);
+        // The ground is the backdrop: its colour is the clear, and whatever lies under it is clipped away.
+        // A sky of one colour is the clear too, and then there is no backdrop to draw at all.
+        bool ground = skyLast && Backdrop.HasGround(cam);
+        bool flatSky = skyLast && !ground && Backdrop.IsFlat(cam);
+        var groundLit = ground ? Backdrop.GroundColor(cam, dir, Rgb(lightColor), Rgb(ambient)) : default;
+        if (ground || flatSky)
+        {
+            var clear = ground ? groundLit : Rgb(top);
+            Rlgl.ClearColor(ToByte(clear.X), ToByte(clear.Y), ToByte(clear.Z), 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        float groundHeight = ground ? cam.GroundHeight : float.MinValue;
+        plain.SetFrame(dir, Rgb(lightColor), Rgb(ambient), eye, forward, Rgb(cam.FogColor), fogRange, groundHeight);
+        textured.SetFrame(dir, Rgb(lightColor), Rgb(ambient), eye, forward, Rgb(cam.FogColor), fogRange, groundHeight);
 
         // Opaque things near to far without blending: the software rasterisers this must run on skip
         // hidden fragments early and save the read-back of the colour buffer.
         SortByDistance(opaque, nearFirst: true);
         Rlgl.DisableColorBlend();
+        Clip(ground);
         for (int i = 0; i < opaque.Count; i++) DrawOne(opaque[i]);
-        if (skyLast) DrawSkyBehind(top, bottom);
+        Clip(false);
+        if (skyLast && !flatSky) DrawBackdrop(cam, view, projection, groundLit);
         Rlgl.EnableColorBlend();
 
         shadows.Draw(casters, opaque);
@@ -105,7 +120,9 @@ public sealed unsafe class SceneDrawer : IDisposable
         if (transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
+            Clip(ground);
             for (int i = 0; i < transparent.Count; i++) DrawOne(transparent[i]);
+            Clip(false);
             Rlgl.EnableDepthMask();
         }
 
@@ -119,39 +136,36 @@ public sealed unsafe class SceneDrawer : IDisposable
         meshes.EndFrame();
     }
 
-    /// <summary>The sky gradient at the far end of the depth range, kept where the scene left the depth clear.</summary>
-    static void DrawSkyBehind(EColor top, EColor bottom)
+    /// <summary>The sky, and the ground into the fog, at the far end of the depth range, where the scene left the depth clear.</summary>
+    static void DrawBackdrop(Camera cam, in Matrix4x4 view, in Matrix4x4 projection, Vector3 groundLit)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
+        // The strips are given in clip space. The matrix stack would still move them by the view, so the
+        // matrices themselves are set aside while they are drawn.
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         GlCalls.DepthFunc(GlCalls.GL_LEQUAL);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
-        var t = ToRay(top);
-        var b = ToRay(bottom);
-        // Clip space with w = 1: z = 1 is exactly the cleared depth.
-        Rlgl.Color4ub(t.R, t.G, t.B, 255); Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(-1, 1, 1);
-        Rlgl.Color4ub(b.R, b.G, b.B, 255); Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(-1, -1, 1);
-        Rlgl.Color4ub(b.R, b.G, b.B, 255); Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, -1, 1);
-        Rlgl.Color4ub(t.R, t.G, t.B, 255); Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(1, 1, 1);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Backdrop.Draw(cam, view * projection, groundLit);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         GlCalls.DepthFunc(GlCalls.GL_LESS);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
     }
+
+    /// <summary>Cuts off what lies under the ground; only the lit shader gives the distance it needs.</summary>
+    static void Clip(bool on)
+    {
+        if (!GlCalls.Loaded) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) GlCalls.Enable(GlCalls.GL_CLIP_DISTANCE0);
+        else GlCalls.Disable(GlCalls.GL_CLIP_DISTANCE0);
+    }
+
+    static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
     void DrawOne(in DrawEntry e)
     {

@@ -113,7 +113,8 @@ public sealed class UiDrawer : IDisposable
         if (filled && img.FillMethod == FillMethod.Radial && shape != SpriteShape.Texture)
         {
             var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-            Raylib.DrawCircleSector(c, MathF.Min(r.Width, r.Height) / 2, -90f, -90f + 360f * img.FillAmount, 48, tint);
+            float fillRadius = MathF.Min(r.Width, r.Height) / 2;
+            Raylib.DrawCircleSector(c, fillRadius, -90f, -90f + 360f * img.FillAmount, CircleSegments(fillRadius), tint);
             return;
         }
 
@@ -154,12 +155,12 @@ public sealed class UiDrawer : IDisposable
         {
             case SpriteShape.Circle:
                 var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-                if (MathF.Abs(r.Width - r.Height) < 1f) Raylib.DrawCircleSector(c, r.Width / 2, 0, 360, 64, tint);
+                if (MathF.Abs(r.Width - r.Height) < 1f) Raylib.DrawCircleSector(c, r.Width / 2, 0, 360, CircleSegments(r.Width / 2), tint);
                 else Raylib.DrawEllipse((int)c.X, (int)c.Y, r.Width / 2, r.Height / 2, tint);
                 break;
             case SpriteShape.RoundedRectangle when radius > 0.5f:
                 float roundness = Math.Clamp(2f * radius / MathF.Min(r.Width, r.Height), 0f, 1f);
-                int segments = Math.Clamp((int)(radius / 2f), 6, 32);
+                int segments = Math.Clamp(CircleSegments(radius) / 4, 3, 16);
                 Raylib.DrawRectangleRounded(r, roundness, segments, tint);
                 break;
             default:
@@ -167,6 +168,12 @@ public sealed class UiDrawer : IDisposable
                 break;
         }
     }
+
+    /// <summary>
+    /// Segments for a round edge of this radius: enough that no chord strays a quarter pixel from the
+    /// curve. More only add triangles, which a software renderer pays for one by one.
+    /// </summary>
+    static int CircleSegments(float radius) => Math.Clamp((int)MathF.Ceiling(MathF.PI / MathF.Acos(1f - 0.25f / MathF.Max(radius, 1f))), 12, 64);
 
     void DrawShadow(SpriteShape shape, Rectangle r, float radius, float alpha)
     {

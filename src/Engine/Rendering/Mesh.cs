@@ -165,7 +165,9 @@ public sealed class Mesh
             for (int s = 0; s < segments; s++)
             {
                 int a = r * row + s, b = a + row;
-                t.Add(a); t.Add(b); t.Add(b + 1); t.Add(a); t.Add(b + 1); t.Add(a + 1);
+                // At the poles one of the two triangles has no area: left out, it costs the renderer nothing.
+                if (r < rings - 1) { t.Add(a); t.Add(b); t.Add(b + 1); }
+                if (r > 0) { t.Add(a); t.Add(b + 1); t.Add(a + 1); }
             }
         m.Vertices = v.ToArray(); m.Normals = n.ToArray(); m.Uvs = uv.ToArray(); m.Triangles = t.ToArray();
         m.FixWinding();

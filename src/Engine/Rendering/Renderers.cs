@@ -33,6 +33,12 @@ public sealed class Camera : Component
     public Color SkyBottom = Color.Hex("#E6F4FF");
     public Color FogColor = Color.Hex("#E6F4FF");
     public float FogStart = 60f, FogEnd = 160f;
+    /// <summary>
+    /// A flat ground to the horizon at this height, lit by the sun and fogged like the rest, shown where
+    /// nothing else is drawn; nothing under it shows. Not a number: no ground, the sky fills the view.
+    /// </summary>
+    public float GroundHeight = float.NaN;
+    public Color GroundColor = Color.Hex("#9ED77F");
 
     ScreenInfo Screen => Runtime.Screen;
 

@@ -15,11 +15,10 @@ sealed class Art
     public static readonly Color PanelWhite = Color.Hex("#FFFDF7");
 
     public readonly Mesh Cube = Mesh.Cube();
-    public readonly Mesh Cylinder = Mesh.Cylinder(28);
-    public readonly Mesh Sphere = Mesh.Sphere();
+    public readonly Mesh Cylinder = Mesh.Cylinder(14);
+    public readonly Mesh Sphere = Mesh.Sphere(9, 14);
     /// <summary>A low sphere for the small bits of effects, which never come near enough to show facets.</summary>
     public readonly Mesh Bead = Mesh.Sphere(5, 8, "bead");
-    public readonly Mesh GroundPlane = Mesh.Plane(1, 1, "ground");
 
     public readonly Material Road = new("Road", Color.Hex("#F4F1EA"));
     public readonly Material RoadEdge = new("RoadEdge", Color.Hex("#8E98AE"));

@@ -26,6 +26,9 @@ static class CameraRig
         cam.Transform.LocalRotation = Rotation.LookRotation(new Vector3(0, -MathF.Sin(Pitch * Mathf.Deg2Rad), MathF.Cos(Pitch * Mathf.Deg2Rad)));
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 64f;
+        // The meadow: the backdrop below the horizon, so it needs no mesh and hides what sinks under it.
+        camera.GroundHeight = SceneryBuilder.FloorY;
+        camera.GroundColor = art.Ground.Color;
         cam.AddComponent<CameraFit>();
 
         var follow = cam.AddComponent<CamController>();

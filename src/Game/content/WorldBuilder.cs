@@ -18,9 +18,6 @@ static class WorldBuilder
     public static SceneObject Road(LevelData level, Art art, GameContent.Templates templates)
     {
         var ground = new SceneObject("Ground");
-        var floor = Renderer("Floor", ground.Transform, art.GroundPlane, art.Ground);
-        floor.Transform.LocalPosition = new Vector3(0, SceneryBuilder.FloorY, 400f);
-        floor.Transform.LocalScale = new Vector3(3000f, 1f, 3000f);
 
         var pos = Vector3.Zero;
         var dir = Vector3.UnitZ;
