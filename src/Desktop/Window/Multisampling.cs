@@ -18,6 +18,7 @@ public static unsafe class GlCalls
     public static delegate* unmanaged<int, int*, void> GetIntegerv;
     public static delegate* unmanaged<int, void> DepthFunc;
     public static delegate* unmanaged<int, void> Enable, Disable;
+    public static delegate* unmanaged<void> Flush;
     public const int GL_LESS = 0x0201, GL_LEQUAL = 0x0203, GL_CLIP_DISTANCE0 = 0x3000;
 
     public static bool Loaded { get; private set; }
@@ -48,6 +49,7 @@ public static unsafe class GlCalls
         GetIntegerv = (delegate* unmanaged<int, int*, void>)Get("glGetIntegerv");
         DepthFunc = (delegate* unmanaged<int, void>)Get("glDepthFunc");
         Enable = (delegate* unmanaged<int, void>)Get("glEnable");
+        Flush = (delegate* unmanaged<void>)Get("glFlush");
         Disable = (delegate* unmanaged<int, void>)Get("glDisable");
         Loaded = ok;
         return ok;

@@ -35,6 +35,9 @@ public sealed unsafe class SceneDrawer : IDisposable
     readonly List<DrawEntry> opaque = new(1024), transparent = new(128), casters = new(128);
     readonly Vector4[] planes = new Vector4[6];
 
+    /// <summary>Opaque draws between two hand-overs to the renderer (<see cref="HandOver"/>).</summary>
+    const int DrawsPerFlush = 20;
+
     DirectionalLight light;
 
     public int DrawnLastFrame { get; private set; }
@@ -110,7 +113,11 @@ public sealed unsafe class SceneDrawer : IDisposable
         SortByDistance(opaque, nearFirst: true);
         Rlgl.DisableColorBlend();
         Clip(ground);
-        for (int i = 0; i < opaque.Count; i++) DrawOne(opaque[i]);
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            DrawOne(opaque[i]);
+            if (i % DrawsPerFlush == DrawsPerFlush - 1) HandOver();
+        }
         Clip(false);
         if (skyLast && !flatSky) DrawBackdrop(cam, view, projection, groundLit);
         Rlgl.EnableColorBlend();
@@ -154,6 +161,18 @@ public sealed unsafe class SceneDrawer : IDisposable
         GlCalls.DepthFunc(GlCalls.GL_LESS);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+    }
+
+    /// <summary>
+    /// Sends what was drawn so far on its way. A software renderer starts on the pixels only when its
+    /// queue is flushed: handing the near things over while the far ones are still being sent lets its
+    /// threads fill them in the meantime, instead of all at once when the frame is resolved.
+    /// </summary>
+    static void HandOver()
+    {
+        if (!GlCalls.Loaded) return;
+        Rlgl.DrawRenderBatchActive();
+        GlCalls.Flush();
     }
 
     /// <summary>Cuts off what lies under the ground; only the lit shader gives the distance it needs.</summary>
