@@ -117,6 +117,51 @@ public class WindowDrawingTests
         Assert.True(second.At(cx, cy).r > 100, $"cube still at the centre {second.At(cx, cy)}");
     }
 
+    [Fact]
+    public void The_ground_and_the_sky_are_the_backdrop_and_what_lies_under_the_ground_is_hidden()
+    {
+        Need.Display();
+        var ground = Stackrun.Engine.Maths.Color.Hex("#9ED77F");
+        var sunDirection = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
+        var sunColor = new Stackrun.Engine.Maths.Color(1f, 0.95f, 0.9f);
+        var fill = new Stackrun.Engine.Maths.Color(0.5f, 0.55f, 0.65f);
+        Stackrun.Engine.Rendering.Camera camera = null;
+        var buried = new Vector3(0, -3f, 14f);
+        using var s = new Session(scenes: new SceneList().Add("meadow", _ =>
+        {
+            var sun = new SceneObject("Sun").AddComponent<DirectionalLight>();
+            sun.Direction = sunDirection; sun.Color = sunColor; sun.Ambient = fill;
+            camera = new SceneObject("Camera").AddComponent<Stackrun.Engine.Rendering.Camera>();
+            camera.Transform.Position = new Vector3(0, 6f, 0);
+            camera.Transform.LocalRotation = Rotation.LookRotation(new Vector3(0, -MathF.Sin(0.45f), MathF.Cos(0.45f)));
+            camera.GroundHeight = 0f;
+            camera.GroundColor = ground;
+            // A glowing red block wholly under the ground, in the middle of the view.
+            var block = new SceneObject("Buried");
+            block.Transform.Position = buried;
+            block.Transform.LocalScale = new Vector3(3f);
+            var r = block.AddComponent<MeshRenderer>();
+            r.Mesh = Stackrun.Engine.Rendering.Mesh.Cube();
+            r.Material = new Stackrun.Engine.Rendering.Material("Red", new Stackrun.Engine.Maths.Color(1, 0, 0)) { Emission = 1f };
+        }));
+        var shot = s.Shot();
+        int w = shot.Width, h = shot.Height;
+
+        var lit = LitShader.Lit(new Vector3(ground.R, ground.G, ground.B), Vector3.UnitY, sunDirection,
+            new Vector3(sunColor.R, sunColor.G, sunColor.B), new Vector3(fill.R, fill.G, fill.B)) * 255f;
+        var near = shot.At(w / 2, h - 4);
+        Assert.True(Math.Abs(near.r - lit.X) <= 2 && Math.Abs(near.g - lit.Y) <= 2 && Math.Abs(near.b - lit.Z) <= 2, $"ground {near}, lit {lit}");
+
+        var vp = CameraMatrices.View(camera) * CameraMatrices.Projection(camera, w, h);
+        var at = CameraMatrices.ToPixels(buried, vp, w, h);
+        var over = shot.At((int)at.X, h - 1 - (int)at.Y);
+        Assert.True(over.r < 200 && over.g > 150, $"the buried block shows through the ground: {over} at {at}");
+
+        // The sky is drawn too: its top colour at the top of the window.
+        var top = shot.At(w / 2, 1);
+        Assert.True(Math.Abs(top.r - camera.SkyTop.R * 255f) <= 3 && Math.Abs(top.b - camera.SkyTop.B * 255f) <= 3, $"sky {top}");
+    }
+
     static void Fill(Texture t, Stackrun.Engine.Maths.Color c)
     {
         for (int y = 0; y < t.Height; y++)
