@@ -16,6 +16,7 @@ public sealed class LitShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -44,7 +45,8 @@ public sealed class LitShader : IDisposable
             // A little wrap keeps the faces turned from the sun from going flat.
             float diffuse = clamp((dot(n, -lightDirection) + 0.15) / 1.15, 0.0, 1.0);
             vec3 light = min(ambient * 0.8 + lightColor * diffuse * 0.55, vec3(1.05));
-            light = mix(light, vec3(1.08), emission);
+            // A batch of small meshes brings each one's glow along with its corners.
+            light = mix(light, vec3(1.08), clamp(emission + vertexTexCoord2.x, 0.0, 1.0));
             vec4 base = colDiffuse * vertexColor;
             fragShade = vec4(base.rgb * light, base.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);

@@ -6,6 +6,7 @@ using EMaterial = Stackrun.Engine.Rendering.Material;
 using Material = Raylib_cs.Material;
 using Color = Raylib_cs.Color;
 using Bounds = Stackrun.Engine.Maths.Bounds;
+using ETexture = Stackrun.Engine.Rendering.Texture;
 
 namespace Stackrun.Desktop.Window;
 
@@ -22,7 +23,7 @@ public struct DrawEntry
 /// <summary>
 /// Draws the main camera's view: every visible mesh renderer with the lit shader, then the backdrop (sky
 /// and ground) where nothing was drawn, soft blob shadows under shadow casters, and transparent things
-/// last, far to near.
+/// last, far to near. Small opaque meshes are gathered into one draw per texture.
 /// </summary>
 public sealed unsafe class SceneDrawer : IDisposable
 {
@@ -34,6 +35,15 @@ public sealed unsafe class SceneDrawer : IDisposable
     readonly Texture2D white;
     readonly List<DrawEntry> opaque = new(1024), transparent = new(128), casters = new(128);
     readonly Vector4[] planes = new Vector4[6];
+    readonly List<MeshBatch> batches = new();
+    int batchesInUse;
+
+    /// <summary>
+    /// Meshes up to this many corners (coins, sparks, cubes, the character's parts) are gathered into one
+    /// draw per texture: a software renderer pays for every draw, and these are most of them. Bigger
+    /// meshes keep a draw of their own from buffers that stay on the GPU.
+    /// </summary>
+    public const int BatchedVertexLimit = 200;
 
     /// <summary>Opaque draws between two hand-overs to the renderer (<see cref="HandOver"/>).</summary>
     const int DrawsPerFlush = 20;
@@ -107,17 +117,16 @@ public sealed unsafe class SceneDrawer : IDisposable
         float groundHeight = ground ? cam.GroundHeight : float.MinValue;
         plain.SetFrame(dir, Rgb(lightColor), Rgb(ambient), eye, forward, Rgb(cam.FogColor), fogRange, groundHeight);
         textured.SetFrame(dir, Rgb(lightColor), Rgb(ambient), eye, forward, Rgb(cam.FogColor), fogRange, groundHeight);
+        // Meshes drawn on their own have no glow per corner: the shader then reads this value.
+        var noGlow = stackalloc float[2];
+        Rlgl.SetVertexAttributeDefault(MeshBatch.GlowAttribute, noGlow, (int)ShaderAttributeDataType.Vec2, 2);
 
         // Opaque things near to far without blending: the software rasterisers this must run on skip
         // hidden fragments early and save the read-back of the colour buffer.
         SortByDistance(opaque, nearFirst: true);
         Rlgl.DisableColorBlend();
         Clip(ground);
-        for (int i = 0; i < opaque.Count; i++)
-        {
-            DrawOne(opaque[i]);
-            if (i % DrawsPerFlush == DrawsPerFlush - 1) HandOver();
-        }
+        DrawOpaque();
         Clip(false);
         if (skyLast && !flatSky) DrawBackdrop(cam, view, projection, groundLit);
         Rlgl.EnableColorBlend();
@@ -185,6 +194,49 @@ public sealed unsafe class SceneDrawer : IDisposable
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    /// <summary>
+    /// Opaque things, near to far. The batches go down after the meshes drawn on their own, their members
+    /// near to far inside: they hold small things, whose hidden pixels cost little.
+    /// </summary>
+    void DrawOpaque()
+    {
+        batchesInUse = 0;
+        int draws = 0;
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var e = opaque[i];
+            var mesh = e.Renderer.Mesh;
+            if (mesh.Vertices.Length > BatchedVertexLimit) { DrawOne(e); if (++draws % DrawsPerFlush == 0) HandOver(); continue; }
+            var m = e.Renderer.Material;
+            var batch = BatchFor(m.Texture, m.TextureScale != 1f);
+            if (!batch.Fits(mesh)) { DrawBatch(batch); batch.Clear(); }
+            batch.Add(mesh, e.World, m.Color, Math.Clamp(m.Emission, 0f, 1f), m.TextureScale != 0f ? m.TextureScale : 1f);
+        }
+        for (int i = 0; i < batchesInUse; i++) DrawBatch(batches[i]);
+    }
+
+    MeshBatch BatchFor(ETexture texture, bool repeat)
+    {
+        for (int i = 0; i < batchesInUse; i++)
+            if (ReferenceEquals(batches[i].Texture, texture) && batches[i].Repeat == repeat) return batches[i];
+        if (batchesInUse == batches.Count) batches.Add(new MeshBatch());
+        var batch = batches[batchesInUse++];
+        batch.Reset(texture, repeat);
+        return batch;
+    }
+
+    void DrawBatch(MeshBatch batch)
+    {
+        if (batch.IsEmpty) return;
+        var shader = batch.Texture != null ? textured : plain;
+        material.Maps[0].Texture = batch.Texture != null ? textures.Get(batch.Texture, batch.Repeat) : white;
+        material.Maps[0].Color = Color.White;
+        material.Shader = shader.Shader;
+        // Colour, glow and texture scale are already in the batch's corners.
+        shader.SetMaterial(0f, 1f);
+        batch.Draw(material);
+    }
 
     void DrawOne(in DrawEntry e)
     {
@@ -274,6 +326,7 @@ public sealed unsafe class SceneDrawer : IDisposable
 
     public void Dispose()
     {
+        foreach (var batch in batches) batch.Dispose();
         meshes.Dispose();
         shadows.Dispose();
         plain.Dispose();
