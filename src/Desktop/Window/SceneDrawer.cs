@@ -46,7 +46,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     public const int BatchedVertexLimit = 200;
 
     /// <summary>Opaque draws between two hand-overs to the renderer (<see cref="HandOver"/>).</summary>
-    const int DrawsPerFlush = 20;
+    const int DrawsPerFlush = 10;
 
     DirectionalLight light;
 
@@ -196,24 +196,31 @@ public sealed unsafe class SceneDrawer : IDisposable
     static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
     /// <summary>
-    /// Opaque things, near to far. The batches go down after the meshes drawn on their own, their members
-    /// near to far inside: they hold small things, whose hidden pixels cost little.
+    /// Opaque things, near to far: first the batches of small things, which hold what is nearest (the
+    /// tower, the character, the coins ahead), then the meshes drawn on their own.
     /// </summary>
     void DrawOpaque()
     {
         batchesInUse = 0;
-        int draws = 0;
         for (int i = 0; i < opaque.Count; i++)
         {
             var e = opaque[i];
             var mesh = e.Renderer.Mesh;
-            if (mesh.Vertices.Length > BatchedVertexLimit) { DrawOne(e); if (++draws % DrawsPerFlush == 0) HandOver(); continue; }
+            if (mesh.Vertices.Length > BatchedVertexLimit) continue;
             var m = e.Renderer.Material;
             var batch = BatchFor(m.Texture, m.TextureScale != 1f);
             if (!batch.Fits(mesh)) { DrawBatch(batch); batch.Clear(); }
             batch.Add(mesh, e.World, m.Color, Math.Clamp(m.Emission, 0f, 1f), m.TextureScale != 0f ? m.TextureScale : 1f);
         }
         for (int i = 0; i < batchesInUse; i++) DrawBatch(batches[i]);
+        HandOver();
+        int draws = 0;
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            if (opaque[i].Renderer.Mesh.Vertices.Length <= BatchedVertexLimit) continue;
+            DrawOne(opaque[i]);
+            if (++draws % DrawsPerFlush == 0) HandOver();
+        }
     }
 
     MeshBatch BatchFor(ETexture texture, bool repeat)
