@@ -18,7 +18,7 @@ public static class Backdrop
 
     /// <summary>The ground's colour where the fog has not reached it, as the lit surfaces are lit.</summary>
     public static Vector3 GroundColor(Camera cam, Vector3 lightDir, Vector3 light, Vector3 ambient) =>
-        LitShader.Lit(Rgb(cam.GroundColor), Vector3.UnitY, lightDir, light, ambient);
+        LitShader.Lit(SceneDrawer.Rgb(cam.GroundColor), Vector3.UnitY, lightDir, light, ambient);
 
     public static bool HasGround(Camera cam) => float.IsFinite(cam.GroundHeight);
 
@@ -28,8 +28,8 @@ public static class Backdrop
     /// <summary>Draws at the far end of the depth range (the depth test must be on and pass equal).</summary>
     public static void Draw(Camera cam, in Matrix4x4 viewProjection, Vector3 groundLit)
     {
-        var top = Rgb(cam.SkyTop);
-        var bottom = Rgb(cam.SkyBottom);
+        var top = SceneDrawer.Rgb(cam.SkyTop);
+        var bottom = SceneDrawer.Rgb(cam.SkyBottom);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         if (!HasGround(cam) || !Matrix4x4.Invert(viewProjection, out var inverse))
@@ -48,12 +48,12 @@ public static class Backdrop
             float horizon = MathF.Abs(dy.Y) > 1e-6f ? Math.Clamp(-d0.Y / dy.Y, -1f, 1f) : (d0.Y < 0 ? 1f : -1f);
             if (height >= 0f) horizon = 1f; // under the ground: the sky is hidden by it
             if (horizon < 1f) Band(1f, top, horizon, Sky(top, bottom, horizon));
-            var fog = Rgb(cam.FogColor);
+            var fog = SceneDrawer.Rgb(cam.FogColor);
             float start = cam.FogStart, end = MathF.Max(cam.FogEnd, cam.FogStart + 0.01f);
+            float a = Vector3.Dot(d0, forward), b = Vector3.Dot(dy, forward);
             // The row at which the ground lies a given distance ahead, along the view.
             float RowAt(float distance)
             {
-                float a = Vector3.Dot(d0, forward), b = Vector3.Dot(dy, forward);
                 float denominator = height * b - distance * dy.Y;
                 float row = MathF.Abs(denominator) > 1e-9f ? (distance * d0.Y - height * a) / denominator : -1f;
                 return float.IsFinite(row) ? Math.Clamp(row, -1f, horizon) : -1f;
@@ -94,6 +94,4 @@ public static class Backdrop
         Rlgl.Color4ub(b.R, b.G, b.B, 255); Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, lower, 1);
         Rlgl.Color4ub(t.R, t.G, t.B, 255); Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(1, upper, 1);
     }
-
-    static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
 }

@@ -136,7 +136,7 @@ public sealed unsafe class GpuMeshes : IDisposable
         }
     }
 
-    static byte Byte(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
+    static byte Byte(float f) => SceneDrawer.ToByte(f);
 
     static EBounds Bounds(EMesh mesh)
     {

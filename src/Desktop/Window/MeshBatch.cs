@@ -158,7 +158,7 @@ public sealed unsafe class MeshBatch : IDisposable
         native.VaoId = 0;
     }
 
-    static byte Byte(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
+    static byte Byte(float f) => SceneDrawer.ToByte(f);
 
     public void Dispose()
     {

@@ -193,8 +193,6 @@ public sealed unsafe class SceneDrawer : IDisposable
         else GlCalls.Disable(GlCalls.GL_CLIP_DISTANCE0);
     }
 
-    static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
-
     /// <summary>
     /// Opaque things, near to far: first the batches of small things, which hold what is nearest (the
     /// tower, the character, the coins ahead), then the meshes drawn on their own.
@@ -311,11 +309,13 @@ public sealed unsafe class SceneDrawer : IDisposable
         return new Bounds(c - e, c + e);
     }
 
-    static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
+    public static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
+
+    /// <summary>A colour channel from 0..1 to a byte, rounded and clamped.</summary>
+    public static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
     public static Color ToRay(EColor c) => new(
-        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+        ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
     float[] sortKeys = new float[1024];
 
