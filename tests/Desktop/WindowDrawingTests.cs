@@ -160,6 +160,15 @@ public class WindowDrawingTests
         // The sky is drawn too: its top colour at the top of the window.
         var top = shot.At(w / 2, 1);
         Assert.True(Math.Abs(top.r - camera.SkyTop.R * 255f) <= 3 && Math.Abs(top.b - camera.SkyTop.B * 255f) <= 3, $"sky {top}");
+
+        // The target is cleared ahead with the last frame's colour: a ground that changes colour is not
+        // left with the old one.
+        var sand = Stackrun.Engine.Maths.Color.Hex("#D9B26A");
+        camera.GroundColor = sand;
+        var again = s.Shot().At(w / 2, h - 4);
+        var sandLit = LitShader.Lit(new Vector3(sand.R, sand.G, sand.B), Vector3.UnitY, sunDirection,
+            new Vector3(sunColor.R, sunColor.G, sunColor.B), new Vector3(fill.R, fill.G, fill.B)) * 255f;
+        Assert.True(Math.Abs(again.r - sandLit.X) <= 2 && Math.Abs(again.g - sandLit.Y) <= 2 && Math.Abs(again.b - sandLit.Z) <= 2, $"ground {again}, lit {sandLit}");
     }
 
     static void Fill(Texture t, Stackrun.Engine.Maths.Color c)

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace Stackrun.Desktop.Window;
 
@@ -83,15 +84,58 @@ public sealed unsafe class Multisampling : IDisposable
     /// <summary>Directs drawing into the multisampled target at this size; false to draw straight into the window.</summary>
     public bool Begin(int w, int h)
     {
-        if (failed || Wanted < 2 || w <= 0 || h <= 0) return false;
+        inUse = false;
+        if (failed || Wanted < 2 || w <= 0 || h <= 0) { clearedAhead = false; return false; }
         if (framebuffer == 0 || w != width || h != height)
         {
             if (!Create(w, h)) { failed = true; Release(); return false; }
         }
         Rlgl.DrawRenderBatchActive();
         GlCalls.BindFramebuffer(GL_FRAMEBUFFER, framebuffer);
+        inUse = true;
         return true;
     }
+
+    // Whether this frame drew into the target.
+    bool inUse;
+    // The colour the target was last cleared to, and whether that clear was made ahead for this frame.
+    Color lastClear;
+    bool clearedAhead;
+
+    /// <summary>
+    /// Clears colour and depth of what is drawn into now, and hands the clear to the renderer at once:
+    /// a software renderer then fills it in while the frame's things are still being gathered and sent.
+    /// Nothing is done when the target was already cleared to this colour ahead of the frame.
+    /// </summary>
+    public void Clear(Color color)
+    {
+        bool ahead = clearedAhead && inUse && SameColor(color, lastClear);
+        clearedAhead = false;
+        lastClear = color;
+        if (ahead) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+        Rlgl.ClearScreenBuffers();
+        if (GlCalls.Loaded) GlCalls.Flush();
+    }
+
+    /// <summary>
+    /// After a frame is shown: clears the target for the next one to the colour this one used (a scene's
+    /// clear colour rarely changes), so that the clear runs while the next frame is worked out.
+    /// </summary>
+    public void ClearAhead()
+    {
+        if (!inUse || Samples == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        GlCalls.BindFramebuffer(GL_FRAMEBUFFER, framebuffer);
+        Rlgl.ClearColor(lastClear.R, lastClear.G, lastClear.B, lastClear.A);
+        Rlgl.ClearScreenBuffers();
+        GlCalls.Flush();
+        GlCalls.BindFramebuffer(GL_FRAMEBUFFER, 0);
+        clearedAhead = true;
+    }
+
+    static bool SameColor(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     /// <summary>Resolves the samples into the window and draws there again.</summary>
     public void End()
@@ -139,6 +183,7 @@ public sealed unsafe class Multisampling : IDisposable
             return false;
         }
         width = w; height = h; Samples = samples;
+        clearedAhead = false;
         return true;
     }
 
@@ -150,6 +195,7 @@ public sealed unsafe class Multisampling : IDisposable
         if (color != 0) { id = color; GlCalls.DeleteRenderbuffers(1, &id); color = 0; }
         if (depth != 0) { id = depth; GlCalls.DeleteRenderbuffers(1, &id); depth = 0; }
         Samples = 0;
+        clearedAhead = false;
     }
 
     public void Dispose() => Release();

@@ -62,7 +62,8 @@ public sealed unsafe class SceneDrawer : IDisposable
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    public void Draw(Runtime runtime, int width, int height)
+    /// <summary>Draws the main camera's view into <paramref name="target"/>, which it clears first.</summary>
+    public void Draw(Runtime runtime, int width, int height, Multisampling target)
     {
         var cam = runtime.MainCamera;
         var top = cam?.SkyTop ?? EColor.Hex("#7EC8F2");
@@ -70,7 +71,11 @@ public sealed unsafe class SceneDrawer : IDisposable
         // The sky goes behind the opaque scene, only where nothing was drawn: most of the frame is road
         // and meadow, and the renderers this runs on pay for every pixel written.
         bool skyLast = cam != null && GlCalls.Load();
-        if (!skyLast) Raylib.DrawRectangleGradientV(0, 0, width, height, ToRay(top), ToRay(bottom));
+        if (!skyLast)
+        {
+            target.Clear(ToRay(top));
+            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRay(top), ToRay(bottom));
+        }
         if (cam == null) { meshes.EndFrame(); return; }
 
         var view = CameraMatrices.View(cam);
@@ -108,11 +113,11 @@ public sealed unsafe class SceneDrawer : IDisposable
         bool ground = skyLast && Backdrop.HasGround(cam);
         bool flatSky = skyLast && !ground && Backdrop.IsFlat(cam);
         var groundLit = ground ? Backdrop.GroundColor(cam, dir, Rgb(lightColor), Rgb(ambient)) : default;
-        if (ground || flatSky)
+        if (skyLast)
         {
+            // Without a ground the backdrop paints all the sky there is, so its top colour is as good as any.
             var clear = ground ? groundLit : Rgb(top);
-            Rlgl.ClearColor(ToByte(clear.X), ToByte(clear.Y), ToByte(clear.Z), 255);
-            Rlgl.ClearScreenBuffers();
+            target.Clear(new Color(ToByte(clear.X), ToByte(clear.Y), ToByte(clear.Z), (byte)255));
         }
         float groundHeight = ground ? cam.GroundHeight : float.MinValue;
         plain.SetFrame(dir, Rgb(lightColor), Rgb(ambient), eye, forward, Rgb(cam.FogColor), fogRange, groundHeight);

@@ -36,8 +36,7 @@ public sealed unsafe class WindowRenderer : IRenderer, IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         bool multisampled = multisampling.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-        scene.Draw(runtime, w, h);
+        scene.Draw(runtime, w, h, multisampling);
         if (multisampled) multisampling.End();
         ui.Draw(runtime, w, h);
         if (CaptureTo != null)
@@ -46,6 +45,7 @@ public sealed unsafe class WindowRenderer : IRenderer, IDisposable
             CaptureTo = null;
         }
         Raylib.EndDrawing();
+        multisampling.ClearAhead();
         textures.EndFrame();
     }
 
