@@ -85,7 +85,7 @@ public sealed unsafe class Multisampling : IDisposable
     public bool Begin(int w, int h)
     {
         inUse = false;
-        if (failed || Wanted < 2 || w <= 0 || h <= 0) { clearedAhead = false; return false; }
+        if (failed || Wanted < 2 || w <= 0 || h <= 0) return false;
         if (framebuffer == 0 || w != width || h != height)
         {
             if (!Create(w, h)) { failed = true; Release(); return false; }
@@ -183,7 +183,6 @@ public sealed unsafe class Multisampling : IDisposable
             return false;
         }
         width = w; height = h; Samples = samples;
-        clearedAhead = false;
         return true;
     }
 
