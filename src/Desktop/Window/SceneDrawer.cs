@@ -34,6 +34,8 @@ public sealed unsafe class SceneDrawer : IDisposable
     Material material;
     readonly Texture2D white;
     readonly List<DrawEntry> opaque = new(1024), transparent = new(128), casters = new(128);
+    readonly List<FaceTextEntry> faceTexts = new(32);
+    readonly FaceTextDrawer faceTextDrawer;
     readonly Vector4[] planes = new Vector4[6];
     readonly List<MeshBatch> batches = new();
     int batchesInUse;
@@ -54,9 +56,10 @@ public sealed unsafe class SceneDrawer : IDisposable
     /// <summary>Meshes held on the GPU.</summary>
     public int MeshCount => meshes.Count;
 
-    public SceneDrawer(GpuTextures textures)
+    public SceneDrawer(GpuTextures textures, TextDrawer fonts)
     {
         this.textures = textures;
+        faceTextDrawer = new FaceTextDrawer(fonts);
         material = Raylib.LoadMaterialDefault();
         material.Shader = plain.Shader;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -86,7 +89,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         var forward = cam.Transform.Forward;
         float farLimit = MathF.Min(cam.Far, cam.FogEnd > cam.FogStart ? cam.FogEnd : cam.Far);
 
-        opaque.Clear(); transparent.Clear(); casters.Clear();
+        opaque.Clear(); transparent.Clear(); casters.Clear(); faceTexts.Clear();
         light = null;
         Collect(runtime.Scenes.Active.RootObjects, eye, farLimit);
         Collect(runtime.Scenes.Persistent.RootObjects, eye, farLimit);
@@ -137,6 +140,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         Rlgl.EnableColorBlend();
 
         shadows.Draw(casters, opaque);
+        faceTextDrawer.Draw(faceTexts, Rgb(cam.FogColor), fogRange);
 
         if (transparent.Count > 0)
         {
@@ -281,6 +285,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         for (int i = 0; i < comps.Count; i++)
         {
             if (light == null && comps[i] is DirectionalLight sun && sun.Enabled) light = sun;
+            if (comps[i] is FaceText text && text.Enabled) { CollectText(text, o, eye, farLimit, moved, offset); continue; }
             if (comps[i] is not MeshRenderer r || !r.Enabled || r.Mesh == null || r.Material == null) continue;
             if (r.Mesh.Triangles.Length < 3) continue;
             var gpu = meshes.Get(r.Mesh);
@@ -300,6 +305,19 @@ public sealed unsafe class SceneDrawer : IDisposable
         }
         var kids = o.Transform.Children;
         for (int i = 0; i < kids.Count; i++) Collect(kids[i].SceneObject, eye, farLimit, moved, offset);
+    }
+
+    void CollectText(FaceText text, SceneObject o, Vector3 eye, float farLimit, bool moved, in Matrix4x4 offset)
+    {
+        var world = moved ? o.Transform.LocalToWorld * offset : o.Transform.LocalToWorld;
+        var centre = world.Translation;
+        float distance = Vector3.Distance(centre, eye);
+        // A line is about as wide as a few times its height: a box that size is enough to cull it by.
+        float reach = text.Height * MathF.Max(1, text.Text?.Length ?? 0) * o.Transform.LossyScale.Length();
+        if (distance - reach > farLimit) return;
+        var half = new Vector3(reach);
+        if (!CameraMatrices.BoxVisible(planes, centre - half, centre + half)) return;
+        faceTexts.Add(new FaceTextEntry { Text = text, World = world, Distance = distance });
     }
 
     static Bounds WorldBounds(in Bounds local, in Matrix4x4 world)

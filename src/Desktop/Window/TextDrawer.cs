@@ -19,6 +19,8 @@ public sealed unsafe class TextDrawer : IDisposable
     readonly Dictionary<string, byte[][]> lines = new();
 
     public bool UsingSystemFont => own;
+    /// <summary>The bold face, which the scene also writes on faces with.</summary>
+    public Font BoldFont => bold;
 
     public TextDrawer(Log log)
     {

@@ -23,8 +23,8 @@ public sealed unsafe class WindowRenderer : IRenderer, IDisposable
 
     public WindowRenderer(Log log)
     {
-        scene = new SceneDrawer(textures);
         ui = new UiDrawer(textures, log);
+        scene = new SceneDrawer(textures, ui.Text);
         multisampling = new Multisampling(log);
     }
 

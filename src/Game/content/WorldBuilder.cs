@@ -352,6 +352,7 @@ static class WorldBuilder
             var model = Renderer("StepModel", step.Transform, art.Cube, k == stepCount ? art.StepTop : k % 2 == 1 ? art.StepA : art.StepB);
             model.Transform.LocalPosition = new Vector3(0, k / 2f, 0);
             model.Transform.LocalScale = new Vector3(2 * RoadHalfWidth + 1f, k, StepDepth);
+            StepNumber(step.Transform, groups[k - 1], k);
             // The camera rises as the body passes over each riser.
             var xn = Marker(group.Transform, "Xn", group.Transform.Position - dir * (StepDepth / 2f), facing, k);
             if (k == 1) first.Transform.SetParent(group.Transform, false);
@@ -370,6 +371,22 @@ static class WorldBuilder
         var sb = stop.AddComponent<BoxCollider>();
         sb.Center = new Vector3(0, MarkerHeight / 2f, 0);
         sb.Size = new Vector3(2 * RoadHalfWidth + 1f, MarkerHeight, 1f);
+    }
+
+    /// <summary>
+    /// The step's multiplier, big on the part of its riser that shows above the step before, facing the
+    /// runner. The number is the one the body wins with: the group's name after its first character.
+    /// </summary>
+    static void StepNumber(Transform step, string group, int k)
+    {
+        if (group == null || group.Length < 2) return;
+        var o = new SceneObject("StepNumber", step);
+        o.Transform.LocalPosition = new Vector3(0, k - 0.5f, -StepDepth / 2f - 0.02f);
+        var text = o.AddComponent<FaceText>();
+        text.Text = "\u00D7" + group.Substring(1);
+        text.Height = 1.05f;
+        // Dark on the light steps: white would vanish on the white ones.
+        text.Color = Art.Ink;
     }
 
     public static SceneObject Renderer(string name, Transform parent, Mesh mesh, Material material)
