@@ -15,8 +15,9 @@ sealed class AutoPlayer : IGamePlayer
     readonly RunReporter reporter;
     readonly GameSession session;
     readonly List<SceneExit> exits = new();
-    readonly List<SceneObject> found = new();
-    readonly List<Thing> ahead_ = new();
+    readonly RoadSight sight;
+    readonly PrizeScreenPlayer prizes;
+    readonly List<Sighting> ahead_ = new();
 
     // What the pointer does this frame.
     bool held;
@@ -31,7 +32,6 @@ sealed class AutoPlayer : IGamePlayer
 
     /// <summary>Sideways movement per frame the player allows itself, in road units.</summary>
     const float MaxStep = 0.22f;
-    const float Lookahead = 30f;
 
     public AutoPlayer(Runtime runtime, GameOptions options)
     {
@@ -39,6 +39,8 @@ sealed class AutoPlayer : IGamePlayer
         this.options = options;
         reporter = new RunReporter(runtime, options.Out);
         session = GameSession.Of(runtime);
+        sight = new RoadSight(runtime);
+        prizes = new PrizeScreenPlayer(runtime, options.Out);
     }
 
     /// <summary>The asked runs are over and the last panel has finished its entrance (so a last frame shows it).</summary>
@@ -62,7 +64,7 @@ sealed class AutoPlayer : IGamePlayer
         if (cooldown > 0) { cooldown--; if (!Steering()) held = false; return; }
 
         var gm = reporter.Manager;
-        if (gm == null && PlayMiniGame()) return;
+        if (gm == null && PlayPrizeScreen()) return;
         if (gm == null) { gripFrames = 0; TapSceneExitIfAny(); return; }
 
         switch (gm.State)
@@ -79,7 +81,7 @@ sealed class AutoPlayer : IGamePlayer
                     // The panel offers one of the two ways on once its entrance is over.
                     var win = gm.WinPanelView;
                     if (!win.ReadyForInput || !(Tap(win.nextButton) || Tap(win.MiniGameButton))) held = false;
-                    else if (win.MiniGameButton.ActiveSelf) miniGamePending = true;
+                    else if (win.MiniGameButton.ActiveSelf) prizes.Pending = true;
                     return;
                 }
             default:
@@ -126,170 +128,33 @@ sealed class AutoPlayer : IGamePlayer
         axis = ahead ? move / perUnit : move / (runner.t * perUnit);
     }
 
-    /// <summary>
-    /// The sideways coordinate to steer for, judged by what lies on this road ahead: lanes that meet cubes
-    /// of its own style and coins score, lanes that meet wrong-style cubes cost, and a lane that meets a
-    /// wall taller than the tower (or a stop post) is ruled out while there is time to steer around it.
-    /// </summary>
+    /// <summary>The sideways coordinate to steer for, judged by what lies on this road ahead.</summary>
     float Target(CharactereController runner)
     {
         var p = runner.Transform.Position;
-        var dir = runner.direction;
-        bool ahead = dir.Z != 0;
+        bool ahead = runner.direction.Z != 0;
         float current = ahead ? p.X : p.Z;
-        float lo = runner.minx + 0.05f, hi = runner.maxx - 0.05f;
         var tower = TowerBuilder.instance;
         int height = tower != null ? tower.CubeCount : 0;
-
-        // What lies ahead on this road, read once; then each lane is scored against it.
-        ahead_.Clear();
-        Gather("towerbuild", found);
-        for (int i = 0; i < found.Count; i++)
-        {
-            var o = found[i];
-            if (o.Transform.Parent != null) continue; // in the tower, or carried by a cube on the road
-            if (!Ahead(o.Transform.Position, p, dir, ahead, out float along, out float lateral)) continue;
-            bool own = o.GetComponent<Collectables>() != null;
-            float value = own ? 10f * (1 + o.Transform.ChildCount) * Near(along)
-                              : -(height == 0 && along < Reaction ? Fatal : 60f * Near(along));
-            ahead_.Add(new Thing { Lo = lateral - 0.92f, Hi = lateral + 0.92f, Value = value });
-        }
-        Gather("Coin", found);
-        for (int i = 0; i < found.Count; i++)
-        {
-            if (!Ahead(found[i].Transform.Position, p, dir, ahead, out float along, out float lateral)) continue;
-            ahead_.Add(new Thing { Lo = lateral - 1f, Hi = lateral + 1f, Value = 1.5f * Near(along) });
-        }
-        Gather("Barriere", found);
-        Gather("up", found, keep: true);
-        for (int i = 0; i < found.Count; i++)
-        {
-            var c = found[i].GetComponent<Collider>();
-            if (c == null || !c.InPhysics) continue;
-            var b = c.WorldBounds;
-            float along = Vector3.Dot(b.Center - p, dir) + (ahead ? b.Size.Z : b.Size.X) / 2f;
-            // Until its far side is behind the tower's back, a wall can still take cubes by the side.
-            if (along < -0.6f || along > Lookahead) continue;
-            float l0 = ahead ? b.Min.X : b.Min.Z, l1 = ahead ? b.Max.X : b.Max.Z;
-            int tall = (int)MathF.Ceiling(b.Max.Y - 0.05f);
-            bool deadly = found[i].Tag == "up" || tall > height;
-            float value = deadly ? -(along < Reaction ? Fatal : 200f * Near(along)) : -15f * tall * Near(along);
-            ahead_.Add(new Thing { Lo = l0 - 0.5f, Hi = l1 + 0.5f, Value = value });
-        }
-
-        float bestScore = float.MinValue, best = current;
-        for (float lane = lo; lane <= hi + 1e-3f; lane += LaneStep)
-        {
-            float score = -0.5f * MathF.Abs(lane - current);
-            for (int i = 0; i < ahead_.Count; i++)
-            {
-                var t = ahead_[i];
-                if (lane > t.Lo && lane < t.Hi) score += t.Value;
-            }
-            if (score > bestScore + 1e-4f) { bestScore = score; best = lane; }
-        }
-        return Math.Clamp(best, lo, hi);
+        sight.Look(runner, ahead_);
+        return LaneScorer.Best(ahead_, height, current, runner.minx + 0.05f, runner.maxx - 0.05f);
     }
 
-    /// <summary>Something ahead: the lanes it meets, and what meeting it is worth.</summary>
-    struct Thing { public float Lo, Hi, Value; }
-
-    const float LaneStep = 0.1f;
-    const float Fatal = 100000f;
-    /// <summary>Within this many units an obstacle must be steered around now.</summary>
-    const float Reaction = 14f;
-
-    /// <summary>What is near counts most: the lane is chosen for the next few units, and chosen again each frame.</summary>
-    static float Near(float along) => MathF.Exp(-along / 7f);
-
-    static bool Ahead(Vector3 at, Vector3 p, Vector3 dir, bool ahead, out float along, out float lateral)
+    /// <summary>On the prize screen, press what it asks for; false when the active scene is not the prize screen.</summary>
+    bool PlayPrizeScreen()
     {
-        along = Vector3.Dot(at - p, dir);
-        lateral = ahead ? at.X : at.Z;
-        return along > 0.2f && along < Lookahead;
-    }
-
-    // What is near the runner, from the level's activity window when it has one; the whole scene otherwise.
-    void Gather(string tag, List<SceneObject> into, bool keep = false)
-    {
-        if (!keep) into.Clear();
-        var w = Window();
-        if (w == null || !w.Gather(tag, into)) runtime.FindAllWithTag(tag, into);
-    }
-
-    Stackrun.Game.Runner.ActivityWindow window;
-    Scene windowScene;
-
-    Stackrun.Game.Runner.ActivityWindow Window()
-    {
-        var scene = runtime.Scenes.Active;
-        if (scene == windowScene && (window == null || window.IsAlive)) return window;
-        windowScene = scene;
-        window = null;
-        var roots = scene.RootObjects;
-        for (int i = roots.Count - 1; i >= 0 && window == null; i--) window = roots[i].GetComponent<Stackrun.Game.Runner.ActivityWindow>();
-        return window;
-    }
-
-    MiniGame.MiniGameManager miniGame;
-    readonly List<MiniGame.PrizeItem> opened = new();
-    bool miniGameReported;
-
-    /// <summary>
-    /// On the prize screen: open three chests, print what they paid and the balance, then take the close
-    /// button once it has grown in. False when the active scene is not the prize screen.
-    /// </summary>
-    bool PlayMiniGame()
-    {
-        var mini = FindMiniGame();
-        if (mini == null) return false;
-        if (mini != miniGame) { miniGame = mini; opened.Clear(); miniGameReported = false; }
+        if (!prizes.Play(out var press)) return false;
         held = false;
-        if (mini.Items == null) return true; // not started yet
-        if (!mini.TurnOver)
-        {
-            var items = mini.Items;
-            for (int i = 0; i < items.Count; i++)
-            {
-                var item = items[i];
-                if (item.IsOpen || !item.SelectButton.CanClick) continue;
-                if (Tap(item.SelectButton.SceneObject)) opened.Add(item);
-                return true;
-            }
-            return true;
-        }
-        if (!miniGameReported)
-        {
-            miniGameReported = true;
-            var line = new System.Text.StringBuilder("minigame: prizes");
-            for (int i = 0; i < opened.Count; i++) line.Append(' ').Append(opened[i].prizeValueText.Text);
-            line.Append(" balance ").Append(runtime.Store.GetInt(StoreKeys.CurrentScore));
-            options.Out.WriteLine(line.ToString());
-            options.Out.Flush();
-        }
-        if (mini.CloseReady && Tap(mini.CloseButton.SceneObject)) miniGamePending = false;
+        if (press != null && Tap(press)) prizes.Pressed();
         return true;
     }
-
-    bool miniGamePending;
 
     /// <summary>The win panel offers the prize screen, or the player is on its way through it.</summary>
     bool MiniGameDue()
     {
-        if (miniGamePending) return true;
+        if (prizes.Pending) return true;
         var gm = reporter.Manager;
         return gm != null && gm.State == RunState.Won && gm.WinPanelView.MiniGameButton.ActiveSelf;
-    }
-
-    MiniGame.MiniGameManager FindMiniGame()
-    {
-        var roots = runtime.Scenes.Active.RootObjects;
-        for (int i = 0; i < roots.Count; i++)
-        {
-            var m = roots[i].GetComponent<MiniGame.MiniGameManager>();
-            if (m != null && m.IsAlive) return m;
-        }
-        return null;
     }
 
     /// <summary>On scenes without a game manager (mini-game, shop), take their way back.</summary>

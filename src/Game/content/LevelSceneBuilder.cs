@@ -15,9 +15,9 @@ sealed class LevelSceneBuilder
         // Every level starts its finish afresh: a step group named as the last one reached before still takes a cube.
         Collectables.stepName = null;
         WorldBuilder.Light();
-        var ground = WorldBuilder.Road(level, art, templates);
+        var ground = RoadBuilder.Build(level, art, templates);
         scenery.Build(level, ground);
-        WorldBuilder.Runner(level, art, sounds);
+        RunnerRig.Build(level, art, sounds);
         var gm = InterfaceBuilder.Build(art, sounds);
         PauseCardBuilder.Build(art, sounds, gm);
         new SceneObject("ActivityWindow").AddComponent<Stackrun.Game.Runner.ActivityWindow>();

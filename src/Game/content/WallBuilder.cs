@@ -1,0 +1,43 @@
+using System.Numerics;
+using static Stackrun.Game.Content.WorldBuilder;
+
+namespace Stackrun.Game.Content;
+
+/// <summary>Walls across the road in the warning colour: a block of bricks, or round posts one per cube of height.</summary>
+static class WallBuilder
+{
+    public static void Block(Transform ground, WallSpec w, Vector3 centre, Quaternion facing, Art art)
+    {
+        var o = new SceneObject("Wall", ground) { Tag = "Barriere" };
+        o.Transform.Position = centre;
+        o.Transform.Rotation = facing;
+        var box = o.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0, w.Height / 2f, 0);
+        box.Size = new Vector3(w.Width, w.Height, 1f);
+        o.AddComponent<AdjustBreakerCollider>();
+        var model = Renderer("Bricks", o.Transform, art.Cube, art.Wall);
+        model.Transform.LocalPosition = new Vector3(0, w.Height / 2f, 0);
+        model.Transform.LocalScale = new Vector3(w.Width, w.Height, 1f);
+        model.GetComponent<MeshRenderer>().CastsShadow = true;
+    }
+
+    /// <summary>Round posts a unit apart, one per cube of height; each post fits its own small collider.</summary>
+    public static void Cylinders(Transform ground, WallSpec w, Vector3 centre, Vector3 right, Quaternion facing, Art art, int index)
+    {
+        var group = new SceneObject("CylinderBarrier" + index, ground);
+        group.Transform.Position = centre;
+        group.Transform.Rotation = facing;
+        int across = Math.Max(1, (int)MathF.Round(w.Width));
+        for (int a = 0; a < across; a++)
+            for (int h = 0; h < w.Height; h++)
+            {
+                var post = new SceneObject("Post", group.Transform) { Tag = "Barriere" };
+                post.Transform.LocalPosition = new Vector3(a - (across - 1) / 2f, h + 0.5f, 0);
+                post.AddComponent<BoxCollider>();
+                post.AddComponent<AdjustBreakerCollider>();
+                var model = Renderer("Cylinder", post.Transform, art.Cylinder, art.Wall);
+                model.Transform.LocalScale = new Vector3(0.9f, 1f, 0.9f);
+                model.GetComponent<MeshRenderer>().CastsShadow = true;
+            }
+    }
+}
