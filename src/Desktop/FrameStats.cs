@@ -9,14 +9,46 @@ public sealed class FrameStats
     double[] samples;
     int count;
     long started;
+    // Draws, triangles and the game thread's processor time, for frames drawn in a window.
+    long drawSum, triangleSum;
+    int drawMax, counted;
+    long triangleMax;
+    double cpuSum, cpuStarted;
+    int cpuCounted;
 
     public FrameStats(int expectedFrames = 0) { samples = new double[Math.Max(1024, expectedFrames)]; }
 
     public int Count => count;
 
-    public void BeginFrame() => started = Stopwatch.GetTimestamp();
+    public void BeginFrame()
+    {
+        started = Stopwatch.GetTimestamp();
+        cpuStarted = ThreadTime.Milliseconds();
+    }
 
-    public void EndFrame() => Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+    public void EndFrame()
+    {
+        Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        double cpu = ThreadTime.Milliseconds();
+        if (cpu >= 0 && cpuStarted >= 0) { cpuSum += cpu - cpuStarted; cpuCounted++; }
+    }
+
+    /// <summary>What one frame sent to the driver.</summary>
+    public void AddCounts(int draws, long triangles)
+    {
+        drawSum += draws; triangleSum += triangles; counted++;
+        drawMax = Math.Max(drawMax, draws);
+        triangleMax = Math.Max(triangleMax, triangles);
+    }
+
+    /// <summary>"draws mean A max B triangles mean C max D cpu mean E ms"; what cannot be read is left out.</summary>
+    public string CountSummary()
+    {
+        var line = counted == 0 ? "" : string.Format(CultureInfo.InvariantCulture, "draws mean {0:0.0} max {1} triangles mean {2:0} max {3}",
+            (double)drawSum / counted, drawMax, (double)triangleSum / counted, triangleMax);
+        if (cpuCounted > 0) line += string.Format(CultureInfo.InvariantCulture, "{0}cpu mean {1:0.00} ms", line.Length > 0 ? " " : "", cpuSum / cpuCounted);
+        return line;
+    }
 
     public void Add(double milliseconds)
     {

@@ -131,6 +131,9 @@ public class CommandLineTests
         var s = new FrameStats();
         for (int i = 1; i <= 100; i++) s.Add(i);
         Assert.Equal("frames 100 mean 50.50 ms p50 50.00 ms p99 99.00 ms", s.Summary());
+        s.AddCounts(20, 8000);
+        s.AddCounts(31, 9000);
+        Assert.Matches(@"^draws mean 25\.5 max 31 triangles mean 8500 max 9000( cpu mean \d+\.\d\d ms)?$", s.CountSummary());
     }
 }
 

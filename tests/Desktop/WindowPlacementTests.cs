@@ -96,3 +96,24 @@ public class WindowMemoryTests
         finally { Directory.Delete(dir, true); }
     }
 }
+
+/// <summary>The figures a drawn run prints with --stats.</summary>
+[Collection(SerialCollection.Name)]
+public class DrawnStatsTests
+{
+    [Fact]
+    public void A_drawn_level_counts_its_draws_and_triangles_and_the_empty_frame_draws_nothing()
+    {
+        Need.Display();
+        var level = Executable.Run(new[] { "--frames", "20", "--stats", "--fixed-step", "--scene", "0", "--size", "360x640", "--data-dir", Executable.TempDir() });
+        Assert.True(level.ExitCode == 0, level.Err);
+        var m = System.Text.RegularExpressions.Regex.Match(level.Out, @"^draws mean (\d+\.\d) max (\d+) triangles mean (\d+) max (\d+)( cpu mean \d+\.\d\d ms)?$", System.Text.RegularExpressions.RegexOptions.Multiline);
+        Assert.True(m.Success, level.Out);
+        Assert.InRange(double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 3, 500);
+        Assert.InRange(int.Parse(m.Groups[3].Value), 500, 200_000);
+
+        var empty = Executable.Run(new[] { "--frames", "20", "--stats", "--scene", "empty", "--size", "360x640", "--data-dir", Executable.TempDir() });
+        Assert.True(empty.ExitCode == 0, empty.Err);
+        Assert.Matches(@"(?m)^draws mean 0\.0 max 0 triangles mean 0 max 0", empty.Out);
+    }
+}

@@ -88,10 +88,12 @@ public static class WindowLoop
     {
         var runtime = host.Runtime;
         var stats = options.Stats ? new FrameStats(options.Frames) : null;
+        bool counting = stats != null && DrawCounter.Install();
         bool first = true;
         while (!Raylib.WindowShouldClose() && !host.Done)
         {
             stats?.BeginFrame();
+            DrawCounter.Reset();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
             memory.Track();
             FollowWindowSize(runtime.Screen);
@@ -100,6 +102,7 @@ public static class WindowLoop
             if (options.Screenshot != null && host.NextFrameIsLast) renderer.CaptureTo = options.Screenshot;
             host.Frame(dt);
             stats?.EndFrame();
+            if (counting) stats.AddCounts(DrawCounter.Draws, DrawCounter.Triangles);
         }
         if (options.Screenshot != null && !renderer.Captured && renderer.CaptureError == null)
         {
@@ -107,7 +110,12 @@ public static class WindowLoop
             renderer.CaptureTo = options.Screenshot;
             host.Frame(HeadlessLoop.Step);
         }
-        if (stats != null) Console.WriteLine(stats.Summary());
+        if (stats != null)
+        {
+            Console.WriteLine(stats.Summary());
+            var counts = stats.CountSummary();
+            if (counts.Length > 0) Console.WriteLine(counts);
+        }
         if (renderer.CaptureError != null)
         {
             Console.Error.WriteLine($"Stackrun: {renderer.CaptureError}.");
