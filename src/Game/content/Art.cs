@@ -100,16 +100,33 @@ sealed class Art
         return m;
     }
 
-    /// <summary>Red and white warning bands, so a wall reads as one at a glance.</summary>
+    /// <summary>
+    /// Red and white warning bands, so a wall reads as one at a glance; one tile is one cube of the wall,
+    /// framed by a dark seam, so that its height can be counted in cubes.
+    /// </summary>
     static Texture WarningStripes(int size)
     {
-        var t = new Texture(size, size, "warning") { Repeat = true };
+        var t = new Texture(size, size, "warning") { Repeat = true, Mipmaps = true };
         var red = Color.Hex("#FF4D5A");
         var white = Color.Hex("#FFF4E8");
+        var seam = Color.Hex("#7A1F2A");
+        int rim = Math.Max(2, size / 16);
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
-                t.SetPixel(x, y, ((x + y) / 16) % 2 == 0 ? red : white);
+            {
+                bool edge = y < rim || y >= size - rim || x < rim / 2 || x >= size - rim / 2;
+                t.SetPixel(x, y, edge ? seam : ((x + y) / 16) % 2 == 0 ? red : white);
+            }
         return t;
+    }
+
+    readonly Dictionary<Vector3, Mesh> wallMeshes = new();
+
+    /// <summary>A wall's box of this size, its pattern repeating once per cube; walls of one size share it.</summary>
+    public Mesh WallMesh(Vector3 size)
+    {
+        if (!wallMeshes.TryGetValue(size, out var m)) wallMeshes[size] = m = TiledCube(size, 1f, "wall");
+        return m;
     }
 
     /// <summary>A gold coin: darker rim, lighter face, a raised inner ring and a soft highlight.</summary>

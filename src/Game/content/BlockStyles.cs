@@ -21,6 +21,15 @@ static class BlockStyles
         Color.Hex("#5FD6E6"), // ice
     };
 
+    // The style the wrong cubes of a level take for each chosen style: the one furthest from it in colour
+    // and lightness, skipping red against green, so the two are told apart at a distance.
+    static readonly int[] Contrast = { 3, 5, 4, 0, 3, 3 };
+
+    /// <summary>The style of another player's cubes when <paramref name="own"/> is chosen; never <paramref name="own"/>.</summary>
+    public static int WrongFor(int own) => Contrast[((own % Count) + Count) % Count];
+
+    public static Color Colour(int style) => Colours[style];
+
     public static Material[] Make()
     {
         var m = new Material[Count];
@@ -55,8 +64,11 @@ static class BlockStyles
                     4 => Color.Lerp(light, dark, y / (float)(Size - 1)),                       // gradient
                     _ => Glass(x, y, c, light),                                                // glass
                 };
-                // A darker rim on every face keeps stacked cubes apart.
-                if (x < 3 || y < 3 || x >= Size - 3 || y >= Size - 3) px = Color.Lerp(px, Color.Black, 0.25f);
+                // Every face is framed by a dark line with a pale one inside it, so the seam between two
+                // stacked cubes shows on any pattern (a dark rim alone vanishes into dark checks).
+                int edge = Math.Min(Math.Min(x, y), Math.Min(Size - 1 - x, Size - 1 - y));
+                if (edge < 2) px = Color.Lerp(c, Color.Black, 0.55f);
+                else if (edge < 4) px = Color.Lerp(px, Color.White, 0.55f);
                 t.SetPixel(x, y, px);
             }
         return t;

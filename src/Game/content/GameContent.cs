@@ -59,12 +59,12 @@ sealed class GameContent
         return t;
     }
 
-    /// <summary>The templates for a level about to be built, with wrong cubes in a style that is not the player's.</summary>
+    /// <summary>The templates for a level about to be built, with wrong cubes in a style that stands out from the player's.</summary>
     Templates For(Runtime runtime)
     {
         templates ??= new Templates { Cube = CubeTemplate(runtime, true), WrongCube = CubeTemplate(runtime, false) };
         int own = runtime.Store.GetInt(GameConstants.PreferenceKeys.SELECTED_BLOCK, 0);
-        int wrong = ((own % BlockStyles.Count) + BlockStyles.Count + 1) % BlockStyles.Count;
+        int wrong = BlockStyles.WrongFor(own);
         templates.WrongMaterial = Art.Blocks[wrong];
         return templates;
     }

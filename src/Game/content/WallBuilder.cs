@@ -15,9 +15,10 @@ static class WallBuilder
         box.Center = new Vector3(0, w.Height / 2f, 0);
         box.Size = new Vector3(w.Width, w.Height, 1f);
         o.AddComponent<AdjustBreakerCollider>();
-        var model = Renderer("Bricks", o.Transform, art.Cube, art.Wall);
+        var size = new Vector3(w.Width, w.Height, 1f);
+        var model = Renderer("Bricks", o.Transform, art.WallMesh(size), art.Wall);
         model.Transform.LocalPosition = new Vector3(0, w.Height / 2f, 0);
-        model.Transform.LocalScale = new Vector3(w.Width, w.Height, 1f);
+        model.Transform.LocalScale = size;
         model.GetComponent<MeshRenderer>().CastsShadow = true;
     }
 
@@ -36,7 +37,8 @@ static class WallBuilder
                 post.AddComponent<BoxCollider>();
                 post.AddComponent<AdjustBreakerCollider>();
                 var model = Renderer("Cylinder", post.Transform, art.Cylinder, art.Wall);
-                model.Transform.LocalScale = new Vector3(0.9f, 1f, 0.9f);
+                // A little short of a unit, so the gap between two posts counts the wall's cubes.
+                model.Transform.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
                 model.GetComponent<MeshRenderer>().CastsShadow = true;
             }
     }

@@ -71,4 +71,18 @@ public class MaterialLoaderTests
         Assert.Equal("block2", own.GetComponent<MeshRenderer>().Material.Name);
         Assert.NotEqual("block2", wrong.GetComponent<MeshRenderer>().Material.Name);
     }
+
+    [Fact]
+    public void The_wrong_style_of_every_chosen_style_stands_well_apart_from_it_in_colour()
+    {
+        for (int own = 0; own < BlockStyles.Count; own++)
+        {
+            int wrong = BlockStyles.WrongFor(own);
+            Assert.NotEqual(own, wrong);
+            Color a = BlockStyles.Colour(own), b = BlockStyles.Colour(wrong);
+            float apart = MathF.Sqrt((a.R - b.R) * (a.R - b.R) + (a.G - b.G) * (a.G - b.G) + (a.B - b.B) * (a.B - b.B));
+            // The light blue against the blue, the pair that was alike at a distance, is 0.27 apart.
+            Assert.True(apart >= 0.5f, $"{BlockStyles.Patterns[own]} against {BlockStyles.Patterns[wrong]}: {apart:0.00}");
+        }
+    }
 }
