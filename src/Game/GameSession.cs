@@ -81,6 +81,7 @@ public sealed class GameSession
     internal readonly VibrationHandles Vibration = new();
     internal ViewPulse ViewPulse;
     internal UI.GamepadShortcuts Shortcuts;
+    internal MusicPlayer Music;
 
     // ---- outside services ----
 

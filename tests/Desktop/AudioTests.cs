@@ -45,6 +45,21 @@ public class AudioTests
     }
 
     [Fact]
+    public void The_streamed_loop_carries_on_across_its_end_sample_for_sample()
+    {
+        var pcm = new short[1000];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)i;
+        var feed = new LoopFeed(pcm);
+        var block = new short[384]; // not a divisor of the loop: blocks straddle the join
+        for (int b = 0; b < 10; b++)
+        {
+            feed.Fill(block);
+            for (int i = 0; i < block.Length; i++) Assert.Equal((b * block.Length + i) % pcm.Length, block[i]);
+        }
+        Assert.Equal(10 * block.Length % pcm.Length, feed.Cursor);
+    }
+
+    [Fact]
     public void Without_a_device_the_game_is_silent_and_says_so_once()
     {
         var log = new Log(null, echoToConsole: false);

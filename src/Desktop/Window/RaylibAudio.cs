@@ -16,6 +16,15 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     readonly Log log;
     bool closed;
 
+    // The loop streams in blocks of about a tenth of a second: two of them stay queued, so a slow frame
+    // or two do not starve it.
+    const int LoopBlock = 4096;
+    AudioClip loopClip;
+    LoopFeed loopFeed;
+    AudioStream loopStream;
+    bool loopOpen;
+    readonly short[] loopBlock = new short[LoopBlock];
+
     /// <summary>Clips loaded on the device (each with its aliases); each clip is loaded once.</summary>
     public int Count => sounds.Count;
 
@@ -78,6 +87,47 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         Played++;
     }
 
+    public void SetLoop(AudioClip clip, float volume)
+    {
+        if (closed) return;
+        if (clip != loopClip)
+        {
+            CloseLoop();
+            loopClip = clip;
+            if (clip?.Samples == null || clip.Samples.Length == 0 || clip.SampleRate <= 0) return;
+            loopFeed = new LoopFeed(ToPcm16(clip.Samples));
+            Raylib.SetAudioStreamBufferSizeDefault(LoopBlock);
+            loopStream = Raylib.LoadAudioStream((uint)clip.SampleRate, 16, 1);
+            Raylib.SetAudioStreamBufferSizeDefault(0);
+            loopOpen = true;
+            Update(); // both blocks queued before it starts
+            Raylib.PlayAudioStream(loopStream);
+        }
+        if (loopOpen) Raylib.SetAudioStreamVolume(loopStream, Math.Clamp(volume, 0f, 1f));
+    }
+
+    public void Update()
+    {
+        if (closed || !loopOpen) return;
+        fixed (short* p = loopBlock)
+        {
+            while (Raylib.IsAudioStreamProcessed(loopStream))
+            {
+                loopFeed.Fill(loopBlock);
+                Raylib.UpdateAudioStream(loopStream, p, LoopBlock);
+            }
+        }
+    }
+
+    void CloseLoop()
+    {
+        if (!loopOpen) return;
+        Raylib.StopAudioStream(loopStream);
+        Raylib.UnloadAudioStream(loopStream);
+        loopOpen = false;
+        loopFeed = null;
+    }
+
     /// <summary>
     /// Samples in -1..1 as signed 16-bit PCM, one for one: beyond the range they clip to full scale, and a
     /// sample that is not a number is silence rather than a click.
@@ -113,6 +163,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         if (closed) return;
         closed = true;
         log.Info($"{Played} sounds were played on the audio device.");
+        CloseLoop();
         foreach (var e in sounds.Values)
         {
             for (int i = 1; i < e.Aliases.Length; i++) Raylib.UnloadSoundAlias(e.Aliases[i]);

@@ -45,8 +45,37 @@ public sealed class AudioSystem
 
     internal AudioSystem(Runtime runtime) { this.runtime = runtime; }
 
-    /// <summary>The device, or null for silence.</summary>
-    public IAudioOutput Output { get; set; }
+    IAudioOutput output;
+
+    /// <summary>The device, or null for silence. A device set later takes up the loop that plays.</summary>
+    public IAudioOutput Output
+    {
+        get => output;
+        set
+        {
+            output = value;
+            if (Loop != null) output?.SetLoop(Loop, LoopVolume);
+        }
+    }
+
+    /// <summary>The clip that plays round and round under the sounds (music), or null.</summary>
+    public AudioClip Loop { get; private set; }
+
+    /// <summary>The loop's volume, 0 to 1.</summary>
+    public float LoopVolume { get; private set; }
+
+    /// <summary>Starts, changes or (with null) stops the loop; the same clip at a new volume carries on where it is.</summary>
+    public void SetLoop(AudioClip clip, float volume)
+    {
+        volume = Math.Clamp(float.IsNaN(volume) ? 0f : volume, 0f, 1f);
+        if (clip == Loop && volume == LoopVolume) return;
+        Loop = clip;
+        LoopVolume = clip == null ? 0f : volume;
+        output?.SetLoop(Loop, LoopVolume);
+    }
+
+    /// <summary>End of a frame: the device tops up what it streams.</summary>
+    internal void Tick() => output?.Update();
 
     /// <summary>Number of clips played since start.</summary>
     public int PlayCount { get; private set; }
@@ -62,6 +91,6 @@ public sealed class AudioSystem
         PlayCount++;
         if (played.Count == 64) played.RemoveAt(0);
         played.Add(clip.Name);
-        Output?.Play(clip, volume);
+        output?.Play(clip, volume);
     }
 }

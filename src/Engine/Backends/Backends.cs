@@ -18,6 +18,12 @@ public interface IRenderer
 public interface IAudioOutput
 {
     void Play(AudioClip clip, float volume);
+
+    /// <summary>Plays <paramref name="clip"/> round and round at <paramref name="volume"/> (null: the loop stops); a new volume for the same clip carries on where it is.</summary>
+    void SetLoop(AudioClip clip, float volume) { }
+
+    /// <summary>Once a frame: a device that streams its loop tops it up here.</summary>
+    void Update() { }
 }
 
 public sealed class NullRenderer : IRenderer

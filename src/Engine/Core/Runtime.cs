@@ -167,6 +167,7 @@ public sealed class Runtime
         // A scene loaded at the end of the frame is what this frame draws, interface included.
         if (Scenes.ApplyPendingLoad()) Ui.RebuildDrawList();
         Store.Flush();
+        Audio.Tick();
 
         InFrame = false;
         Renderer.Render(this);

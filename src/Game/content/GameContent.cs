@@ -69,8 +69,12 @@ sealed class GameContent
         return templates;
     }
 
-    // The pad's panel buttons work in every scene, from whichever one opens first.
-    void Shortcuts() => UI.GamepadShortcuts.Ensure(session);
+    // The pad's panel buttons and the music work in every scene, from whichever one opens first.
+    void Shortcuts()
+    {
+        UI.GamepadShortcuts.Ensure(session);
+        MusicPlayer.Ensure(session, Sounds.Music);
+    }
 
     /// <summary>The scene list: one scene per level file in order, then "MiniGame" and "Shop".</summary>
     public SceneList Scenes()

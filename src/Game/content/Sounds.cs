@@ -15,6 +15,8 @@ sealed class Sounds
     public readonly AudioClip Collect = Make("collect", 0.14f, (t, d) => Tone(t, 600f + 1100f * t / d) * Decay(t, 18f) * 0.45f);
     public readonly AudioClip Drop = Make("drop", 0.22f, (t, _) => (Tone(t, 90f) * 0.8f + Tone(t, 140f) * 0.3f) * Decay(t, 16f) * 0.6f);
     public readonly AudioClip Whoosh = Make("whoosh", 0.45f, (t, d) => Noise(t) * MathF.Sin(MathF.PI * t / d) * 0.35f);
+    /// <summary>The music loop (its samples are made once per process).</summary>
+    public readonly AudioClip Music = Content.Music.Clip();
     public readonly AudioClip CoinGet = Make("coinget", 0.5f, (t, _) => (Tone(t, 1568f) * 0.5f + Tone(t, 2093f) * 0.5f) * Decay(t, 6f) * 0.4f);
 
     static float Tone(float t, float hz) => MathF.Sin(MathF.Tau * hz * t);

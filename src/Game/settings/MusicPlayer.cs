@@ -1,0 +1,63 @@
+namespace Stackrun.Game
+{
+    /// <summary>
+    /// Plays the music loop for the whole game, under the sound switch: fuller while a run is under way,
+    /// softer behind the panels, the shop, the prize screen and the pause card, silent with sound off.
+    /// It glides between levels rather than jumping. One lives for the whole game, on an object of its own.
+    /// </summary>
+    [RunsWhilePaused]
+    public sealed class MusicPlayer : Component
+    {
+        /// <summary>The loop's volume while a run is under way.</summary>
+        public const float RunVolume = 0.45f;
+        /// <summary>Its volume behind a panel or a screen without a run.</summary>
+        public const float PanelVolume = 0.18f;
+        /// <summary>Volume changed per second while gliding: from a panel into a run in about a third of a second.</summary>
+        public const float GlidePerSecond = 0.8f;
+
+        GameSession session;
+        AudioClip clip;
+        float volume;
+
+        /// <summary>The loop's volume now.</summary>
+        public float Volume => volume;
+
+        /// <summary>Makes the game's one music player if it has none yet.</summary>
+        public static void Ensure(GameSession session, AudioClip clip)
+        {
+            if (session.Music != null && session.Music.IsAlive) return;
+            var o = new SceneObject("Music");
+            o.SurviveSceneLoads();
+            var m = o.AddComponent<MusicPlayer>();
+            m.session = session;
+            m.clip = clip;
+            m.volume = Target(session.SoundOn, false, false);
+            session.Music = m;
+        }
+
+        /// <summary>How loud the loop should be: nothing with sound off, fuller in a run that is not paused, soft otherwise.</summary>
+        public static float Target(bool soundOn, bool inRun, bool paused) =>
+            !soundOn ? 0f : inRun && !paused ? RunVolume : PanelVolume;
+
+        /// <summary>One frame's glide from <paramref name="from"/> towards <paramref name="to"/>; sound switched off is silent at once.</summary>
+        public static float Glide(float from, float to, float seconds)
+        {
+            if (to == 0f) return 0f;
+            float step = GlidePerSecond * MathF.Max(0f, seconds);
+            return from < to ? MathF.Min(to, from + step) : MathF.Max(to, from - step);
+        }
+
+        protected override void Update()
+        {
+            var gm = session.Manager.Value;
+            bool inRun = gm != null && gm.State == RunState.Running && gm.SceneObject.Scene == Scenes.Active;
+            volume = Glide(volume, Target(session.SoundOn, inRun, Runtime.GamePaused), Time.UnscaledDeltaTime);
+            Runtime.Audio.SetLoop(clip, volume);
+        }
+
+        protected override void OnDestroy()
+        {
+            if (Runtime.Audio.Loop == clip) Runtime.Audio.SetLoop(null, 0f);
+        }
+    }
+}
