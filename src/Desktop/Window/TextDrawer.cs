@@ -7,8 +7,9 @@ using Color = Raylib_cs.Color;
 namespace Stackrun.Desktop.Window;
 
 /// <summary>
-/// Text with a system TrueType font loaded large and filtered smoothly (so it stays sharp when the window
-/// grows), falling back to the built-in font. Encoded lines are cached so that drawing allocates nothing.
+/// Text with the game's own TrueType font (shipped beside the executable), loaded large and filtered
+/// smoothly so that it stays sharp when the window grows or the screen is dense, falling back to the
+/// built-in font. Encoded lines are cached so that drawing allocates nothing.
 /// </summary>
 public sealed unsafe class TextDrawer : IDisposable
 {
@@ -18,32 +19,43 @@ public sealed unsafe class TextDrawer : IDisposable
     readonly bool own;
     readonly Dictionary<string, byte[][]> lines = new();
 
-    public bool UsingSystemFont => own;
+    /// <summary>True when the shipped font is in use, false with the built-in one.</summary>
+    public bool UsingOwnFont => own;
     /// <summary>The bold face, which the scene also writes on faces with.</summary>
     public Font BoldFont => bold;
 
-    public TextDrawer(Log log)
+    public TextDrawer(Log log) : this(log, AppContext.BaseDirectory) { }
+
+    /// <summary>Loads the font files from the folder beside <paramref name="baseDir"/>.</summary>
+    public TextDrawer(Log log, string baseDir)
     {
-        string boldPath = FontFinder.FindFirst("DejaVu Sans:bold", "Sans:bold");
-        string regularPath = FontFinder.FindFirst("DejaVu Sans", "Sans") ?? boldPath;
-        boldPath ??= regularPath;
-        if (boldPath != null && TryLoad(boldPath, out bold))
+        var boldBytes = FontFiles.Read(baseDir, FontFiles.Bold, out string boldPath, out string error);
+        if (boldBytes != null && TryLoad(boldBytes, out bold))
         {
-            if (regularPath == boldPath || !TryLoad(regularPath, out regular)) regular = bold;
+            var regularBytes = FontFiles.Read(baseDir, FontFiles.Regular, out _, out _);
+            if (regularBytes == null || !TryLoad(regularBytes, out regular)) regular = bold;
             own = true;
+            log.Info($"The interface's font: {boldPath}.");
         }
         else
         {
             bold = regular = Raylib.GetFontDefault();
-            log.Info("No TrueType font was found through fontconfig; the interface uses the built-in font.");
+            log.Info($"The interface uses the built-in font: {error ?? $"{boldPath} could not be loaded as a font"}.");
         }
     }
 
-    static bool TryLoad(string path, out Font font)
+    static bool TryLoad(byte[] file, out Font font)
     {
+        // Loaded from memory, not by path: the drawing library's file opening does not take every
+        // path a player's folder can have (non-ASCII names on Windows).
         var codepoints = Codepoints();
-        font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.BaseSize != LoadSize) return false;
+        font = Raylib.LoadFontFromMemory(".ttf", file, LoadSize, codepoints, codepoints.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.BaseSize != LoadSize)
+        {
+            // A file it cannot read leaves the built-in font in hand, which is not ours to unload.
+            if (font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
+            return false;
+        }
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return true;
@@ -78,12 +90,19 @@ public sealed unsafe class TextDrawer : IDisposable
 
     Font FontFor(bool isBold) => isBold ? bold : regular;
 
-    float Spacing(float size) => own ? 0f : size / 10f;
+    // The shipped face's capitals stand lower in its em than the sizes were chosen for: drawn a little
+    // larger (and spaced a touch, for the outline) it fills the same room.
+    const float OwnFontScale = 1.14f, OwnFontSpacing = 0.025f;
+
+    float Scaled(float size) => own ? size * OwnFontScale : size;
+
+    float Spacing(float size) => own ? size * OwnFontSpacing : size / 10f;
 
     public Vector2 Measure(string text, float size, bool isBold)
     {
         var font = FontFor(isBold);
         var l = Lines(text);
+        size = Scaled(size);
         float w = 0;
         for (int i = 0; i < l.Length; i++)
             fixed (byte* p = l[i]) w = MathF.Max(w, Raylib.MeasureTextEx(font, (sbyte*)p, size, Spacing(size)).X);
@@ -99,7 +118,7 @@ public sealed unsafe class TextDrawer : IDisposable
         var m = Measure(text, size, isBold);
         float room = width * 0.94f;
         if (m.X > room && m.X > 0f) size *= room / m.X;
-        float tall = Lines(text).Length * size * LineHeight;
+        float tall = Lines(text).Length * Scaled(size) * LineHeight;
         if (tall > height && tall > 0f) size *= height / tall;
         return size;
     }
@@ -110,6 +129,7 @@ public sealed unsafe class TextDrawer : IDisposable
         if (string.IsNullOrEmpty(text) || size < 1f) return;
         var font = FontFor(isBold);
         var l = Lines(text);
+        size = Scaled(size);
         float lineStep = size * LineHeight;
         float y = box.Y + (box.Height - l.Length * lineStep) * 0.5f + (lineStep - size) * 0.5f;
         float spacing = Spacing(size);

@@ -1,0 +1,73 @@
+using Stackrun.Desktop;
+using Stackrun.Desktop.Window;
+
+namespace Stackrun.Tests.Desktop;
+
+/// <summary>The interface's own font, found beside the game as a published folder has it, and what happens without it.</summary>
+[Collection(SerialCollection.Name)]
+public class FontTests
+{
+    [Fact]
+    public void The_game_finds_and_loads_its_font_beside_itself_with_no_fontconfig_to_ask()
+    {
+        Need.Display();
+        // The build output is laid out as a published folder: the executable with fonts/ beside it.
+        var data = Executable.TempDir();
+        var empty = Executable.TempDir();
+        var psi = Executable.StartInfo(new[] { "--frames", "3", "--data-dir", data, "--size", "360x640" });
+        psi.Environment["PATH"] = empty;
+        psi.Environment["FONTCONFIG_FILE"] = Path.Combine(empty, "none.conf");
+        psi.Environment["FONTCONFIG_PATH"] = empty;
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        var r = Executable.Run(psi);
+        Assert.True(r.ExitCode == 0, r.Err);
+        var log = File.ReadAllText(Path.Combine(data, "log.txt"));
+        var expected = Path.Combine(AppContext.BaseDirectory, FontFiles.Folder, FontFiles.Bold);
+        Assert.Contains($"The interface's font: {expected}.", log);
+        Assert.DoesNotContain("built-in font", log);
+    }
+
+    [Fact]
+    public void The_shipped_files_are_whole_fonts_with_their_licence()
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, FontFiles.Folder);
+        foreach (var name in new[] { FontFiles.Bold, FontFiles.Regular })
+            Assert.True(FontFiles.LooksLikeFont(File.ReadAllBytes(Path.Combine(dir, name))), name);
+        Assert.Contains("SIL Open Font License", File.ReadAllText(Path.Combine(dir, "OFL.txt")));
+    }
+
+    public static TheoryData<string, string> Unusable => new()
+    {
+        { "missing", null },
+        { "cut short", "half" },
+        { "not a font", "text" },
+        { "empty", "empty" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unusable))]
+    public void Without_a_usable_font_file_the_built_in_font_is_used_and_said_once(string what, string damage)
+    {
+        Need.Display();
+        TestWindow.Use(360, 640);
+        var baseDir = Executable.TempDir();
+        if (damage != null)
+        {
+            Directory.CreateDirectory(Path.Combine(baseDir, FontFiles.Folder));
+            var real = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, FontFiles.Folder, FontFiles.Bold));
+            byte[] bytes = damage switch
+            {
+                "half" => real[..(real.Length / 2)],
+                "text" => "Copyright: this is a licence, not a font."u8.ToArray(),
+                _ => Array.Empty<byte>(),
+            };
+            File.WriteAllBytes(Path.Combine(baseDir, FontFiles.Folder, FontFiles.Bold), bytes);
+        }
+        using var log = new Log(null, false);
+        using var drawer = new TextDrawer(log, baseDir);
+        Assert.False(drawer.UsingOwnFont, what);
+        var lines = log.Recent.Where(l => l.Contains("font")).ToList();
+        Assert.True(lines.Count == 1 && lines[0].Contains("built-in font"), $"{what}: {string.Join(" | ", lines)}");
+        Assert.True(drawer.Measure("PLAY", 30f, true).X > 0f, "the built-in font still measures");
+    }
+}
