@@ -101,6 +101,9 @@ public sealed unsafe class SceneDrawer : IDisposable
         Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.MatrixMode(MatrixMode.ModelView);
+        // The frame's own matrix scales window units to the surface's pixels on a dense screen: the
+        // interface drawn after the scene needs it back.
+        var frameModelView = Rlgl.GetMatrixModelview();
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
@@ -156,7 +159,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(frameModelView);
         Rlgl.DisableDepthTest();
         meshes.EndFrame();
     }
