@@ -17,11 +17,15 @@ public sealed class GameSession
         Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         Seed = seed ?? ClockSeed();
         runtime.Random.Reseed(Seed);
+        Progress = new PlayerProgress(runtime.Store);
         runtime.Session = this;
     }
 
     /// <summary>The seed of <see cref="Random"/>: the one asked for, or one taken from the clock.</summary>
     public int Seed { get; }
+
+    /// <summary>The player's progress: the one way to the stored keys.</summary>
+    public PlayerProgress Progress { get; }
 
     /// <summary>Every random choice of the game draws from here (it is the runtime's generator).</summary>
     public Rand Random => Runtime.Random;

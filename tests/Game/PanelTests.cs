@@ -16,11 +16,11 @@ public class WinPanelTests
     }
 
     [Theory]
-    // level, balance, coins, multiplier, reward, label, mini-game button
+    // level, balance, coins, gameWin's argument (the step's number - 1), reward, label, mini-game button
     [InlineData(7, 100, 12, 0, 12, "1 X", false)]
-    [InlineData(10, 100, 10, 4, 50, "4 X", true)]
-    [InlineData(4, 0, 5, 2, 15, "2 X", false)]
-    [InlineData(0, 30, 3, 1, 6, "1 X", false)]
+    [InlineData(10, 100, 10, 4, 50, "5 X", true)]
+    [InlineData(4, 0, 5, 2, 15, "3 X", false)]
+    [InlineData(0, 30, 3, 1, 6, "2 X", false)]
     public void Win_pays_the_reward_at_once_and_offers_the_right_way_on(int level, int balance, int coins, int multiplier,
         int reward, string label, bool miniGame)
     {

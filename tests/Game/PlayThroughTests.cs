@@ -15,7 +15,7 @@ public class PlayThroughTests
         Assert.Equal(CharactereController.gameState.stop, CharactereController.state);
         Assert.True(g.Driver.Shows("LEVEL COMPLETE!"));
         Assert.Equal(2, g.Store.GetInt("current_level"));
-        Assert.Equal(g.Manager.currentScore * (win.Multiplier + 1), g.Store.GetInt("current_score"));
+        Assert.Equal(g.Manager.currentScore * win.Multiplier, g.Store.GetInt("current_score"));
 
         g.Driver.StepSeconds(4f);
         Assert.True(g.Driver.Tap(g.Driver.FindButton("NextButton")));

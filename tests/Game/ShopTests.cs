@@ -198,7 +198,6 @@ public class ShopTests
         Assert.Equal(5000, g.Store.GetInt("current_score"));
         Assert.Equal("5000", g.Preview.TextScore.Text);
         Assert.True(page.buyButton.Interactable);
-        Assert.Contains(lines, l => l.Contains("REWARD_AD_TEST get money for ads in shop ok"));
     }
 
     [Fact]
@@ -318,14 +317,15 @@ public class ShopTests
     }
 
     [Theory]
-    [InlineData(int.MaxValue)]
-    [InlineData(int.MinValue)]
-    [InlineData(1234567)]
-    public void The_balance_fits_its_pill_at_every_value_the_store_holds(int balance)
+    // stored balance, shown balance (a negative one from a damaged file reads as none)
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(int.MinValue, 0)]
+    [InlineData(1234567, 1234567)]
+    public void The_balance_fits_its_pill_at_every_value_the_store_holds(int balance, int shown)
     {
         using var g = new Shop(s => s.SetInt("current_score", balance));
         var label = g.Preview.TextScore;
-        Assert.Equal(balance.ToString(), label.Text);
+        Assert.Equal(shown.ToString(), label.Text);
         Assert.True(LabelFit.Width(label) <= label.Rect.SizeDelta.X, $"{label.Text} at {label.FontSize}");
         Assert.True(label.FontSize >= 28f, "still readable");
     }

@@ -53,7 +53,7 @@ sealed class PrizeScreenPlayer
             reported = true;
             var line = new System.Text.StringBuilder("minigame: prizes");
             for (int i = 0; i < opened.Count; i++) line.Append(' ').Append(opened[i].prizeValueText.Text);
-            line.Append(" balance ").Append(runtime.Store.GetInt(StoreKeys.CurrentScore));
+            line.Append(" balance ").Append(GameSession.Of(runtime).Progress.Balance);
             output.WriteLine(line.ToString());
             output.Flush();
         }

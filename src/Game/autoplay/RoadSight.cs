@@ -44,7 +44,7 @@ sealed class RoadSight
             var o = found[i];
             if (o.Transform.Parent != null) continue; // in the tower, or carried by a cube on the road
             if (!Ahead(o.Transform.Position, p, dir, ahead, out float along, out float lateral)) continue;
-            bool own = o.GetComponent<Collectables>() != null;
+            bool own = o.GetComponent<Collectables>() is { OwnStyle: true };
             into.Add(new Sighting
             {
                 Kind = own ? SightingKind.OwnCube : SightingKind.WrongCube,

@@ -38,8 +38,9 @@ sealed class GameContent
     }
 
     /// <summary>
-    /// A cube tagged "towerbuild". One of the player's style carries its pick-up component and a body that
-    /// wakes when the tower takes it (held in x and z, never turning); a wrong-style cube is a plain obstacle.
+    /// A cube tagged "towerbuild", with its contacts and a body that wakes when the tower takes it (held in
+    /// x and z, never turning). One of the player's style takes the chosen block style; a wrong-style cube
+    /// keeps its own, and is a member like any other once a magnet pulls it in.
     /// </summary>
     SceneObject CubeTemplate(Runtime runtime, bool own)
     {
@@ -51,11 +52,10 @@ sealed class GameContent
         r.CastsShadow = true;
         var box = t.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.96f, 1f, 0.96f);
-        if (!own) return t;
         var body = t.AddComponent<Rigidbody>();
         body.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation;
         body.Enabled = false;
-        t.AddComponent<Collectables>();
+        t.AddComponent<Collectables>().OwnStyle = own;
         return t;
     }
 
@@ -63,7 +63,7 @@ sealed class GameContent
     Templates For(Runtime runtime)
     {
         templates ??= new Templates { Cube = CubeTemplate(runtime, true), WrongCube = CubeTemplate(runtime, false) };
-        int own = runtime.Store.GetInt(GameConstants.PreferenceKeys.SELECTED_BLOCK, 0);
+        int own = GameSession.Of(runtime).Progress.SelectedBlock;
         int wrong = BlockStyles.WrongFor(own);
         templates.WrongMaterial = Art.Blocks[wrong];
         return templates;

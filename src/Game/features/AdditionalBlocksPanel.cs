@@ -5,14 +5,14 @@ public sealed class AdditionalBlocksPanel : FeaturePanel
 {
     protected override void BeforeStart()
     {
-        level = Store.GetInt(GameConstants.PreferenceKeys.ADDITONAL_BLOCKS_FEATURE_LEVEL);
+        level = Progress.UpgradeLevel;
         FeaturePrices = new[] { 2000, 3000, 4000, 5000 };
     }
 
     protected override void OnUpgradeLevel()
     {
         AddCubeToRunningTower();
-        Store.SetInt(GameConstants.PreferenceKeys.ADDITONAL_BLOCKS_FEATURE_LEVEL, level);
+        Progress.SetUpgradeLevel(level);
     }
 
     /// <summary>The level's tower takes its extra cube at once.</summary>

@@ -1,9 +1,12 @@
+using Stackrun.Game;
+
 namespace tivrol.UI
 {
     /// <summary>
     /// An upgrade panel on the idle screen: its level (Lv1 to Lv5), a coins button with the next price
     /// (or "MAX") and a video button shown instead while the balance does not cover the price.
-    /// Subclasses supply the stored level, the prices and what an upgrade does.
+    /// Subclasses supply the prices and what an upgrade does. Both panels share the stored level and
+    /// follow its every change, so an upgrade in one shows in the other at once.
     /// </summary>
     public abstract class FeaturePanel : Component
     {
@@ -18,13 +21,15 @@ namespace tivrol.UI
 
         public int Level => level;
 
-        protected PreferenceStore Store => Runtime.Store;
+        PlayerProgress progress;
+        Action<PlayerProgress> follow;
+
+        /// <summary>The player's progress: the stored level and the balance.</summary>
+        protected PlayerProgress Progress => progress ??= GameSession.Of(Runtime).Progress;
 
         protected override void Start()
         {
             BeforeStart();
-            // A damaged store could hold anything; the panel only knows levels 0 to 5.
-            level = Math.Clamp(level, 0, MaxLevel);
             CoinsText = CoinsButton.SceneObject.GetComponentInChildren<Label>(true);
             UpdateScore();
             if (level == 0) UpgradeLevel();
@@ -32,19 +37,32 @@ namespace tivrol.UI
             AdButton.OnClick.AddListener(ShowAd);
             CoinsButton.OnClick.AddListener(OnCoinsButtonClick);
             UpdateButtons();
+            follow ??= Follow;
+            Progress.Changed += follow;
         }
 
         protected override void OnDestroy()
         {
             AdButton?.OnClick.RemoveListener(ShowAd);
             CoinsButton?.OnClick.RemoveListener(OnCoinsButtonClick);
+            if (progress != null && follow != null) progress.Changed -= follow;
+        }
+
+        // The other panel's upgrade, a purchase or a reward elsewhere: show the level and the balance as stored.
+        void Follow(PlayerProgress p)
+        {
+            int stored = p.UpgradeLevel;
+            if (stored > level) level = stored;
+            score = p.Balance;
+            SetLevelText();
+            UpdateButtons();
         }
 
         protected virtual void BeforeStart() => throw new NotImplementedException();
 
         protected virtual void OnUpgradeLevel() { }
 
-        public void UpdateScore() => score = Store.GetInt(StoreKeys.CurrentScore);
+        public void UpdateScore() => score = Progress.Balance;
 
         public void UpgradeLevel()
         {
@@ -55,7 +73,10 @@ namespace tivrol.UI
             UpdateButtons();
         }
 
-        public void SetLevelText() => TextLevel.Text = "Lv" + level;
+        // The labels change when the balance does (a win, a purchase), so their strings are made once.
+        static readonly string[] LevelTexts = { "Lv0", "Lv1", "Lv2", "Lv3", "Lv4", "Lv5" };
+
+        public void SetLevelText() => TextLevel.Text = (uint)level < LevelTexts.Length ? LevelTexts[level] : "Lv" + level;
 
         public void UpdateButtons()
         {
@@ -72,7 +93,7 @@ namespace tivrol.UI
                 SetCoinsButtonActive(false);
                 return;
             }
-            CoinsText.Text = price.ToString();
+            CoinsText.Text = Stackrun.Game.Ui.NumberText.Of(price);
             SetCoinsButtonActive(true);
         }
 
@@ -88,15 +109,13 @@ namespace tivrol.UI
         {
             if (level >= MaxLevel) return;
             int price = FeaturePrices[level - 1];
-            // The other panel may have spent the coins since this one last looked: no free upgrade,
-            // just show what the balance allows now.
-            if (Store.GetInt(StoreKeys.CurrentScore) < price)
+            // Paid once or not at all: a balance that no longer covers the price buys nothing.
+            if (!GameManager.Instance.OnBuy(price))
             {
                 UpdateScore();
                 UpdateButtons();
                 return;
             }
-            GameManager.Instance.OnBuy(price);
             UpdateScore();
             UpgradeLevel();
         }

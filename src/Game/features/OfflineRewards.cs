@@ -8,10 +8,9 @@ public sealed class OfflineRewards : FeaturePanel
 {
     protected override void BeforeStart()
     {
-        level = Store.GetInt(GameConstants.PreferenceKeys.ADDITONAL_BLOCKS_FEATURE_LEVEL);
+        level = Progress.UpgradeLevel;
         FeaturePrices = new[] { 750, 1500, 3000, 4500 };
     }
 
-    protected override void OnUpgradeLevel() =>
-        Store.SetInt(GameConstants.PreferenceKeys.ADDITONAL_BLOCKS_FEATURE_LEVEL, level);
+    protected override void OnUpgradeLevel() => Progress.SetUpgradeLevel(level);
 }

@@ -16,6 +16,7 @@ public static class GameConstants
         public const string MiniGame = "MiniGame";
     }
 
+    /// <summary>Stored key names; their types, defaults and ranges are declared by <see cref="Stackrun.Game.PlayerProgress"/>.</summary>
     public static class PreferenceKeys
     {
         public const string UNLOCKED_CHARACTERS = "UnlockedCharacters";
@@ -36,11 +37,4 @@ public static class GameConstants
 
     public static string GetSelectedStringByType(tivrol.ItemType itemType) =>
         itemType == tivrol.ItemType.Character ? PreferenceKeys.SELECTED_CHARACTER : PreferenceKeys.SELECTED_BLOCK;
-}
-
-/// <summary>The store keys that have no constant of their own in <see cref="GameConstants"/>.</summary>
-public static class StoreKeys
-{
-    public const string CurrentLevel = "current_level";
-    public const string CurrentScore = "current_score";
 }

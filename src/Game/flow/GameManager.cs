@@ -42,6 +42,8 @@ public sealed class GameManager : Component
 
     PreferenceStore Store => Runtime.Store;
     GameSession session;
+    PlayerProgress progress;
+    Action<PlayerProgress> showBalance;
     bool levelSetUp;
     int runStartFrame;
 
@@ -66,8 +68,12 @@ public sealed class GameManager : Component
         AnalyticsHandler.Instance.Initialize();
         ingame.SetActive(false);
         setLevel();
-        oldScore = Store.GetInt(StoreKeys.CurrentScore);
+        progress = session.Progress;
+        oldScore = progress.Balance;
         globalScore.Text = NumberText.Of(oldScore);
+        // The balance label follows every change, whoever made it.
+        showBalance ??= ShowBalance;
+        progress.Changed += showBalance;
         // The panels' callbacks and entrances are made now, so ending a run makes no garbage.
         LoosePanelView.Next = Next;
         LoosePanelView.Prepare();
@@ -87,6 +93,13 @@ public sealed class GameManager : Component
         string text = problem == StoreProblem.ResetFromDamagedFile ? StoreResetMessage : StoreNotSavingMessage;
         PlatformServices.Toast.Show(text, ToastPlace.Top, 3f);
     }
+
+    protected override void OnDestroy()
+    {
+        if (progress != null) progress.Changed -= showBalance;
+    }
+
+    void ShowBalance(PlayerProgress p) => globalScore.Text = NumberText.Of(p.Balance);
 
     void setLevel() => sceneIndex.Text = NumberText.Of(SceneLevel.CurrentLevel);
 
@@ -117,14 +130,17 @@ public sealed class GameManager : Component
 
     void ActivateLoosePanel() => LoosePanelView.Init();
 
-    public void gameWin(int multiplier)
+    /// <summary>The finish's door: called with one less than the step's number.</summary>
+    public void gameWin(int multiplier) => Win(multiplier == int.MaxValue ? int.MaxValue : multiplier + 1);
+
+    /// <summary>Ends the run as won on a step that pays the run's coins times <paramref name="factor"/>.</summary>
+    public void Win(int factor)
     {
         if (State != RunState.Running) return;
         State = RunState.Won;
         ingame.SetActive(false);
-        WinPanelView.Init(multiplier, currentScore, oldScore);
-        // The coins were paid with the finish step's number, one more than the argument.
-        (session ?? GameSession.Of(Runtime)).RaiseRunEnded(this, new RunResult(true, multiplier + 1, currentScore));
+        WinPanelView.Init(factor, currentScore, oldScore);
+        (session ?? GameSession.Of(Runtime)).RaiseRunEnded(this, new RunResult(true, WinPanelView.Multiplier, currentScore));
     }
 
     public void next01()
@@ -196,14 +212,12 @@ public sealed class GameManager : Component
         scoreText.Text = NumberText.Of(currentScore);
     }
 
-    public void OnBuy(int price)
+    /// <summary>Pays <paramref name="price"/> when the balance covers it; true if it was paid.</summary>
+    public bool OnBuy(int price)
     {
-        oldScore = Store.GetInt(StoreKeys.CurrentScore);
-        if (oldScore >= price)
-        {
-            oldScore -= price;
-            globalScore.Text = NumberText.Of(oldScore);
-            Store.SetInt(StoreKeys.CurrentScore, oldScore);
-        }
+        var p = progress ?? GameSession.Of(Runtime).Progress;
+        bool paid = p.Spend(price);
+        oldScore = p.Balance;
+        return paid;
     }
 }

@@ -16,16 +16,16 @@ public static class SceneLevel
     /// <summary>The game session's one random source.</summary>
     public static Rand random => GameSession.Current.Random;
 
-    static PreferenceStore Store => GameSession.Current.Runtime.Store;
+    static PlayerProgress Progress => GameSession.Current.Progress;
 
     /// <summary>The stored level; one below 1 (from a damaged store) is shown and played as level 1.</summary>
     public static int CurrentLevel
     {
-        get => Math.Max(1, Store.GetInt(StoreKeys.CurrentLevel, 1));
-        set => Store.SetInt(StoreKeys.CurrentLevel, value);
+        get => Progress.Level;
+        set => Progress.SetLevel(value);
     }
 
-    public static void IncrementLevel() { int level = CurrentLevel; if (level < int.MaxValue) CurrentLevel = level + 1; }
+    public static void IncrementLevel() => Progress.AdvanceLevel();
 
     /// <summary>Chooses the scene of the stored level, remembers it and returns it.</summary>
     public static int GetNextScene

@@ -69,7 +69,7 @@ namespace MiniGame
 
         public void InitScore()
         {
-            score = Runtime.Store.GetInt(StoreKeys.CurrentScore);
+            score = Stackrun.Game.GameSession.Of(Runtime).Progress.Balance;
             TextScore.Text = score.ToString();
         }
 
@@ -95,10 +95,8 @@ namespace MiniGame
 
         public void UpdateScore(int value)
         {
-            // A balance near the top of the store's range stays there instead of turning negative.
-            score = (int)Math.Min((long)score + value, int.MaxValue);
+            score = Stackrun.Game.GameSession.Of(Runtime).Progress.Add(value);
             TextScore.Text = score.ToString();
-            Runtime.Store.SetInt(StoreKeys.CurrentScore, score);
         }
 
         public void StartFlyAnimation(Vector3 position) => coinManager?.animate(position, 5);

@@ -36,8 +36,11 @@ public sealed class CharactereController : Component
         set => GameSession.Current.Runner.Value = value;
     }
 
-    /// <summary>Speed that a boost returns to.</summary>
+    /// <summary>The speed most levels run at.</summary>
     public const float BaseSpeed = 12f;
+
+    /// <summary>The speed the level set, which a boost returns to.</summary>
+    public float LevelSpeed { get; private set; } = BaseSpeed;
     /// <summary>How far the pointer must be dragged (world units, 10 in front of the camera) before steering.</summary>
     public const float DeadZone = 0.5f;
     const float PointerDepth = 10f;
@@ -62,6 +65,7 @@ public sealed class CharactereController : Component
         minx = -1.95f;
         maxx = 1.95f;
         direction = Forward;
+        LevelSpeed = speed;
         GameSession.Of(Runtime).RunSwitch = gameState.stop;
         turn ??= Tween.Value(this, 0f, 1f, 1f, TurnStep).Pause();
     }
@@ -158,5 +162,5 @@ public sealed class CharactereController : Component
         Invoke(nameof(resetSpeed), 2f);
     }
 
-    void resetSpeed() => speed = BaseSpeed;
+    void resetSpeed() => speed = LevelSpeed;
 }

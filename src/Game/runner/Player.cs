@@ -37,7 +37,7 @@ public sealed class Player : Component
     {
         if (CharactersParent == null) return;
         int n = CharactersParent.ChildCount;
-        int s = Runtime.Store.GetInt(GameConstants.PreferenceKeys.SELECTED_CHARACTER, 0);
+        int s = Stackrun.Game.GameSession.Of(Runtime).Progress.SelectedCharacter;
         for (int i = 0; i < n - 1; i++) CharactersParent.GetChild(i).SceneObject.SetActive(false);
         // A stored choice outside the holder shows no character and keeps the animator the scene gave.
         if (s < 0 || s >= n) return;
@@ -77,7 +77,7 @@ public sealed class Player : Component
             if (gm == null) return;
             // The stored level advances once per won run, not once per step the body touches.
             bool accepted = gm.RunInProgress;
-            gm.gameWin(n - 1);
+            gm.Win(n);
             if (accepted) SceneLevel.IncrementLevel();
         }
         else if (tag == "Xn")

@@ -9,8 +9,6 @@ using tivrol.Sound;
 /// </summary>
 public sealed class SettingsMenu : Component
 {
-    public const string SettingKeyPrefix = "setting_";
-
     public float rotationDuration = 0.3f;
     public Ease rotationEase = Ease.OutQuad;
     public float expandDuration = 0.35f;
@@ -60,9 +58,8 @@ public sealed class SettingsMenu : Component
         var session = GameSession.Current;
         if (session.SettingsRead) return;
         var settingsValues = session.SettingsValues;
-        var store = session.Runtime.Store;
-        for (int i = 0; i < settingsValues.Length; i++)
-            settingsValues[i] = store.GetInt(SettingKeyPrefix + i, 1) == 1; // anything but 1 is off
+        settingsValues[0] = session.Progress.SoundOn;
+        settingsValues[1] = session.Progress.VibrationOn;
         session.SettingsRead = true;
         // Both switches start on, so one toggle brings a stored off into effect.
         if (!settingsValues[0]) SoundManager.ToggleSound();
@@ -73,8 +70,7 @@ public sealed class SettingsMenu : Component
     {
         var session = GameSession.Current;
         var settingsValues = session.SettingsValues;
-        var store = session.Runtime.Store;
-        for (int i = 0; i < settingsValues.Length; i++) store.SetInt(SettingKeyPrefix + i, settingsValues[i] ? 1 : 0);
+        session.Progress.StoreSwitches(settingsValues[0], settingsValues[1]);
     }
 
     /// <summary>Every item folded under the main button.</summary>

@@ -1,3 +1,4 @@
+using Stackrun.Game;
 using Stackrun.Game.Content;
 using tivrol.Extensions;
 using tivrol.Shop;
@@ -24,7 +25,9 @@ public sealed class SelectedItemManager : Component
     public float scoreBoxWidth;
     float scoreFontSize;
 
-    PreferenceStore Store => Runtime.Store;
+    PlayerProgress progress;
+    Action<PlayerProgress> showBalance;
+    PlayerProgress Progress => progress ??= GameSession.Of(Runtime).Progress;
 
     protected override void Awake()
     {
@@ -36,8 +39,15 @@ public sealed class SelectedItemManager : Component
 
     protected override void Start()
     {
-        ShowScore(Store.GetInt(StoreKeys.CurrentScore));
+        ShowScore(Progress.Balance);
+        showBalance ??= p => ShowScore(p.Balance);
+        Progress.Changed += showBalance;
         AdMediationHandler.Instance.Initialize();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (progress != null && showBalance != null) progress.Changed -= showBalance;
     }
 
     void ShowScore(int value)
@@ -67,18 +77,12 @@ public sealed class SelectedItemManager : Component
         if (s >= 0 && s < parent.ChildCount) parent.GetChild(s).SceneObject.SetActive(true);
     }
 
-    public void hideItem(int ii)
+    /// <summary>Charges one item's price; false (and nothing charged) when the balance does not cover it.</summary>
+    public bool OnBuyItem()
     {
-        var parent = GetParent(activeItemType);
-        if (parent != null && ii >= 0 && ii < parent.ChildCount) parent.GetChild(ii).SceneObject.SetActive(false);
-    }
-
-    public void OnBuyItem()
-    {
-        int balance = Store.GetInt(StoreKeys.CurrentScore) - GameConstants.Prices.ItemPrice;
-        ShowScore(balance);
-        Store.SetInt(StoreKeys.CurrentScore, balance);
+        if (!Progress.Spend(GameConstants.Prices.ItemPrice)) return false;
         AudioSourceExtension.TryToPlay(buyCharctereButtonSound);
+        return true;
     }
 
     public void rewardUnlock(int itemType)
@@ -91,11 +95,7 @@ public sealed class SelectedItemManager : Component
 
     public void OnRewardVideoComplete()
     {
-        Log.Info("REWARD_AD_TEST get money for ads in shop ok");
-        // Saturates rather than wrapping round to a negative balance at the top of the store's range.
-        int balance = (int)Math.Min(int.MaxValue, (long)Store.GetInt(StoreKeys.CurrentScore) + GameConstants.Prices.CoinsFromAd);
-        ShowScore(balance);
-        Store.SetInt(StoreKeys.CurrentScore, balance);
+        Progress.Add(GameConstants.Prices.CoinsFromAd);
         if (ReawardedPosition != null) StartFlyAnimation(CoinManager.ScreenPointOf(ReawardedPosition));
         ShownPage()?.UpdateBuyButtonState();
     }

@@ -1,3 +1,4 @@
+using Stackrun.Game;
 using tivrol.Extensions;
 
 namespace tivrol.Shop
@@ -18,9 +19,8 @@ namespace tivrol.Shop
 
         public string FirstItemName => itemType == ItemType.Character ? "boy" : "block0";
 
-        PreferenceStore Store => Runtime.Store;
-        string UnlockedKey => GameConstants.GetUnlockedStringByType(itemType);
-        string SelectedKey => GameConstants.GetSelectedStringByType(itemType);
+        PlayerProgress progress;
+        PlayerProgress Progress => progress ??= GameSession.Of(Runtime).Progress;
 
         /// <summary>True while a random unlock runs on this page.</summary>
         public bool Drawing { get; private set; }
@@ -40,12 +40,9 @@ namespace tivrol.Shop
         }
 
         // Empty pieces are kept: "" reads as one empty entry, "a++b" has an empty one in the middle.
-        public void UpdateUnlocked() => unlocked = Store.GetString(UnlockedKey).Split('+');
+        public void UpdateUnlocked() => unlocked = Progress.UnlockedNames(itemType);
 
-        public void CheckUnlocked()
-        {
-            if (unlocked.Length == 0 || unlocked[0].Length == 0) Store.SetString(UnlockedKey, FirstItemName);
-        }
+        public void CheckUnlocked() => Progress.EnsureFirstUnlocked(itemType, FirstItemName);
 
         public void ShowUnlocked()
         {
@@ -63,9 +60,9 @@ namespace tivrol.Shop
             }
         }
 
-        public void ShowSelected() => selectedItemManager?.ShowItem(Store.GetInt(SelectedKey), itemType);
+        public void ShowSelected() => selectedItemManager?.ShowItem(Progress.Selected(itemType), itemType);
 
-        public bool IsEnoughMoney() => Store.GetInt(StoreKeys.CurrentScore) > GameConstants.Prices.ItemPrice - 1;
+        public bool IsEnoughMoney() => Progress.CanAfford(GameConstants.Prices.ItemPrice);
 
         public void UpdateBuyButtonState()
         {
@@ -83,7 +80,7 @@ namespace tivrol.Shop
                 return;
             }
             AudioSourceExtension.TryToPlay(buyButtonSound);
-            Store.SetInt(SelectedKey, i);
+            Progress.Select(itemType, i);
             selectedItemManager?.ShowItem(i, itemType);
         }
 
@@ -110,7 +107,8 @@ namespace tivrol.Shop
                 // The shop was left while the highlight ran: nothing is charged, nothing unlocked.
                 if (!IsAlive || winner == null || !winner.IsAlive) return;
                 var item = winner.Transform.Parent;
-                selectedItemManager.OnBuyItem();
+                // The balance may have fallen while the highlight ran: no coins, no item.
+                if (!selectedItemManager.OnBuyItem()) { UpdateBuyButtonState(); SetTabs(true); return; }
                 SaveUnlocked(item);
                 ShowUnlocked();
                 ShowSelected();
@@ -133,11 +131,7 @@ namespace tivrol.Shop
                 if (tabButtons[i] != null) tabButtons[i].Enabled = on;
         }
 
-        public void SaveUnlocked(Transform item)
-        {
-            Store.SetInt(SelectedKey, item.GetSiblingIndex());
-            Store.SetString(UnlockedKey, Store.GetString(UnlockedKey) + "+" + item.Name);
-        }
+        public void SaveUnlocked(Transform item) => Progress.Unlock(itemType, item.Name, item.GetSiblingIndex());
 
         public List<ShopItemlock> getLocked()
         {

@@ -2,15 +2,17 @@ using Stackrun.Game;
 using tivrol.Extensions;
 
 /// <summary>
-/// Every cube of the player's style, loose or in the tower: it shows the chosen block style and handles
-/// its own contacts. A wall leaves it behind, water hides it, each finish step takes one cube, and a cube
+/// Every cube, loose or in the tower: one of the player's style shows the chosen block style; every one
+/// handles its own contacts. A wall leaves it behind, water hides it, each finish step takes one cube, and a cube
 /// of the tower picks up the coins it touches.
 /// </summary>
 public sealed class Collectables : Component
 {
     public CoinManager coinM;
 
-    /// <summary>The finish-step group that took a cube last; cleared when a level scene loads.</summary>
+    /// <summary>True for a cube of the player's block style; a wrong-style cube keeps its material.</summary>
+    public bool OwnStyle = true;
+
     /// <summary>The finish step group that took a cube last (the session's).</summary>
     public static string stepName
     {
@@ -27,7 +29,7 @@ public sealed class Collectables : Component
     protected override void Start()
     {
         var r = GetComponent<MeshRenderer>();
-        if (r != null) r.Material = MaterialLoader.BlockMaterial;
+        if (r != null && OwnStyle) r.Material = MaterialLoader.BlockMaterial;
         coinM = SceneObject.FindWithTag("CoinAnimator")?.GetComponent<CoinManager>();
     }
 

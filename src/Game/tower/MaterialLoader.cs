@@ -25,8 +25,9 @@ public static class MaterialLoader
     {
         get
         {
-            var runtime = Runtime.Current;
-            int index = runtime.Store.GetInt(GameConstants.PreferenceKeys.SELECTED_BLOCK, 0);
+            var session = GameSession.Current;
+            var runtime = session.Runtime;
+            int index = session.Progress.SelectedBlock;
             if (index == SelectedBlock) return SavedBlockMaterial;
             // A missing resource is cached as none too, so it is not looked for again until the choice changes.
             SavedBlockMaterial = runtime.Resources.Load<Material>(string.Format(System.Globalization.CultureInfo.InvariantCulture, PathFormat, index));

@@ -30,24 +30,16 @@ public sealed class TowerBuilder : Component
 
     public const string TemplatePath = "prefabs/towerbuild";
     const float MagnetSeconds = 2.5f;
-    const float EffectSeconds = 4f;
-    // Build effects in play at once before the oldest is taken back early: a pick-up every
-    // third of a second for the effect's four seconds.
-    const int BuildEffects = 12;
     const int ReservedChildren = 96;
 
-    // The build effects come from a pool filled at load; the ones in the tower wait here, oldest first,
-    // for their four seconds to pass.
-    ObjectPool<SceneObject> effects;
-    Queue<SceneObject> liveEffects = new(BuildEffects);
-    Deadlines effectsDue = new(BuildEffects);
+    TowerBuildEffects effects;
+    TowerContacts contacts;
     Deadlines magnetOff = new(4);
 
     protected override void OnCloned()
     {
         effects = null;
-        liveEffects = new(BuildEffects);
-        effectsDue = new(BuildEffects);
+        contacts = null;
         magnetOff = new(4);
     }
 
@@ -59,91 +51,31 @@ public sealed class TowerBuilder : Component
     protected override void Start()
     {
         current_up = baseo;
-        // The tallest tower and its effects fit without the child list growing mid-run.
+        // The tallest tower fits without the child list growing mid-run.
         Transform.ReserveChildren(ReservedChildren);
-        PrepareEffects();
-        PrepareContactLines();
-        int level = Runtime.Store.GetInt(GameConstants.PreferenceKeys.ADDITONAL_BLOCKS_FEATURE_LEVEL, 0);
-        IncreaseBlocks(level - 1);
-    }
-
-    void PrepareEffects()
-    {
-        if (towerBuildEffect == null || effects != null) return;
-        effects = new ObjectPool<SceneObject>(MakeEffect, reset: static fx => fx.SetActive(false), maxSize: BuildEffects, usable: static fx => fx.IsAlive);
-        effects.Prewarm(BuildEffects);
-    }
-
-    SceneObject MakeEffect()
-    {
-        var fx = Instantiate(towerBuildEffect);
-        fx.GetComponent<BurstEffect>()?.Prepare();
-        return fx;
-    }
-
-    // The materials a contact can meet are known at load: the player's block style and the styles of
-    // the cubes lying in the level.
-    void PrepareContactLines()
-    {
-        var mine = blockRenderer != null ? blockRenderer.Material : null;
+        var session = GameSession.Of(Runtime);
+        if (towerBuildEffect != null) effects ??= new TowerBuildEffects(Transform, towerBuildEffect);
+        contacts ??= new TowerContacts(session.ContactLines);
         var found = new List<SceneObject>();
         Runtime.FindAllWithTag("towerbuild", found);
-        ContactLine(mine, MaterialLoader.BlockMaterial);
-        ContactLine(MaterialLoader.BlockMaterial, MaterialLoader.BlockMaterial);
-        foreach (var o in found)
-        {
-            var theirs = o.GetComponent<Collectables>() != null ? MaterialLoader.BlockMaterial : o.GetComponent<MeshRenderer>()?.Material;
-            ContactLine(mine, theirs);
-            ContactLine(MaterialLoader.BlockMaterial, theirs);
-        }
+        contacts.Prepare(blockRenderer != null ? blockRenderer.Material : null, MaterialLoader.BlockMaterial, found);
+        // Read through the upgrade's declaration: a stored 500 plays as level 5.
+        IncreaseBlocks(session.Progress.ExtraStartingCubes);
     }
 
-    string ContactLine(Material mine, Material theirs)
-    {
-        var contactLines = GameSession.Of(Runtime).ContactLines;
-        foreach (var (m, t, line) in contactLines)
-            if (ReferenceEquals(m, mine) && ReferenceEquals(t, theirs)) return line;
-        string made = MaterialText(mine) + " = " + MaterialText(theirs);
-        contactLines.Add((mine, theirs, made));
-        return made;
-    }
+    /// <summary>The build bursts beside the column (none before the tower starts).</summary>
+    public TowerBuildEffects Effects => effects;
 
     protected override void Update()
     {
         float now = Time.Now;
-        while (effectsDue.TakeDue(now)) RetireEffect(liveEffects.Dequeue());
+        effects?.Update(now);
         while (magnetOff.TakeDue(now))
             if (magnetTool != null) magnetTool.SetActive(false);
     }
 
-    void RetireEffect(SceneObject fx)
-    {
-        if (!fx.IsAlive) return;
-        fx.Transform.SetParent(null, true);
-        effects.Return(fx);
-    }
-
-    void PlayBuildEffect()
-    {
-        if (effects == null) return;
-        SceneObject fx;
-        if (!effects.TryTake(out fx))
-        {
-            // Every one is busy: the oldest starts again here.
-            if (liveEffects.Count == 0) return;
-            fx = liveEffects.Dequeue();
-            effectsDue.TakeDue(double.MaxValue);
-            if (!fx.IsAlive) return;
-            fx.SetActive(false);
-            fx.Transform.SetParent(null, false); // back in as the newest child, as a new one would be
-        }
-        fx.Transform.SetParent(Transform, false);
-        fx.Transform.LocalRotation = Quaternion.Identity;
-        fx.Transform.LocalPosition = charactereStand != null ? charactereStand.LocalPosition : Vector3.Zero;
-        fx.SetActive(true);
-        liveEffects.Enqueue(fx);
-        effectsDue.Add(Time.Now + EffectSeconds);
-    }
+    void PlayBuildEffect() =>
+        effects?.Play(charactereStand != null ? charactereStand.LocalPosition : Vector3.Zero, Time.Now);
 
     public void IncreaseBlocks(int value)
     {
@@ -192,10 +124,12 @@ public sealed class TowerBuilder : Component
         body.Enabled = true;
     }
 
+    /// <summary>Lifts the whole column (and the bursts beside it) by one cube.</summary>
     public void makeGap()
     {
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).Translate(Vector3.UnitY, true);
+        effects?.Lift();
     }
 
     // Each magnet switches the pull on and off again after its own time, as a routine per magnet would.
@@ -212,8 +146,9 @@ public sealed class TowerBuilder : Component
         {
             var mine = blockRenderer != null ? blockRenderer.Material : null;
             var theirs = other.SceneObject.GetComponent<MeshRenderer>()?.Material;
-            Runtime.Log.Info(ContactLine(mine, theirs));
-            if (MaterialText(mine) == MaterialText(theirs)) Collect(other.SceneObject);
+            contacts ??= new TowerContacts(GameSession.Of(Runtime).ContactLines);
+            Runtime.Log.Info(contacts.Line(mine, theirs));
+            if (TowerContacts.SameStyle(mine, theirs)) Collect(other.SceneObject);
             else WrongCube();
         }
         else if (tag == "SpeedUp")
@@ -233,8 +168,6 @@ public sealed class TowerBuilder : Component
         }
     }
 
-    static string MaterialText(Material m) => m == null ? "null" : m.Name;
-
     void Collect(SceneObject cube)
     {
         AudioSourceExtension.TryToPlay(cubeCollectSound); 
@@ -246,10 +179,11 @@ public sealed class TowerBuilder : Component
         addToBuilding(cube);
     }
 
+    // A cube of another style costs the newest cube of the column; with none left, the run.
     void WrongCube()
     {
         int c = Transform.ChildCount;
-        if (c >= 2)
+        if (c >= 2 && Transform.GetChild(c - 1).SceneObject != baseo)
         {
             Transform.GetChild(c - 1).SetParent(null, true);
             return;
@@ -259,7 +193,7 @@ public sealed class TowerBuilder : Component
         baseo?.GetComponent<Player>()?.CharacterDie();
     }
 
-    /// <summary>Cubes the tower holds now (shown ones: water hides cubes it takes).</summary>
+    /// <summary>Cubes the tower holds now, of any style (shown ones: water hides cubes it takes).</summary>
     public int CubeCount
     {
         get
@@ -284,8 +218,8 @@ public sealed class MagnetToolManager : Component
         if (other.Tag != "towerbuild") return;
         var tower = TowerBuilder.instance;
         if (tower == null || !tower.IsAlive) return;
-        // Only cubes of the player's style: pulling an obstacle cube into the tower would make it part of it.
-        if (other.SceneObject.GetComponent<Collectables>() == null || other.Transform.Parent != null) return;
+        // Every loose cube, of any style (no material comparison); one already in the tower or carried is not loose.
+        if (other.Transform.Parent != null) return;
         tower.addToBuilding(other.SceneObject);
     }
 }

@@ -69,8 +69,36 @@ public class FeaturePanelTests
         Assert.Equal(2, g.Store.GetInt(Key));
         Assert.Equal("Lv2", Blocks.TextLevel.Text);
         Assert.True(Blocks.AdButton.SceneObject.ActiveSelf, "3000 is out of reach");
-        // The other panel keeps its own copy until the next scene load.
-        Assert.Equal("Lv1", Offline.TextLevel.Text);
+        Assert.Equal("Lv2", Offline.TextLevel.Text);
+    }
+
+    [Theory]
+    // the panel bought from first; then: balance left, the other panel's next price
+    [InlineData(true, 3000, "1500")]
+    [InlineData(false, 4250, "3000")]
+    public void An_upgrade_in_either_panel_shows_in_both_at_once_and_is_charged_once(bool blocksFirst, int left, string otherPrice)
+    {
+        using var g = At(1, 5000);
+        int cubes = TowerBuilder.instance.CubeCount;
+        FeaturePanel first = blocksFirst ? Blocks : Offline, other = blocksFirst ? Offline : Blocks;
+        Assert.True(g.Driver.Tap(first.CoinsButton));
+
+        Assert.Equal(left, g.Store.GetInt("current_score"));
+        Assert.Equal(2, g.Store.GetInt(Key));
+        Assert.Equal("Lv2", first.TextLevel.Text);
+        Assert.Equal("Lv2", other.TextLevel.Text);
+        Assert.True(other.CoinsButton.SceneObject.ActiveSelf);
+        Assert.Equal(otherPrice, CoinsText(other));
+        Assert.Equal(left.ToString(), g.Manager.globalScore.Text);
+
+        // The other panel now sells the next step, not the one already bought.
+        Assert.True(g.Driver.Tap(other.CoinsButton));
+        Assert.Equal(left - int.Parse(otherPrice), g.Store.GetInt("current_score"));
+        Assert.Equal(3, g.Store.GetInt(Key));
+        Assert.Equal("Lv3", first.TextLevel.Text);
+        Assert.Equal("Lv3", other.TextLevel.Text);
+        // Only the extra-blocks panel's own upgrade adds a cube at once.
+        Assert.Equal(cubes + 1, TowerBuilder.instance.CubeCount);
     }
 
     [Fact]
@@ -91,18 +119,18 @@ public class FeaturePanelTests
     [Fact]
     public void A_coins_click_the_balance_no_longer_covers_refreshes_instead_of_upgrading()
     {
-        // 2500 covers either first step (2000 or 750), not both.
+        // 2500 covers the offline panel's first step (750), then the balance is spent elsewhere.
         using var g = At(1, 2500);
-        Assert.True(g.Driver.Tap(Blocks.CoinsButton)); // 2500 - 2000 = 500 left
-        Assert.Equal(500, g.Store.GetInt("current_score"));
         var offline = Offline;
-        Assert.True(offline.CoinsButton.SceneObject.ActiveSelf, "its copy of the balance is stale");
-        Assert.True(g.Driver.Tap(offline.CoinsButton));
-        Assert.Equal(500, g.Store.GetInt("current_score"));
-        Assert.Equal("Lv1", offline.TextLevel.Text);
-        Assert.Equal(2, g.Store.GetInt(Key)); // the extra-blocks upgrade stays
+        Assert.True(offline.CoinsButton.SceneObject.ActiveSelf);
+        g.Session.Progress.Spend(2000);
+        // The panel follows the balance at once: the video button replaces the coins button.
         Assert.False(offline.CoinsButton.SceneObject.ActiveSelf);
         Assert.True(offline.AdButton.SceneObject.ActiveSelf);
+        offline.OnCoinsButtonClick(); // a click that was already on its way
+        Assert.Equal(500, g.Store.GetInt("current_score"));
+        Assert.Equal("Lv1", offline.TextLevel.Text);
+        Assert.Equal(1, g.Store.GetInt(Key));
     }
 
     [Theory]

@@ -49,17 +49,19 @@ public class ContactTests
     }
 
     [Theory]
-    // extra starting cubes (feature level - 1), step won on (group "xn"), the game manager's multiplier n - 1
+    // cubes in the tower, step won on (group "xn"), which is also the factor the win panel pays and shows
     [InlineData(0, 1)]
     [InlineData(2, 2)]
     [InlineData(5, 5)]
     [InlineData(13, 10)]
     public void Each_step_takes_one_cube_and_the_body_wins_on_the_step_it_comes_to(int cubes, int step)
     {
-        using var g = new WorldFixture("""{ "length": 20 }""", s => s.SetInt("Additonal_blocks_feature_level", cubes + 1));
+        using var g = new WorldFixture("""{ "length": 20 }""", s => s.SetInt("Additonal_blocks_feature_level", 1));
+        g.Tower.IncreaseBlocks(cubes);
         Assert.Equal(cubes, g.Tower.CubeCount);
         Assert.True(g.Finish());
-        Assert.Equal(step - 1, g.Manager.WinPanelView.Multiplier);
+        Assert.Equal(step, g.Manager.WinPanelView.Multiplier);
+        Assert.Equal(Stackrun.Game.Ui.NumberText.Times(step), g.Manager.WinPanelView.collectedMultiplier.Text);
         Assert.Equal(2, g.Store.GetInt("current_level"));
         Assert.Equal("x" + Math.Min(step, 10), cubes == 0 ? "x1" : Collectables.stepName);
         Assert.True(g.Body.anim.GetBool("Dance"));
@@ -82,7 +84,7 @@ public class ContactTests
         g.TapPlay();
         Assert.True(g.Driver.StepUntil(() => g.Manager.WinPanelView.SceneObject.ActiveSelf, 60 * 60), "the run is won");
         Assert.Equal("b7", Collectables.stepName);
-        Assert.Equal(7 - 1, g.Manager.WinPanelView.Multiplier);
+        Assert.Equal(7, g.Manager.WinPanelView.Multiplier);
     }
 
     [Fact]
@@ -108,7 +110,7 @@ public class ContactTests
         Assert.Null(Collectables.stepName);
         g.TapPlay();
         Assert.True(g.Finish());
-        Assert.Equal(1, g.Manager.WinPanelView.Multiplier); // two cubes: x1 and x2 take one each, the body wins on x2
+        Assert.Equal(2, g.Manager.WinPanelView.Multiplier); // two cubes: x1 and x2 take one each, the body wins on x2
     }
 
     [Fact]

@@ -25,10 +25,16 @@ public class MaterialLoaderTests
         Assert.Same(b, MaterialLoader.BlockMaterial);
         Assert.Equal(2, loads);
 
+        // A style with no resource stays none, and is not looked for again until the choice changes.
+        d.Runtime.Store.SetInt("SelectedBlock", 5);
+        Assert.Null(MaterialLoader.BlockMaterial);
+        Assert.Null(MaterialLoader.BlockMaterial);
+        Assert.Equal(5, MaterialLoader.SelectedBlock);
+
+        // A stored choice outside the list of styles (a damaged file) plays as style 0.
         d.Runtime.Store.SetInt("SelectedBlock", 17);
-        Assert.Null(MaterialLoader.BlockMaterial);
-        Assert.Null(MaterialLoader.BlockMaterial);
-        Assert.Equal(17, MaterialLoader.SelectedBlock);
+        Assert.Same(a, MaterialLoader.BlockMaterial);
+        Assert.Equal(0, MaterialLoader.SelectedBlock);
     }
 
     [Fact]
@@ -66,8 +72,8 @@ public class MaterialLoaderTests
         var cubes = new List<SceneObject>();
         g.Runtime.FindAllWithTag("towerbuild", cubes);
         Assert.Equal(2, cubes.Count);
-        var own = cubes.Find(c => c.GetComponent<Collectables>() != null);
-        var wrong = cubes.Find(c => c.GetComponent<Collectables>() == null);
+        var own = cubes.Find(c => c.GetComponent<Collectables>().OwnStyle);
+        var wrong = cubes.Find(c => !c.GetComponent<Collectables>().OwnStyle);
         Assert.Equal("block2", own.GetComponent<MeshRenderer>().Material.Name);
         Assert.NotEqual("block2", wrong.GetComponent<MeshRenderer>().Material.Name);
     }

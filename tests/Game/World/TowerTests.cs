@@ -66,12 +66,51 @@ public class TowerTests
     }
 
     [Fact]
-    public void Within_four_seconds_of_a_pick_up_a_wrong_cube_takes_the_build_effect_instead()
+    public void Within_four_seconds_of_a_pick_up_a_wrong_cube_still_costs_the_newest_cube()
     {
-        using var g = new WorldFixture("""{ "length": 60, "cubes": [ { "at": 10 }, { "at": 20, "wrong": true } ] }""");
+        using var g = new WorldFixture("""{ "length": 60, "cubes": [ { "at": 10, "count": 2, "gap": 2 }, { "at": 20, "wrong": true } ] }""");
+        g.RunTo(18);
+        Assert.Equal(2, g.Tower.CubeCount);
+        Assert.True(g.Tower.Effects.Playing > 0, "the build bursts are still playing");
+        // The bursts stand beside the column, not in it.
+        for (int i = 0; i < g.Tower.Transform.ChildCount; i++)
+            Assert.NotNull(g.Tower.Transform.GetChild(i).SceneObject.GetComponent<Collectables>() ?? (object)g.Tower.baseo.GetComponent<Player>());
+        var newest = g.Tower.Transform.GetChild(g.Tower.Transform.ChildCount - 1);
         g.RunTo(22);
         Assert.Equal(1, g.Tower.CubeCount);
+        Assert.Null(newest.Parent);
         Assert.Equal(CharactereController.gameState.playing, CharactereController.state);
+    }
+
+    [Fact]
+    public void A_wrong_cube_right_after_the_only_pick_up_ends_the_run_when_the_cube_is_gone()
+    {
+        // One cube, then two wrong ones within the burst's four seconds: the cube, then the run.
+        using var g = new WorldFixture("""{ "length": 60, "cubes": [ { "at": 10 }, { "at": 14, "wrong": true }, { "at": 18, "wrong": true } ] }""");
+        g.RunTo(15);
+        Assert.Equal(0, g.Tower.CubeCount);
+        Assert.Equal(CharactereController.gameState.playing, CharactereController.state);
+        g.RunTo(19);
+        Assert.Equal(CharactereController.gameState.stop, CharactereController.state);
+        Assert.True(g.Body.Died);
+    }
+
+    [Fact]
+    public void A_magnet_pulls_in_a_cube_of_another_style_as_a_member_of_the_column()
+    {
+        using var g = new WorldFixture("""{ "length": 120, "magnets": [ { "at": 6 } ], "cubes": [ { "at": 12, "x": 1.5, "wrong": true }, { "at": 40 } ], "walls": [ { "at": 80, "height": 1 } ] }""");
+        g.RunTo(16);
+        Assert.True(g.Body.Died == false && CharactereController.state == CharactereController.gameState.playing, "a pulled cube costs nothing");
+        Assert.Equal(1, g.Tower.CubeCount);
+        var pulled = g.Tower.Transform.GetChild(g.Tower.Transform.ChildCount - 1).SceneObject;
+        Assert.False(pulled.GetComponent<Collectables>().OwnStyle);
+        Assert.NotEqual(g.Body.BallRenderer.Material.Name, pulled.GetComponent<MeshRenderer>().Material.Name); // it keeps its style
+        g.RunTo(42);
+        Assert.Equal(2, g.Tower.CubeCount);
+        // A wall one cube high takes the bottom cube and the body rides over on the other.
+        g.RunTo(84);
+        Assert.Equal(1, g.Tower.CubeCount);
+        Assert.False(g.Body.Died);
     }
 
     [Theory]
@@ -79,6 +118,9 @@ public class TowerTests
     [InlineData(1, 0)]
     [InlineData(2, 1)]
     [InlineData(5, 4)]
+    [InlineData(500, 4)] // a damaged or edited file plays as level 5 at once
+    [InlineData(int.MaxValue, 4)]
+    [InlineData(-3, 0)]
     public void Bought_extra_blocks_are_in_the_tower_when_the_level_starts(int featureLevel, int cubes)
     {
         using var g = new WorldFixture("""{ "length": 40 }""", s => s.SetInt("Additonal_blocks_feature_level", featureLevel), play: false);
@@ -116,13 +158,15 @@ public class TowerTests
         Assert.InRange(g.Runtime.Time.Now - first, 2.3f, 2.6f);
     }
 
-    [Fact]
-    public void A_speed_up_pad_adds_ten_each_time_it_is_met()
+    [Theory]
+    [InlineData(12f)]
+    [InlineData(15f)]
+    public void A_speed_up_pad_adds_ten_and_then_the_runner_goes_back_to_its_levels_speed(float levelSpeed)
     {
-        using var g = new WorldFixture("""{ "length": 120, "speedups": [ { "at": 10 } ] }""");
+        using var g = new WorldFixture("""{ "length": 120, "speedups": [ { "at": 10 } ] }""", speed: levelSpeed);
         g.RunTo(11);
-        Assert.Equal(22f, g.Runner.speed);
+        Assert.Equal(levelSpeed + 10f, g.Runner.speed);
         g.Driver.StepSeconds(2.1f);
-        Assert.Equal(12f, g.Runner.speed);
+        Assert.Equal(levelSpeed, g.Runner.speed);
     }
 }

@@ -1,3 +1,4 @@
+using Stackrun.Game;
 using System.Numerics;
 using Stackrun.Game.Flow;
 using Stackrun.Game.Ui;
@@ -28,7 +29,7 @@ namespace UI.EndGamePanels
         public Action next01;
         Sequence entrance;
 
-        /// <summary>The multiplier the panel was opened with.</summary>
+        /// <summary>The factor the run's coins were paid with (the finish step's number); the label shows it.</summary>
         public int Multiplier { get; private set; }
 
         /// <summary>True once the entrance has finished and the buttons have their size.</summary>
@@ -36,19 +37,21 @@ namespace UI.EndGamePanels
 
         const int CoinsPerFlight = 20;
 
-        PreferenceStore Store => Runtime.Store;
+        PlayerProgress progress;
+        PlayerProgress Progress => progress ??= GameSession.Of(Runtime).Progress;
 
-        public void Init(int multiplier, int currentScore, int oldScore)
+        /// <summary>Opens the panel for a won run: pays coins × <paramref name="factor"/> at once and shows that factor.</summary>
+        public void Init(int factor, int currentScore, int oldScore)
         {
-            Multiplier = multiplier;
+            Multiplier = Math.Max(0, factor);
             ReadyForInput = false;
             prevScore = oldScore;
             this.currentScore = currentScore;
             finishScoreHolder.Text = NumberText.Of(prevScore);
-            multipliedValue = Balance.Add(currentScore, Balance.Multiply(multiplier, currentScore));
-            collectedMultiplier.Text = NumberText.Times(Math.Max(1, multiplier));
+            multipliedValue = Math.Max(0, Balance.Multiply(Multiplier, currentScore));
+            collectedMultiplier.Text = NumberText.Times(Multiplier);
             collectedCoin.Text = NumberText.Of(multipliedValue);
-            Store.SetInt(StoreKeys.CurrentScore, Balance.Add(oldScore, multipliedValue));
+            Progress.Add(multipliedValue);
             AudioSourceExtension.TryToPlay(winSound);
             SceneObject.SetActive(true);
             StartAnimation();
@@ -117,15 +120,14 @@ namespace UI.EndGamePanels
 
         // The stored balance: prevScore + multipliedValue until a doubling pays the reward again, and the
         // entrance may end after that doubling.
-        void animateScore() => finishScoreHolder.Text = NumberText.Of(Store.GetInt(StoreKeys.CurrentScore));
+        void animateScore() => finishScoreHolder.Text = NumberText.Of(Progress.Balance);
 
         public void doubleMoney() => AdMediationHandler.Instance.ShowRewardedAd(CompleteMethod);
 
         void CompleteMethod()
         {
             AnimateCoins();
-            int stored = Balance.Add(Store.GetInt(StoreKeys.CurrentScore), multipliedValue);
-            Store.SetInt(StoreKeys.CurrentScore, stored);
+            int stored = Progress.Add(multipliedValue);
             // The label shows what is stored: after a doubling that is the reward twice over.
             if (currentScore > 0) finishScoreHolder.Text = NumberText.Of(stored);
             if (MiniGameButton.ActiveSelf) RewardDoubleButton.SetActive(false);
