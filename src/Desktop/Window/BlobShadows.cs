@@ -58,7 +58,7 @@ public sealed unsafe class BlobShadows : IDisposable
             for (int k = 0; k < surfaces.Count; k++)
             {
                 var e = surfaces[k];
-                if (e.Renderer.CastsShadow) continue;
+                if (e.Renderer.CastsShadow || !e.Renderer.ReceivesShadow) continue;
                 var s = e.WorldBounds;
                 if (c.X < s.Min.X || c.X > s.Max.X || c.Z < s.Min.Z || c.Z > s.Max.Z) continue;
                 if (s.Max.Y <= bottom + 0.1f && s.Max.Y > ground) ground = s.Max.Y;

@@ -9,6 +9,8 @@ public sealed class MeshRenderer : Component
     public Material Material;
     /// <summary>Things that move get a soft shadow blob under them.</summary>
     public bool CastsShadow;
+    /// <summary>Whether shadow blobs may lie on it; a figure's own limbs are not ground for its shadow.</summary>
+    public bool ReceivesShadow = true;
 }
 
 /// <summary>The scene's sun: a direction it shines along and an ambient fill.</summary>

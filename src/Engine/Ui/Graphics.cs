@@ -83,6 +83,8 @@ public sealed class Button : Component
 {
     public bool Interactable = true;
     public ClickEvent OnClick = new();
+    /// <summary>Raised when a press and release land on it while it is shown but not interactable, so it can say why.</summary>
+    public ClickEvent OnRefused = new();
     /// <summary>The graphic that shows the pressed and disabled looks.</summary>
     public Graphic TargetGraphic;
     /// <summary>Played by the interface on every click of this button, if set.</summary>
@@ -94,7 +96,7 @@ public sealed class Button : Component
     protected override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
 
     // Listeners are added in code, so a copy starts with none of the original's.
-    protected override void OnCloned() => OnClick = new ClickEvent();
+    protected override void OnCloned() { OnClick = new ClickEvent(); OnRefused = new ClickEvent(); }
 
     /// <summary>Clicks as if pressed and released, if it would accept a press.</summary>
     public bool Click()
@@ -106,6 +108,9 @@ public sealed class Button : Component
     }
 
     public bool CanClick => Interactable && IsActiveAndEnabled;
+
+    /// <summary>A press that it would not take: shown and enabled, but not interactable.</summary>
+    internal bool Refuses => !Interactable && IsActiveAndEnabled;
 }
 
 /// <summary>Clips its children to its rectangle.</summary>

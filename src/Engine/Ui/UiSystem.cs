@@ -36,6 +36,8 @@ public sealed class UiSystem
     readonly List<Rect> clipStack = new();
 
     Button pressed;
+    // A press on a shown button that does not take presses now; its release tells the button.
+    Button refused;
     ScrollView dragTarget;
     Vector2 pressPosition, lastPosition;
     bool dragStarted;
@@ -101,6 +103,7 @@ public sealed class UiSystem
             RebuildDrawList(); // what was drawn last frame, with this frame's layout
             var hit = HitTest(pos);
             pressed = hit?.SceneObject.GetComponentInParent<Button>();
+            refused = pressed != null && pressed.Refuses ? pressed : null;
             if (pressed != null && !pressed.CanClick) pressed = null;
             if (pressed != null) pressed.IsPressed = true;
             dragTarget = hit?.SceneObject.GetComponentInParent<ScrollView>();
@@ -117,6 +120,7 @@ public sealed class UiSystem
                     dragStarted = true;
                     dragTarget.dragging = true;
                     if (pressed != null) { pressed.IsPressed = false; pressed = null; } // a drag is not a click
+                    refused = null;
                 }
                 if (dragStarted)
                 {
@@ -134,6 +138,9 @@ public sealed class UiSystem
         {
             var target = pressed;
             pressed = null;
+            var turnedDown = refused;
+            refused = null;
+            if (turnedDown != null && turnedDown.IsAlive && turnedDown.Refuses && HitTestButton(pos) == turnedDown) turnedDown.OnRefused.Invoke();
             if (dragTarget != null) { dragTarget.dragging = false; dragTarget = null; }
             if (target != null)
             {

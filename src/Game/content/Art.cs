@@ -57,6 +57,8 @@ sealed class Art
     public readonly Sprite Circle = new("circle", SpriteShape.Circle);
     public readonly Sprite CoinIcon;
     public readonly Sprite VideoIcon;
+    /// <summary>The chosen item's mark on its shop card.</summary>
+    public readonly Sprite CheckMark = Icons.Check();
 
     public Art()
     {

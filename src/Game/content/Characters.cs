@@ -36,14 +36,13 @@ static class Characters
         return shown;
     }
 
-    static readonly Dictionary<string, Material> paints = new();
+    static readonly Dictionary<(Color, float), Material> paints = new();
 
-    static Material Paint(string hex, float emission = 0f)
+    static Material Paint(Color colour, float emission = 0f)
     {
-        string key = hex + "/" + emission;
         lock (paints)
         {
-            if (!paints.TryGetValue(key, out var m)) paints[key] = m = new Material("Paint" + hex, Color.Hex(hex)) { Emission = emission };
+            if (!paints.TryGetValue((colour, emission), out var m)) paints[(colour, emission)] = m = new Material("Paint" + colour, colour) { Emission = emission };
             return m;
         }
     }
@@ -52,46 +51,48 @@ static class Characters
     public static SceneObject Model(int index, Transform parent, Art art)
     {
         var f = new Figure(Names[index], parent, art);
+        // The shop's card draws the figure from the same look, so the two always agree.
+        var look = Shop.ShopCatalog.Characters[index];
         switch (index)
         {
             case 0: // boy: a yellow cap, peak to the front
-                f.Body("#FFD2A6", "#FF5D73", "#3B4A8C");
-                f.Part(f.Head, art.Sphere, "#FFC629", new Vector3(0, 0.13f, 0), new Vector3(0.47f, 0.24f, 0.47f));
-                f.Part(f.Head, art.Cube, "#FFC629", new Vector3(0, 0.05f, 0.22f), new Vector3(0.34f, 0.04f, 0.24f));
-                f.Part(f.Head, art.Sphere, "#3B2A20", new Vector3(0, 0.02f, -0.06f), new Vector3(0.44f, 0.3f, 0.38f)); // hair at the back
+                f.Body(look);
+                f.Part(f.Head, art.Sphere, look.Accent, new Vector3(0, 0.13f, 0), new Vector3(0.47f, 0.24f, 0.47f));
+                f.Part(f.Head, art.Cube, look.Accent, new Vector3(0, 0.05f, 0.22f), new Vector3(0.34f, 0.04f, 0.24f));
+                f.Part(f.Head, art.Sphere, look.Hair, new Vector3(0, 0.02f, -0.06f), new Vector3(0.44f, 0.3f, 0.38f)); // hair at the back
                 break;
             case 1: // girl: a big pink bow on two brown buns
-                f.Body("#F7C59F", "#B56CF0", "#7A4FC9");
-                f.Part(f.Rig, art.Cube, "#B56CF0", new Vector3(0, 0.36f, 0), new Vector3(0.58f, 0.16f, 0.4f)); // skirt
-                f.Part(f.Head, art.Sphere, "#6B3A1F", new Vector3(0, 0.07f, -0.04f), new Vector3(0.48f, 0.42f, 0.46f));
-                f.Part(f.Head, art.Sphere, "#6B3A1F", new Vector3(-0.22f, 0.12f, -0.05f), new Vector3(0.2f, 0.2f, 0.2f));
-                f.Part(f.Head, art.Sphere, "#6B3A1F", new Vector3(0.22f, 0.12f, -0.05f), new Vector3(0.2f, 0.2f, 0.2f));
-                f.Part(f.Head, art.Cube, "#FF6FB5", new Vector3(-0.09f, 0.26f, -0.02f), new Vector3(0.16f, 0.12f, 0.06f));
-                f.Part(f.Head, art.Cube, "#FF6FB5", new Vector3(0.09f, 0.26f, -0.02f), new Vector3(0.16f, 0.12f, 0.06f));
+                f.Body(look);
+                f.Part(f.Rig, art.Cube, look.Shirt, new Vector3(0, 0.36f, 0), new Vector3(0.58f, 0.16f, 0.4f)); // skirt
+                f.Part(f.Head, art.Sphere, look.Hair, new Vector3(0, 0.07f, -0.04f), new Vector3(0.48f, 0.42f, 0.46f));
+                f.Part(f.Head, art.Sphere, look.Hair, new Vector3(-0.22f, 0.12f, -0.05f), new Vector3(0.2f, 0.2f, 0.2f));
+                f.Part(f.Head, art.Sphere, look.Hair, new Vector3(0.22f, 0.12f, -0.05f), new Vector3(0.2f, 0.2f, 0.2f));
+                f.Part(f.Head, art.Cube, look.Accent, new Vector3(-0.09f, 0.26f, -0.02f), new Vector3(0.16f, 0.12f, 0.06f));
+                f.Part(f.Head, art.Cube, look.Accent, new Vector3(0.09f, 0.26f, -0.02f), new Vector3(0.16f, 0.12f, 0.06f));
                 f.Part(f.Head, art.Sphere, "#FF3F98", new Vector3(0, 0.26f, -0.02f), new Vector3(0.08f, 0.08f, 0.08f));
                 break;
             case 2: // knight: a steel helmet with a red plume
-                f.Body("#F2C9A0", "#B8C2D6", "#5A6478");
-                f.Part(f.Head, art.Cylinder, "#9AA6BD", new Vector3(0, 0.06f, 0), new Vector3(0.5f, 0.36f, 0.5f));
-                f.Part(f.Head, art.Sphere, "#9AA6BD", new Vector3(0, 0.22f, 0), new Vector3(0.5f, 0.26f, 0.5f));
+                f.Body(look);
+                f.Part(f.Head, art.Cylinder, look.Accent, new Vector3(0, 0.06f, 0), new Vector3(0.5f, 0.36f, 0.5f));
+                f.Part(f.Head, art.Sphere, look.Accent, new Vector3(0, 0.22f, 0), new Vector3(0.5f, 0.26f, 0.5f));
                 f.Part(f.Head, art.Cube, "#2E3548", new Vector3(0, 0.04f, 0.24f), new Vector3(0.3f, 0.06f, 0.04f)); // visor slit
                 f.Part(f.Head, art.Cube, "#E8384F", new Vector3(0, 0.4f, -0.04f), new Vector3(0.07f, 0.18f, 0.34f));
                 break;
             case 3: // bunny: long ears, pink inside
-                f.Body("#F4F0EE", "#F4F0EE", "#E3DAD6", headColour: "#F4F0EE");
+                f.Body(look);
                 for (int side = -1; side <= 1; side += 2)
                 {
                     var ear = f.Pivot("Ear", f.Head, new Vector3(side * 0.1f, 0.17f, -0.02f));
                     ear.LocalRotation = Rotation.Euler(0, 0, side * -10f);
-                    f.Part(ear, art.Cube, "#F4F0EE", new Vector3(0, 0.2f, 0), new Vector3(0.11f, 0.4f, 0.06f));
-                    f.Part(ear, art.Cube, "#FF9EC4", new Vector3(0, 0.2f, 0.02f), new Vector3(0.06f, 0.3f, 0.04f));
+                    f.Part(ear, art.Cube, look.Skin, new Vector3(0, 0.2f, 0), new Vector3(0.11f, 0.4f, 0.06f));
+                    f.Part(ear, art.Cube, look.Accent, new Vector3(0, 0.2f, 0.02f), new Vector3(0.06f, 0.3f, 0.04f));
                 }
-                f.Part(f.Head, art.Sphere, "#FF9EC4", new Vector3(0, -0.04f, 0.22f), new Vector3(0.07f, 0.05f, 0.05f)); // nose
+                f.Part(f.Head, art.Sphere, look.Accent, new Vector3(0, -0.04f, 0.22f), new Vector3(0.07f, 0.05f, 0.05f)); // nose
                 break;
             case 4: // king: a gold crown with four points, a red robe
-                f.Body("#FFD2A6", "#D93A4A", "#F2E2C4");
+                f.Body(look);
                 f.Part(f.Rig, art.Cube, "#FFFFFF", new Vector3(0, 0.56f, 0.005f), new Vector3(0.1f, 0.38f, 0.33f)); // robe trim
-                var gold = "#FFC629";
+                var gold = look.Accent;
                 f.Part(f.Head, art.Cylinder, gold, new Vector3(0, 0.22f, 0), new Vector3(0.36f, 0.1f, 0.36f), 0.3f);
                 for (int k = 0; k < 4; k++)
                 {
@@ -102,9 +103,9 @@ static class Characters
                 f.Part(f.Head, art.Sphere, "#E8384F", new Vector3(0, 0.23f, 0.18f), new Vector3(0.06f, 0.06f, 0.03f), 0.4f);
                 break;
             default: // robot: a boxy head and an antenna with a glowing tip
-                f.Body("#7FD3E8", "#7FD3E8", "#3E5F8A", boxHead: true);
-                f.Part(f.Head, art.Cube, "#3E5F8A", new Vector3(0, 0.28f, 0), new Vector3(0.03f, 0.16f, 0.03f));
-                f.Part(f.Head, art.Sphere, "#FF4D5E", new Vector3(0, 0.38f, 0), new Vector3(0.09f, 0.09f, 0.09f), 0.7f);
+                f.Body(look, boxHead: true);
+                f.Part(f.Head, art.Cube, look.Trousers, new Vector3(0, 0.28f, 0), new Vector3(0.03f, 0.16f, 0.03f));
+                f.Part(f.Head, art.Sphere, look.Accent, new Vector3(0, 0.38f, 0), new Vector3(0.09f, 0.09f, 0.09f), 0.7f);
                 f.Part(f.Rig, art.Cube, "#FFC629", new Vector3(0, 0.58f, 0.17f), new Vector3(0.16f, 0.1f, 0.02f), 0.5f); // chest light
                 break;
         }
@@ -132,18 +133,24 @@ static class Characters
             return t;
         }
 
-        public Transform Part(Transform parent, Mesh mesh, string hex, Vector3 at, Vector3 size, float emission = 0f, bool shadow = false)
+        public Transform Part(Transform parent, Mesh mesh, string hex, Vector3 at, Vector3 size, float emission = 0f, bool shadow = false) =>
+            Part(parent, mesh, Color.Hex(hex), at, size, emission, shadow);
+
+        public Transform Part(Transform parent, Mesh mesh, Color colour, Vector3 at, Vector3 size, float emission = 0f, bool shadow = false)
         {
-            var o = WorldBuilder.Renderer("Part", parent, mesh, Paint(hex, emission));
+            var o = WorldBuilder.Renderer("Part", parent, mesh, Paint(colour, emission));
             o.Transform.LocalPosition = at;
             o.Transform.LocalScale = size;
-            if (shadow) o.GetComponent<MeshRenderer>().CastsShadow = true;
+            var r = o.GetComponent<MeshRenderer>();
+            r.CastsShadow = shadow;
+            r.ReceivesShadow = false; // the figure's shadow lies under its feet, never on its own legs
             return o.Transform;
         }
 
         /// <summary>The figure every character shares: 0.34 of legs, a 0.42 body, a big head on top.</summary>
-        public void Body(string skin, string shirt, string trousers, string headColour = null, bool boxHead = false)
+        public void Body(Shop.CharacterLook look, bool boxHead = false)
         {
+            Color skin = look.Skin, shirt = look.Shirt, trousers = look.Trousers;
             var legL = Pivot("LegLeft", Rig, new Vector3(-0.12f, 0.34f, 0));
             var legR = Pivot("LegRight", Rig, new Vector3(0.12f, 0.34f, 0));
             Part(legL, art.Cube, trousers, new Vector3(0, -0.17f, 0), new Vector3(0.18f, 0.34f, 0.22f));
@@ -156,7 +163,7 @@ static class Characters
             Part(armL, art.Sphere, skin, new Vector3(0, -0.36f, 0), new Vector3(0.13f, 0.13f, 0.13f));
             Part(armR, art.Sphere, skin, new Vector3(0, -0.36f, 0), new Vector3(0.13f, 0.13f, 0.13f));
             Head = Pivot("Head", Rig, new Vector3(0, 0.97f, 0));
-            Part(Head, boxHead ? art.Cube : art.Sphere, headColour ?? skin, Vector3.Zero, boxHead ? new Vector3(0.4f, 0.36f, 0.38f) : new Vector3(0.46f, 0.46f, 0.46f), shadow: true);
+            Part(Head, boxHead ? art.Cube : art.Sphere, skin, Vector3.Zero, boxHead ? new Vector3(0.4f, 0.36f, 0.38f) : new Vector3(0.46f, 0.46f, 0.46f), shadow: true);
             for (int side = -1; side <= 1; side += 2)
                 Part(Head, art.Sphere, boxHead ? "#203040" : "#24304A", new Vector3(side * 0.09f, 0.03f, boxHead ? 0.19f : 0.2f), new Vector3(0.07f, 0.09f, 0.05f), boxHead ? 0.6f : 0f);
 

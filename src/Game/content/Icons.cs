@@ -114,6 +114,16 @@ static class Icons
         return check ? Color.Hex("#3E8EF7") : W;
     }));
 
+    /// <summary>A green disc with a white tick and a white rim: the chosen item's mark.</summary>
+    public static Sprite Check() => Sprite.FromTexture(Paint("check", 96, (x, y) =>
+    {
+        float d = Len(x, y);
+        if (d > 0.98f) return None;
+        if (d > 0.84f) return W;
+        bool tick = Seg(x, y, -0.42f, 0.02f, -0.12f, -0.3f) < 0.12f || Seg(x, y, -0.12f, -0.3f, 0.44f, 0.34f) < 0.12f;
+        return tick ? W : Color.Hex("#2FB45A");
+    }));
+
     /// <summary>A closed treasure chest: wooden body and lid, gold bands and a lock.</summary>
     public static Sprite Chest() => Sprite.FromTexture(Paint("chest", 128, (x, y) =>
     {

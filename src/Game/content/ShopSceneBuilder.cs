@@ -23,6 +23,8 @@ static class ShopSceneBuilder
     static readonly Color Shade = new(0.08f, 0.1f, 0.2f, 0.9f);
     static readonly Color Highlight = new(1f, 0.78f, 0.16f, 0.78f);
     static readonly Color TabShown = Art.Orange, TabOther = Color.Hex("#7C8AA8");
+    /// <summary>The disc behind a character's drawing on its card.</summary>
+    public static readonly Color IconDisc = Color.Hex("#D5E2F5");
 
     public static void Build(Art art, Sounds sounds)
     {
@@ -83,19 +85,29 @@ static class ShopSceneBuilder
         tabs.otherColor = TabOther;
 
         var tabButtons = new[] { tabCharacters, tabBlocks };
-        var characterPage = Page(canvas, "Characters", ItemType.Character, art, tabButtons, click);
-        var blockPage = Page(canvas, "Blocks", ItemType.Block, art, tabButtons, click);
+        var refuse = Source("RefuseSound", sounds.Lose);
+        var characterParts = Page(canvas, "Characters", ItemType.Character, art, tabButtons, refuse);
+        var blockParts = Page(canvas, "Blocks", ItemType.Block, art, tabButtons, refuse);
+        var characterPage = characterParts.Panel;
+        var blockPage = blockParts.Panel;
         blockPage.Transform.Parent.Parent.SceneObject.SetActive(false);
         blockPage.SceneObject.SetActive(false);
 
         var shopObj = new SceneObject("ShopManager", canvas);
+        // Woken with the scene (its object is active from the start), before the pages show their choices.
+        var marks = shopObj.AddComponent<ChosenCardMarks>();
+        marks.selectedItemManager = manager;
+        marks.marks = [characterParts.Marks, blockParts.Marks];
+        marks.scrollers = [characterParts.Scroller, blockParts.Scroller];
+        marks.pages = [characterPage, blockPage];
+        marks.cardsPerPage = CardsPerSheet;
         var shop = shopObj.AddComponent<ShopManager>();
         shop.selectedItemManager = manager;
         shop.toogleButton = tabs;
         shop.shopPanels = [characterPage, blockPage];
         shop.gooBackSound = Source("BackSound", sounds.Button);
         shop.buyButtonSound = Source("SelectSound", sounds.Click);
-        shop.noCurrencySound = Source("RefuseSound", sounds.Lose);
+        shop.noCurrencySound = refuse;
         back.OnClick.AddListener(shop.gooBack);
         back.SceneObject.AddComponent<SceneExit>().Button = back;
     }
@@ -108,11 +120,13 @@ static class ShopSceneBuilder
         return o.Transform;
     }
 
+    readonly record struct PageParts(ShopPanel Panel, Scroller Scroller, SceneObject[] Marks);
+
     /// <summary>
     /// A kind's scroll view: its content holds the shelf and the page, two children for the two sheets the
-    /// scroller snaps to; under the cards, the page's buy button.
+    /// scroller snaps to; under the cards, a dot per sheet and the page's buy button.
     /// </summary>
-    static ShopPanel Page(Transform canvas, string name, ItemType type, Art art, Button[] tabs, AudioSource click)
+    static PageParts Page(Transform canvas, string name, ItemType type, Art art, Button[] tabs, AudioSource refuse)
     {
         var viewRect = UiKit.Rect(name + "View", canvas, Bottom, new Vector2(0, 360), new Vector2(SheetWidth, 640));
         var view = viewRect.SceneObject.AddComponent<ScrollView>();
@@ -122,7 +136,7 @@ static class ShopSceneBuilder
         int sheets = (count + CardsPerSheet - 1) / CardsPerSheet;
         // Pivot at the top left: anchored x 0 shows the first sheet, -SheetWidth the second.
         var content = new SceneObject("Content", viewRect.Transform).AddComponent<RectTransform>()
-            .Place(TopLeft, new Vector2(0, -20), new Vector2(SheetWidth * sheets, CardHeight + 40), new Vector2(0, 1));
+            .Place(TopLeft, new Vector2(0, -4), new Vector2(SheetWidth * sheets, CardHeight + 40), new Vector2(0, 1));
         view.Content = content;
         var shelf = UiKit.Rect("Shelf", content.Transform, Left, new Vector2(SheetWidth * sheets / 2f, 0), new Vector2(SheetWidth * sheets - 40, CardHeight + 30));
         UiKit.Image(shelf, art.Card, new Color(1f, 1f, 1f, 0.22f));
@@ -133,23 +147,59 @@ static class ShopSceneBuilder
         var page = pageRect.SceneObject.AddComponent<ShopPanel>();
         page.itemType = type;
         page.tabButtons = tabs;
-        for (int i = 0; i < count; i++) Card(pageRect.Transform, page, type, i, art);
+        UnlockHint hint = null; // made with the buy button below; a locked card's press asks it
+        var marks = new SceneObject[count];
+        for (int i = 0; i < count; i++) marks[i] = Card(pageRect.Transform, page, type, i, art, () => hint.Answer());
 
-        var buy = UiKit.Rect("BuyButton", viewRect.Transform, Bottom, new Vector2(0, 110), new Vector2(720, 180));
+        Dots(viewRect.Transform, scroller, sheets, art);
+
+        var buy = UiKit.Rect("BuyButton", viewRect.Transform, Bottom, new Vector2(0, 92), new Vector2(720, 164));
         var buyImage = UiKit.Image(buy, art.Rounded, Art.Green, shadow: true);
         var buyButton = buy.SceneObject.AddComponent<Button>();
         buyButton.TargetGraphic = buyImage;
-        UiKit.Label("Text", buy.Transform, "UNLOCK RANDOM", 50, Color.White, Centre, new Vector2(0, 38), new Vector2(680, 70), outline: true);
-        var coin = UiKit.Rect("Coin", buy.Transform, Centre, new Vector2(-95, -40), new Vector2(66, 66));
+        var caption = UiKit.Label("Text", buy.Transform, "UNLOCK RANDOM", 50, Color.White, Centre, new Vector2(0, 34), new Vector2(680, 70), outline: true);
+        var coin = UiKit.Rect("Coin", buy.Transform, Centre, new Vector2(-95, -36), new Vector2(62, 62));
         UiKit.Image(coin, art.CoinIcon, Color.White, raycast: false);
-        UiKit.Label("Price", buy.Transform, GameConstants.Prices.ItemPrice.ToString(), 62, Art.Gold, Centre, new Vector2(40, -40), new Vector2(200, 76), outline: true);
+        UiKit.Label("Price", buy.Transform, GameConstants.Prices.ItemPrice.ToString(), 60, Art.Gold, Centre, new Vector2(40, -36), new Vector2(200, 72), outline: true);
         buyButton.OnClick.AddListener(page.OnBuyClick);
         page.buyButton = buyButton;
-        return page;
+
+        hint = buy.SceneObject.AddComponent<UnlockHint>();
+        hint.button = buy;
+        hint.caption = caption;
+        hint.page = page;
+        hint.refuseSound = refuse;
+        hint.idleText = caption.Text;
+        buyButton.OnRefused.AddListener(hint.RefusedPress);
+        return new PageParts(page, scroller, marks);
     }
 
-    /// <summary>One item card: named as the stored list names it, a button that selects it, a lock child.</summary>
-    static void Card(Transform page, ShopPanel panel, ItemType type, int index, Art art)
+    /// <summary>A dot per sheet between the cards and the buy button; the shown sheet's dot is lit, a pressed dot scrolls to its sheet.</summary>
+    static void Dots(Transform view, Scroller scroller, int sheets, Art art)
+    {
+        const float size = 32f, gap = 30f;
+        var row = UiKit.Rect("PageDots", view, Bottom, new Vector2(0, 196), new Vector2(sheets * (size + gap) + 40, 48));
+        var dots = row.SceneObject.AddComponent<PageDots>();
+        dots.scroller = scroller;
+        dots.shownColour = Art.Orange;
+        dots.otherColour = Art.Ink.WithAlpha(0.3f);
+        dots.dots = new Image[sheets];
+        for (int i = 0; i < sheets; i++)
+        {
+            float x = (i - (sheets - 1) / 2f) * (size + gap);
+            var dot = UiKit.Rect("Dot" + i, row.Transform, Centre, new Vector2(x, 0), new Vector2(size, size));
+            dots.dots[i] = UiKit.Image(dot, art.Circle, dots.otherColour);
+            var press = dot.SceneObject.AddComponent<Button>();
+            int sheet = i;
+            press.OnClick.AddListener(() => scroller.ScrollTo(sheet));
+        }
+    }
+
+    /// <summary>
+    /// One item card: named as the stored list names it, a button that selects it, a lock child, and the
+    /// chosen mark (returned, hidden). A press while it is locked asks <paramref name="lockedPress"/> too.
+    /// </summary>
+    static SceneObject Card(Transform page, ShopPanel panel, ItemType type, int index, Art art, Action lockedPress)
     {
         int sheet = index / CardsPerSheet, slot = index % CardsPerSheet;
         float x = sheet * SheetWidth + CardGap + CardWidth / 2f + slot * (CardWidth + CardGap);
@@ -176,6 +226,12 @@ static class ShopSceneBuilder
         blur.SceneObject.SetActive(false);
         itemLock.Overlap = overlap.SceneObject;
         itemLock.Blur = blur.SceneObject;
+        button.OnClick.AddListener(() => { if (itemLock.Overlap.ActiveSelf) lockedPress(); });
+
+        var mark = UiKit.Rect("ChosenMark", card.Transform, TopRight, new Vector2(-34, -34), new Vector2(84, 84));
+        UiKit.Image(mark, art.CheckMark, Color.White, raycast: false);
+        mark.SceneObject.SetActive(false);
+        return mark.SceneObject;
     }
 
     static void Shape(Transform parent, string name, Sprite sprite, Color colour, Vector2 at, Vector2 size)
@@ -184,15 +240,28 @@ static class ShopSceneBuilder
         UiKit.Image(r, sprite, colour, raycast: false);
     }
 
-    /// <summary>A flat drawing of the chunky figure: legs, body, arms, head and its one feature.</summary>
+    /// <summary>
+    /// A flat drawing of the chunky figure in its model's colours: legs, body, arms, head and its one
+    /// feature, on a soft disc so that a white head still stands out from the white card.
+    /// </summary>
     static void CharacterIcon(Transform icon, CharacterLook look, Art art)
     {
+        Shape(icon, "Disc", art.Circle, IconDisc, new Vector2(0, 10), new Vector2(220, 220));
+        bool hair = look.Hair.A > 0f;
+        if (hair && look.Feature == CharacterFeature.Bow)
+        {
+            Shape(icon, "BunLeft", art.Circle, look.Hair, new Vector2(-40, 62), new Vector2(34, 34));
+            Shape(icon, "BunRight", art.Circle, look.Hair, new Vector2(40, 62), new Vector2(34, 34));
+        }
         Shape(icon, "LegLeft", art.Square, look.Trousers, new Vector2(-22, -80), new Vector2(36, 60));
         Shape(icon, "LegRight", art.Square, look.Trousers, new Vector2(22, -80), new Vector2(36, 60));
         Shape(icon, "ArmLeft", art.Rounded, look.Shirt, new Vector2(-64, -18), new Vector2(26, 72));
         Shape(icon, "ArmRight", art.Rounded, look.Shirt, new Vector2(64, -18), new Vector2(26, 72));
+        Shape(icon, "HandLeft", art.Circle, look.Skin, new Vector2(-64, -58), new Vector2(24, 24));
+        Shape(icon, "HandRight", art.Circle, look.Skin, new Vector2(64, -58), new Vector2(24, 24));
         Shape(icon, "Body", art.Square, look.Shirt, new Vector2(0, -20), new Vector2(96, 76));
-        Shape(icon, "Head", art.Circle, look.Skin, new Vector2(0, 52), new Vector2(76, 76));
+        if (hair) Shape(icon, "Hair", art.Circle, look.Hair, new Vector2(0, 58), new Vector2(82, 74));
+        Shape(icon, "Head", art.Circle, look.Skin, new Vector2(0, 50), new Vector2(76, 76));
         switch (look.Feature)
         {
             case CharacterFeature.Cap:
@@ -208,8 +277,11 @@ static class ShopSceneBuilder
                 Shape(icon, "Visor", art.Square, Art.Ink, new Vector2(0, 54), new Vector2(62, 10));
                 break;
             case CharacterFeature.Ears:
-                Shape(icon, "EarLeft", art.Rounded, look.Accent, new Vector2(-18, 104), new Vector2(18, 56));
-                Shape(icon, "EarRight", art.Rounded, look.Accent, new Vector2(18, 104), new Vector2(18, 56));
+                // White ears, pink inside, as on the model.
+                Shape(icon, "EarLeft", art.Rounded, look.Skin, new Vector2(-18, 104), new Vector2(20, 58));
+                Shape(icon, "EarRight", art.Rounded, look.Skin, new Vector2(18, 104), new Vector2(20, 58));
+                Shape(icon, "InnerLeft", art.Rounded, look.Accent, new Vector2(-18, 104), new Vector2(10, 40));
+                Shape(icon, "InnerRight", art.Rounded, look.Accent, new Vector2(18, 104), new Vector2(10, 40));
                 break;
             case CharacterFeature.Antenna:
                 Shape(icon, "Antenna", art.Square, look.Trousers, new Vector2(0, 98), new Vector2(6, 26));

@@ -41,6 +41,32 @@ public sealed class Scroller : Component
         moveRoutine = StartRoutine(MoveToPanel(index));
     }
 
+    /// <summary>
+    /// Puts the content on page <paramref name="index"/> at once, without a move (the shop opening on the
+    /// chosen item's page); works before this component has woken.
+    /// </summary>
+    public void JumpTo(int index)
+    {
+        contentPanel ??= GetComponent<RectTransform>();
+        int k = Math.Max(1, Transform.ChildCount);
+        index = Math.Clamp(index, 0, k - 1);
+        contentPanel.AnchoredPosition = new Vector2(TargetX(index), contentPanel.AnchoredPosition.Y);
+        // Each child is one viewport wide, so page i sits at normalized position i / (k - 1).
+        scrollPosition = k > 1 ? (float)index / (k - 1) : 0f;
+    }
+
+    /// <summary>The page the content shows now (the nearest one while it moves).</summary>
+    public int CurrentPage
+    {
+        get
+        {
+            var rect = contentPanel ?? GetComponent<RectTransform>();
+            int k = Math.Max(1, Transform.ChildCount);
+            float width = rect.SizeDelta.X / k;
+            return width <= 0f ? 0 : Math.Clamp((int)MathF.Round(-rect.AnchoredPosition.X / width), 0, k - 1);
+        }
+    }
+
     /// <summary>Anchored x of page <paramref name="index"/>: one content width shared by its children.</summary>
     public float TargetX(int index)
     {

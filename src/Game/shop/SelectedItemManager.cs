@@ -68,6 +68,9 @@ public sealed class SelectedItemManager : Component
 
     public Transform GetParent(tivrol.ItemType itemType) => itemType == tivrol.ItemType.Character ? CharacterParent : BlockParent;
 
+    /// <summary>Raised with the kind and index of every item shown as the chosen one (the pages' cards mark it).</summary>
+    public event Action<tivrol.ItemType, int> ItemShown;
+
     public void ShowItem(int s, tivrol.ItemType itemType)
     {
         var parent = GetParent(itemType);
@@ -75,6 +78,7 @@ public sealed class SelectedItemManager : Component
         for (int i = 0; i < parent.ChildCount; i++) parent.GetChild(i).SceneObject.SetActive(false);
         // A stored index that names no model (a damaged store) shows none rather than failing.
         if (s >= 0 && s < parent.ChildCount) parent.GetChild(s).SceneObject.SetActive(true);
+        ItemShown?.Invoke(itemType, s);
     }
 
     /// <summary>Charges one item's price; false (and nothing charged) when the balance does not cover it.</summary>
