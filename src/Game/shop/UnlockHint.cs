@@ -46,7 +46,7 @@ public sealed class UnlockHint : Component
         string text = null;
         if (page != null && !page.Drawing)
         {
-            int coinsShort = GameConstants.Prices.ItemPrice - Runtime.Store.GetInt(StoreKeys.CurrentScore);
+            int coinsShort = GameConstants.Prices.ItemPrice - GameSession.Of(Runtime).Progress.Balance;
             if (coinsShort > 0) text = NeedText(coinsShort);
             else if (page.getLocked().Count == 0) text = AllUnlockedText;
         }
