@@ -23,6 +23,10 @@ public sealed class LaunchOptions
     public string Replay;
     /// <summary>The replay read from <see cref="Replay"/>, once it has been checked.</summary>
     public Replay.ReplayFile ReplayData;
+    /// <summary>A data folder made for this process alone (a replay's), removed at the end.</summary>
+    public string TemporaryDataDir;
+    /// <summary>The data folder's lock, held until the game has shut down.</summary>
+    public IDisposable FolderLock;
     /// <summary>The window's opening size in pixels; 0 keeps the portrait default.</summary>
     public int Width, Height;
 
@@ -204,5 +208,5 @@ public static class CommandLine
     }
 
     /// <summary>The line printed for a command-line mistake: what is wrong, then how it is used.</summary>
-    public static string ErrorMessage(string error) => $"Stackrun: {error}.\n{Usage}";
+    public static string ErrorMessage(string error) => $"Stackrun: {TerminalText.Escape(error, 500)}.\n{Usage}";
 }

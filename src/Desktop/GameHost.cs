@@ -33,7 +33,8 @@ public sealed class GameHost
         if (replay != null)
         {
             // The replay's progress goes into a folder of its own, never over the player's store.
-            if (options.DataDir == null) options.DataDir = replayDir = Path.Combine(Path.GetTempPath(), "stackrun-replay-" + Guid.NewGuid().ToString("N"));
+            if (options.DataDir == null) options.DataDir = options.TemporaryDataDir = Path.Combine(Path.GetTempPath(), DataFolderLock.ReplayFolderPrefix + Guid.NewGuid().ToString("N"));
+            replayDir = options.TemporaryDataDir;
             options.Seed = replay.Seed;
             options.AdsReady = replay.AdsReady;
             options.Scene = replay.Scene;
@@ -58,10 +59,15 @@ public sealed class GameHost
         {
             // The seed is fixed before the game is set up, so that the file can name it.
             gameOptions.Seed ??= options.MonkeySeed ?? Environment.TickCount;
-            try { recorder = new ReplayFile.Writer(options.Record, GameSetup.Version, gameOptions.Seed.Value, options.AdsReady, options.Scene, runtime.Store); }
+            try
+            {
+                recorder = new ReplayFile.Writer(options.Record, GameSetup.Version, gameOptions.Seed.Value, options.AdsReady, options.Scene, runtime.Store);
+                // Said once, when it happens; the game plays on without the recording.
+                recorder.Failed += sentence => Console.Error.WriteLine($"Stackrun: {sentence}.");
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                recordError = $"the replay {options.Record} cannot be written ({e.Message.TrimEnd('.')})";
+                recordError = $"the replay {TerminalText.Escape(options.Record, 200)} cannot be written ({TerminalText.Escape(e.Message.TrimEnd('.'), 200)})";
             }
         }
         // Headless and fixed-step frames are not paced by the wall, so the game's timed waits count frame time.
@@ -81,7 +87,7 @@ public sealed class GameHost
     public string CheckScene()
     {
         if (Options.Scene == null || OpensEmptyScene || GameSetup.ResolveScene(scenes, Options.Scene) >= 0) return null;
-        return $"there is no scene '{Options.Scene}' (scenes: {SceneNames()})";
+        return $"there is no scene '{TerminalText.Escape(Options.Scene)}' (scenes: {SceneNames()})";
     }
 
     /// <summary>Opens the first scene; null when that worked, else the sentence to show.</summary>
@@ -90,17 +96,18 @@ public sealed class GameHost
         if (recordError != null) return recordError;
         var sceneError = CheckScene();
         if (sceneError != null) return sceneError;
+        if (Options.ReplayData is { } replay)
+        {
+            replayInput = new ReplayInput(replay);
+            if (replay.Frames.Count > 0) Runtime.Screen.Resize(replay.Frames[0].Width, replay.Frames[0].Height);
+        }
         if (OpensEmptyScene)
         {
             if (Options.Autoplay || Options.MonkeySeed != null) return $"the scene '{EmptySceneName}' has nothing to play";
             Runtime.Start(EmptyScene(), 0);
+            // A replay of the empty scene ends with its frames like any other.
+            if (replayInput != null) Runtime.InputSource = replayInput;
             return null;
-        }
-
-        if (Options.ReplayData is { Frames.Count: > 0 } replay)
-        {
-            replayInput = new ReplayInput(replay);
-            Runtime.Screen.Resize(replay.Frames[0].Width, replay.Frames[0].Height);
         }
 
         Runtime.Start(scenes, Options.Scene != null ? GameSetup.ResolveScene(scenes, Options.Scene) : 0);
@@ -109,11 +116,7 @@ public sealed class GameHost
             Player = GameSetup.CreatePlayer(Runtime, gameOptions);
             Runtime.InputSource = Player;
         }
-        if (Options.ReplayData != null)
-        {
-            replayInput ??= new ReplayInput(Options.ReplayData);
-            Runtime.InputSource = replayInput;
-        }
+        if (replayInput != null) Runtime.InputSource = replayInput;
         // Run lines for a game the built-in players do not report.
         if (Player == null && (recorder != null || replayInput != null)) GameSetup.ReportRuns(Runtime, Console.Out);
         if (recorder != null) Runtime.InputSource = new RecordingInput(Runtime.InputSource, recorder, Runtime);
@@ -166,8 +169,11 @@ public sealed class GameHost
         scenesSeen.Add(Runtime.Scenes.Active.Name ?? "");
     }
 
-    /// <summary>"monkey: frames N scenes S exceptions E": S distinct scenes were active.</summary>
-    public string MonkeySummary => $"monkey: frames {FramesRun} scenes {scenesSeen.Count} exceptions {Exceptions}";
+    /// <summary>"monkey: frames N scenes S runs R exceptions E": S distinct scenes were active, R runs finished.</summary>
+    public string MonkeySummary => $"monkey: frames {FramesRun} scenes {scenesSeen.Count} runs {Player?.RunsFinished ?? 0} exceptions {Exceptions}";
+
+    /// <summary>True when a recording was asked for and could not be kept.</summary>
+    public bool RecordingFailed => recorder?.Failure != null;
 
     /// <summary>
     /// True once the asked frames have run, or the player has finished its runs and what the last end
@@ -190,12 +196,16 @@ public sealed class GameHost
 
     public void Shutdown()
     {
-        recorder?.Dispose();
-        Runtime.Shutdown();
-        if (replayDir != null)
+        try { recorder?.Dispose(); }
+        finally
         {
-            try { Directory.Delete(replayDir, true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // a temporary folder; the system clears it
+            Runtime.Shutdown();
+            Options.FolderLock?.Dispose();
+            if (replayDir != null)
+            {
+                try { Directory.Delete(replayDir, true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // the next start clears it
+            }
         }
     }
 }

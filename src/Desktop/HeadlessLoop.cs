@@ -36,6 +36,6 @@ public static class HeadlessLoop
         }
         if (stats != null) Console.WriteLine(stats.Summary());
         if (options.MonkeySeed != null) Console.WriteLine(host.MonkeySummary);
-        return 0;
+        return host.RecordingFailed ? 1 : 0;
     }
 }

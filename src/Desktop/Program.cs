@@ -35,6 +35,12 @@ public static class Program
                 return 2;
             }
         }
+        var held = TakeDataFolder(options);
+        if (held != null)
+        {
+            Console.Error.WriteLine($"Stackrun: {held}.");
+            return 2;
+        }
         return options.Headless ? HeadlessLoop.Run(options) : RunWindow(options);
     }
 
@@ -44,8 +50,27 @@ public static class Program
         options.ReplayData = Replay.ReplayFile.Read(options.Replay, Stackrun.Game.GameSetup.Version, out string error);
         if (options.ReplayData == null) return error;
         if (options.DataDir != null && File.Exists(Path.Combine(options.DataDir, PreferenceStore.FileName)))
-            return $"the data folder {options.DataDir} already holds stored progress; replay into an empty or new folder, or leave out --data-dir";
+            return $"the data folder {TerminalText.Escape(options.DataDir, 200)} already holds stored progress; replay into an empty or new folder, or leave out --data-dir";
         return null;
+    }
+
+    /// <summary>
+    /// Locks the data folder for the life of the process (a replay gets a new folder of its own); the
+    /// sentence to show when another copy of the game holds it, else null.
+    /// </summary>
+    internal static string TakeDataFolder(LaunchOptions options)
+    {
+        DataFolderLock.ClearStaleReplayFolders();
+        if (options.ReplayData != null && options.DataDir == null)
+        {
+            var (dir, folderLock) = DataFolderLock.NewReplayFolder();
+            options.DataDir = options.TemporaryDataDir = dir;
+            options.FolderLock = folderLock;
+            return null;
+        }
+        string dataDir = options.DataDir ?? LaunchOptions.DefaultDataDir;
+        options.FolderLock = DataFolderLock.Take(dataDir, out bool heldElsewhere);
+        return heldElsewhere ? DataFolderLock.HeldMessage(dataDir) : null;
     }
 
     static string CheckRecordTarget(string path)
@@ -53,12 +78,12 @@ public static class Program
         try
         {
             var full = Path.GetFullPath(path);
-            if (Directory.Exists(full)) return $"--record needs a file, and {path} is a folder";
+            if (Directory.Exists(full)) return $"--record needs a file, and {TerminalText.Escape(path, 200)} is a folder";
             return null;
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return $"--record cannot write to {path}";
+            return $"--record cannot write to {TerminalText.Escape(path, 200)}";
         }
     }
 

@@ -35,7 +35,7 @@ public class MonkeyHostTests
         Assert.True(thrown >= 5, $"frames run: {host.Runtime.Time.FrameCount}");
         Assert.Equal(thrown, host.Exceptions);
         Assert.Equal(300, host.FramesRun);
-        Assert.Matches(new Regex($@"^monkey: frames 300 scenes [1-9]\d* exceptions {thrown}$"), host.MonkeySummary);
+        Assert.Matches(new Regex($@"^monkey: frames 300 scenes [1-9]\d* runs \d+ exceptions {thrown}$"), host.MonkeySummary);
         var told = host.Runtime.Log.Recent.Where(l => l.StartsWith("error: monkey: frame ", StringComparison.Ordinal)).ToList();
         Assert.Equal(thrown, told.Count);
         Assert.All(told, l =>
@@ -51,6 +51,6 @@ public class MonkeyHostTests
         var r = Executable.Run(new[] { "--headless", "--monkey", "3", "--frames", "3000", "--data-dir", Executable.TempDir() }, withDisplay: false);
         Assert.Equal(0, r.ExitCode);
         var last = r.Out.TrimEnd().Split('\n')[^1].TrimEnd('\r');
-        Assert.Matches(new Regex(@"^monkey: frames 3000 scenes [1-9]\d* exceptions 0$"), last);
+        Assert.Matches(new Regex(@"^monkey: frames 3000 scenes [1-9]\d* runs \d+ exceptions 0$"), last);
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Numerics;
 using System.Text;
@@ -30,11 +31,27 @@ public sealed class ReplayFile
     public string Scene;
     public readonly SortedDictionary<string, int> Ints = new(StringComparer.Ordinal);
     public readonly SortedDictionary<string, string> Strings = new(StringComparer.Ordinal);
-    public readonly List<ReplayFrame> Frames = new();
+    public List<ReplayFrame> Frames = new();
 
     // Frame flags: what follows the flag byte.
     const byte HasPosition = 1, HasMouseX = 2, HasKeysX = 4, HasStickX = 8, HasDelta = 16, HasSize = 32, HasState = 64;
     const byte EndMarker = 0xFF; // a frame never sets the top bit
+
+    /// <summary>
+    /// Bounds that no real replay reaches, checked before anything is allocated for what a file claims:
+    /// a replay comes from a stranger, and a few kilobytes can claim gigabytes.
+    /// </summary>
+    public const int MaxFrames = 2 * 60 * 60 * 60;      // two hours at 60 frames a second
+    public const int MaxEntries = 1024;                 // stored values of each kind
+    public const int MaxStringBytes = 4096;
+    public const int MaxVersionBytes = 256;
+    public const long MaxFileBytes = 16L << 20;
+    /// <summary>The start at its largest plus <see cref="MaxFrames"/> frames with every field set stays under this.</summary>
+    public const long MaxInflatedBytes = 32L << 20;
+    public const int MaxSide = 16384;
+    public const float MaxFrameTime = 1f;
+
+    static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
     /// <summary>
     /// Reads a replay; null with <paramref name="error"/> saying in one sentence what is wrong: not a
@@ -43,67 +60,181 @@ public sealed class ReplayFile
     public static ReplayFile Read(string path, string currentVersion, out string error)
     {
         error = null;
+        string shown = TerminalText.Escape(path, 200);
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try { bytes = ReadBounded(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error = $"the replay {path} cannot be read ({e.Message.TrimEnd('.')})";
+            error = $"the replay {shown} cannot be read ({TerminalText.Escape(e.Message.TrimEnd('.'), 200)})";
+            return null;
+        }
+        if (bytes == null)
+        {
+            error = $"{shown} is far larger than any replay of this game";
             return null;
         }
         if (bytes.Length < Magic.Length || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
         {
-            error = $"{path} is not a replay of this game";
+            error = $"{shown} is not a replay of this game";
             return null;
         }
-        var r = new ReplayFile();
         try
         {
-            using var ms = new MemoryStream(bytes, Magic.Length, bytes.Length - Magic.Length);
-            using var head = new BinaryReader(ms, Encoding.UTF8, leaveOpen: true);
+            using var ms = new MemoryStream(bytes, Magic.Length, bytes.Length - Magic.Length, false);
+            using var head = new BinaryReader(ms, StrictUtf8, leaveOpen: true);
             ushort format = head.ReadUInt16();
-            r.GameVersion = head.ReadString();
-            if (format != FormatVersion || r.GameVersion != currentVersion)
+            string version = ReadString(head, MaxVersionBytes);
+            if (format != FormatVersion || version != currentVersion)
             {
-                error = $"the replay {path} was written by another version of the game ({r.GameVersion}, format {format}; this is {currentVersion}, format {FormatVersion})";
+                error = $"the replay {shown} was written by another version of the game ({TerminalText.Escape(version)}, format {format}; this is {currentVersion}, format {FormatVersion})";
                 return null;
             }
-            using var z = new ZLibStream(ms, CompressionMode.Decompress);
-            using var body = new BinaryReader(z, Encoding.UTF8);
-            r.Seed = body.ReadInt32();
-            r.AdsReady = body.ReadBoolean();
-            r.Scene = body.ReadBoolean() ? body.ReadString() : null;
-            int n = body.ReadInt32();
-            if (n < 0) throw new InvalidDataException("negative count");
-            for (int i = 0; i < n; i++) r.Ints[body.ReadString()] = body.ReadInt32();
-            n = body.ReadInt32();
-            if (n < 0) throw new InvalidDataException("negative count");
-            for (int i = 0; i < n; i++) r.Strings[body.ReadString()] = body.ReadString();
-
-            var f = new ReplayFrame();
-            while (true)
-            {
-                byte flags = body.ReadByte();
-                if (flags == EndMarker) break;
-                if ((flags & 0x80) != 0) throw new InvalidDataException("bad frame");
-                if ((flags & HasDelta) != 0) f.DeltaTime = body.ReadSingle();
-                if ((flags & HasSize) != 0) { f.Width = body.ReadInt32(); f.Height = body.ReadInt32(); }
-                if ((flags & HasPosition) != 0) f.Input.PointerPosition = new Vector2(body.ReadSingle(), body.ReadSingle());
-                f.Input.MouseX = (flags & HasMouseX) != 0 ? body.ReadSingle() : 0f;
-                f.Input.KeysX = (flags & HasKeysX) != 0 ? body.ReadSingle() : 0f;
-                f.Input.StickX = (flags & HasStickX) != 0 ? body.ReadSingle() : 0f;
-                if ((flags & HasState) != 0) UnpackState(body.ReadByte(), ref f.Input);
-                r.Frames.Add(f);
-            }
-            if (body.ReadInt32() != r.Frames.Count) throw new InvalidDataException("frame count");
-            // Reading on to the stream's end checks its checksum: a damaged file never passes as whole.
-            if (z.ReadByte() != -1) throw new InvalidDataException("data after the end");
+            int bodyStart = Magic.Length + (int)ms.Position;
+            // Checked whole first, keeping no frames, so a file that claims too much costs nothing; then kept.
+            int frames = Decode(bytes, bodyStart, null);
+            var r = new ReplayFile { GameVersion = version, Frames = new List<ReplayFrame>(frames) };
+            Decode(bytes, bodyStart, r);
+            return r;
         }
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException or DecoderFallbackException or FormatException)
         {
-            error = $"the replay {path} is truncated or damaged";
+            error = $"the replay {shown} is truncated or damaged";
             return null;
         }
-        return r;
+    }
+
+    // The whole file, or null when it is too large to be a replay. Devices and pipes report no length, so
+    // they are never opened: /dev/zero cannot fill memory and a pipe cannot hang the start.
+    static byte[] ReadBounded(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null && File.ResolveLinkTarget(path, returnFinalTarget: true) is FileInfo target) info = target;
+        if (!info.Exists) throw new FileNotFoundException($"there is no file {path}");
+        if (info.Length > MaxFileBytes) return null;
+        if (info.Length < Magic.Length) return Array.Empty<byte>();
+        var bytes = new byte[info.Length];
+        int got = 0;
+        using (var fs = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1))
+            while (got < bytes.Length) { int n = fs.Read(bytes, got, bytes.Length - got); if (n <= 0) break; got += n; }
+        return got == bytes.Length ? bytes : bytes[..got];
+    }
+
+    // Reads the compressed part; fills into (when given) and returns the number of frames. Every count,
+    // string and value is checked against its bound as it is met.
+    static int Decode(byte[] bytes, int offset, ReplayFile into)
+    {
+        using var ms = new MemoryStream(bytes, offset, bytes.Length - offset, false);
+        using var z = new ZLibStream(ms, CompressionMode.Decompress);
+        using var inflated = new BoundedStream(z, MaxInflatedBytes);
+        using var body = new BinaryReader(inflated, StrictUtf8);
+        int seed = body.ReadInt32();
+        bool adsReady = body.ReadBoolean();
+        string scene = body.ReadBoolean() ? ReadString(body, MaxStringBytes) : null;
+        if (into != null) { into.Seed = seed; into.AdsReady = adsReady; into.Scene = scene; }
+        int n = ReadCount(body, MaxEntries);
+        for (int i = 0; i < n; i++)
+        {
+            string key = ReadString(body, MaxStringBytes);
+            int value = body.ReadInt32();
+            if (into != null) into.Ints[key] = value;
+        }
+        n = ReadCount(body, MaxEntries);
+        for (int i = 0; i < n; i++)
+        {
+            string key = ReadString(body, MaxStringBytes), value = ReadString(body, MaxStringBytes);
+            if (into != null) into.Strings[key] = value;
+        }
+
+        var f = new ReplayFrame();
+        int count = 0;
+        while (true)
+        {
+            byte flags = body.ReadByte();
+            if (flags == EndMarker) break;
+            if ((flags & 0x80) != 0) throw new InvalidDataException("bad frame");
+            if (++count > MaxFrames) throw new InvalidDataException("too many frames");
+            if ((flags & HasDelta) != 0) f.DeltaTime = Finite(body.ReadSingle(), 0f, MaxFrameTime);
+            if ((flags & HasSize) != 0) { f.Width = Side(body.ReadInt32()); f.Height = Side(body.ReadInt32()); }
+            if ((flags & HasPosition) != 0) f.Input.PointerPosition = new Vector2(Finite(body.ReadSingle()), Finite(body.ReadSingle()));
+            f.Input.MouseX = (flags & HasMouseX) != 0 ? Finite(body.ReadSingle()) : 0f;
+            f.Input.KeysX = (flags & HasKeysX) != 0 ? Finite(body.ReadSingle(), -1f, 1f) : 0f;
+            f.Input.StickX = (flags & HasStickX) != 0 ? Finite(body.ReadSingle(), -1f, 1f) : 0f;
+            if ((flags & HasState) != 0) UnpackState(body.ReadByte(), ref f.Input);
+            if (count == 1 && (flags & (HasDelta | HasSize)) != (HasDelta | HasSize)) throw new InvalidDataException("first frame incomplete");
+            into?.Frames.Add(f);
+        }
+        if (body.ReadInt32() != count) throw new InvalidDataException("frame count");
+        // Reading on to the stream's end checks the checksum where the file holds it whole; the file must
+        // end with it, so a file cut short (even into the checksum) or with bytes after it is damaged.
+        if (inflated.ReadByte() != -1) throw new InvalidDataException("data after the end");
+        if (bytes.Length - offset < 4 || BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(bytes.Length - 4)) != inflated.Adler32)
+            throw new InvalidDataException("checksum");
+        return count;
+    }
+
+    static int ReadCount(BinaryReader r, int max)
+    {
+        int n = r.ReadInt32();
+        if (n < 0 || n > max) throw new InvalidDataException("count out of bounds");
+        return n;
+    }
+
+    static string ReadString(BinaryReader r, int maxBytes)
+    {
+        int length = r.Read7BitEncodedInt();
+        if (length < 0 || length > maxBytes) throw new InvalidDataException("string too long");
+        var raw = r.ReadBytes(length);
+        if (raw.Length != length) throw new EndOfStreamException();
+        return StrictUtf8.GetString(raw);
+    }
+
+    static float Finite(float v, float min = -1e6f, float max = 1e6f) =>
+        float.IsFinite(v) && v >= min && v <= max ? v : throw new InvalidDataException("value out of bounds");
+
+    static int Side(int v) => v is >= 1 and <= MaxSide ? v : throw new InvalidDataException("screen size out of bounds");
+
+    /// <summary>Passes an inflating stream through, refusing to go past a size, and sums the Adler-32 of what passed.</summary>
+    sealed class BoundedStream(Stream inner, long max) : Stream
+    {
+        long total;
+        uint a = 1, b;
+
+        public uint Adler32 => (b << 16) | a;
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            int n = inner.Read(buffer);
+            Count(buffer[..n]);
+            return n;
+        }
+
+        public override int ReadByte()
+        {
+            int v = inner.ReadByte();
+            if (v >= 0) { Span<byte> one = stackalloc byte[1]; one[0] = (byte)v; Count(one); }
+            return v;
+        }
+
+        void Count(ReadOnlySpan<byte> data)
+        {
+            total += data.Length;
+            if (total > max) throw new InvalidDataException("inflates beyond any replay");
+            const uint Mod = 65521;
+            foreach (byte x in data) { a += x; if (a >= Mod) a -= Mod; b += a; if (b >= Mod) b -= Mod; }
+        }
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => total; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        protected override void Dispose(bool disposing) { if (disposing) inner.Dispose(); base.Dispose(disposing); }
     }
 
     static byte PackState(in InputFrame f) =>
@@ -116,9 +247,15 @@ public sealed class ReplayFile
         f.Buttons = (InputButtons)((b >> 2) & 7);
     }
 
-    /// <summary>Writes a replay as it is played: the start at once, then a frame at a time, the end on dispose.</summary>
+    /// <summary>
+    /// Writes a replay as it is played: the start at once, then a frame at a time, the end on dispose. A
+    /// write that fails (a full disk) stops the recording: it says so once, through <see cref="Failed"/>,
+    /// and removes its partial file; the game goes on.
+    /// </summary>
     public sealed class Writer : IDisposable
     {
+        readonly string path;
+        readonly bool madeFile;
         readonly FileStream file;
         readonly ZLibStream z;
         readonly BinaryWriter body;
@@ -127,34 +264,50 @@ public sealed class ReplayFile
         int count;
         bool closed;
 
+        /// <summary>Raised once, with the sentence to show, when the recording had to stop.</summary>
+        public event Action<string> Failed;
+        /// <summary>The sentence of a recording that had to stop, else null.</summary>
+        public string Failure { get; private set; }
+
         public Writer(string path, string gameVersion, int seed, bool adsReady, string scene, PreferenceStore store)
         {
+            this.path = path;
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            madeFile = !File.Exists(path);
             file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-            file.Write(Magic);
-            using (var head = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true))
+            try
             {
-                head.Write(FormatVersion);
-                head.Write(gameVersion);
+                file.Write(Magic);
+                using (var head = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true))
+                {
+                    head.Write(FormatVersion);
+                    head.Write(gameVersion);
+                }
+                z = new ZLibStream(file, CompressionLevel.Optimal);
+                body = new BinaryWriter(z, Encoding.UTF8);
+                body.Write(seed);
+                body.Write(adsReady);
+                body.Write(scene != null);
+                if (scene != null) body.Write(scene);
+                var ints = new SortedDictionary<string, int>(StringComparer.Ordinal);
+                var strings = new SortedDictionary<string, string>(StringComparer.Ordinal);
+                store.CopyTo(ints, strings);
+                body.Write(ints.Count);
+                foreach (var kv in ints) { body.Write(kv.Key); body.Write(kv.Value); }
+                body.Write(strings.Count);
+                foreach (var kv in strings) { body.Write(kv.Key); body.Write(kv.Value); }
             }
-            z = new ZLibStream(file, CompressionLevel.Optimal);
-            body = new BinaryWriter(z, Encoding.UTF8);
-            body.Write(seed);
-            body.Write(adsReady);
-            body.Write(scene != null);
-            if (scene != null) body.Write(scene);
-            var ints = new SortedDictionary<string, int>(StringComparer.Ordinal);
-            var strings = new SortedDictionary<string, string>(StringComparer.Ordinal);
-            store.CopyTo(ints, strings);
-            body.Write(ints.Count);
-            foreach (var kv in ints) { body.Write(kv.Key); body.Write(kv.Value); }
-            body.Write(strings.Count);
-            foreach (var kv in strings) { body.Write(kv.Key); body.Write(kv.Value); }
+            catch (IOException)
+            {
+                Abandon();
+                throw;
+            }
         }
 
         public void Write(in ReplayFrame f)
         {
+            if (closed) return;
             var i = f.Input;
             byte state = PackState(i);
             byte flags = 0;
@@ -165,14 +318,18 @@ public sealed class ReplayFile
             if (i.KeysX != 0f) flags |= HasKeysX;
             if (i.StickX != 0f) flags |= HasStickX;
             if (count == 0 || state != lastState) flags |= HasState;
-            body.Write(flags);
-            if ((flags & HasDelta) != 0) body.Write(f.DeltaTime);
-            if ((flags & HasSize) != 0) { body.Write(f.Width); body.Write(f.Height); }
-            if ((flags & HasPosition) != 0) { body.Write(i.PointerPosition.X); body.Write(i.PointerPosition.Y); }
-            if ((flags & HasMouseX) != 0) body.Write(i.MouseX);
-            if ((flags & HasKeysX) != 0) body.Write(i.KeysX);
-            if ((flags & HasStickX) != 0) body.Write(i.StickX);
-            if ((flags & HasState) != 0) body.Write(state);
+            try
+            {
+                body.Write(flags);
+                if ((flags & HasDelta) != 0) body.Write(f.DeltaTime);
+                if ((flags & HasSize) != 0) { body.Write(f.Width); body.Write(f.Height); }
+                if ((flags & HasPosition) != 0) { body.Write(i.PointerPosition.X); body.Write(i.PointerPosition.Y); }
+                if ((flags & HasMouseX) != 0) body.Write(i.MouseX);
+                if ((flags & HasKeysX) != 0) body.Write(i.KeysX);
+                if ((flags & HasStickX) != 0) body.Write(i.StickX);
+                if ((flags & HasState) != 0) body.Write(state);
+            }
+            catch (IOException e) { Fail(e); return; }
             last = f;
             lastState = state;
             count++;
@@ -183,10 +340,38 @@ public sealed class ReplayFile
         public void Dispose()
         {
             if (closed) return;
+            try
+            {
+                body.Write(EndMarker);
+                body.Write(count);
+                body.Dispose(); // closes the zlib stream and the file with it
+                closed = true;
+            }
+            catch (IOException e) { Fail(e); }
+        }
+
+        void Fail(IOException e)
+        {
+            if (closed) return;
+            Abandon();
+            Failure = $"the replay {TerminalText.Escape(path, 200)} cannot be written ({TerminalText.Escape(e.Message.TrimEnd('.'), 200)}); recording stopped and the partial file was removed";
+            Failed?.Invoke(Failure);
+        }
+
+        // Closes without caring what more fails, and removes what was written. A file this writer did not
+        // make is removed only if it holds a part of a replay (a device such as /dev/full never does).
+        void Abandon()
+        {
             closed = true;
-            body.Write(EndMarker);
-            body.Write(count);
-            body.Dispose(); // closes the zlib stream and the file with it
+            try { body?.Dispose(); } catch (Exception) { }
+            try { z?.Dispose(); } catch (Exception) { }
+            try { file.Dispose(); } catch (Exception) { }
+            try
+            {
+                var info = new FileInfo(path);
+                if (info.Exists && info.LinkTarget == null && (madeFile || info.Length > 0)) info.Delete();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }
     }
 }

@@ -69,7 +69,7 @@ public static class WindowLoop
         host.Shutdown();
         renderer.Dispose();
         Raylib.CloseWindow();
-        return exit;
+        return exit == 0 && host.RecordingFailed ? 1 : exit;
     }
 
     /// <summary>
