@@ -95,7 +95,7 @@ public class PreferenceStoreTests
         Assert.Equal(level, store.GetInt("current_level", 1));
         Assert.Equal(0, store.GetInt("current_score"));
         if (goodKey != null) Assert.Equal(goodValue, store.GetString(goodKey));
-        Assert.Equal(StoreProblem.ResetFromDamagedFile, store.Problem);
+        Assert.Equal(StoreProblem.SomeEntriesDamaged, store.Problem);
         var line = Assert.Single(log.Recent, l => l.StartsWith("error:"));
         Assert.Contains($"\"{badName}\"", line);
         // A copy, not a move: until the next write the original stays where it was.
@@ -369,5 +369,80 @@ public class PreferenceStoreTests
         var dll = Path.Combine(testsDir, "StoreWriter", "bin", config, tfm, "Stackrun.StoreWriter.dll");
         Assert.True(File.Exists(dll), $"the store writer was not built: {dll}");
         return dll;
+    }
+
+    [Fact]
+    public void A_damaged_file_whose_copy_fails_leaves_no_copy_and_is_never_written_over()
+    {
+        using var dir = new TempDir();
+        const string damaged = "{\"ints\":{\"current_level\":6,\"current_score\":9";
+        File.WriteAllText(dir.File(PreferenceStore.FileName), damaged);
+        var faults = new StoreFaults { BeforeCopy = _ => throw new IOException("No space left on device") };
+
+        var store = PreferenceStore.Open(dir.Path, QuietLog(), faults);
+        Assert.Equal(6, store.GetInt("current_level", 1));
+        Assert.Equal(StoreProblem.NotSaving, store.Problem);
+        Assert.Empty(KeptCopies(dir));
+
+        // Later changes, frames, pauses and the quit all leave the only copy of the player's progress alone.
+        store.SetInt("current_level", 7);
+        store.Flush();
+        store.Flush(retryFailed: true);
+        store.SetInt("current_score", 100);
+        store.Flush(retryFailed: true);
+        Assert.Equal(damaged, File.ReadAllText(dir.File(PreferenceStore.FileName)));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
+        Assert.Equal(7, store.GetInt("current_level", 1));
+    }
+
+    [Fact]
+    public void Pause_and_quit_retry_a_write_that_failed_even_when_nothing_new_was_set()
+    {
+        using var dir = new TempDir();
+        bool diskFull = true;
+        var faults = new StoreFaults { BeforeWrite = _ => { if (diskFull) throw new IOException("No space left on device"); } };
+        var d = new HeadlessDriver(dir.Path);
+        d.Runtime.Store.Flush();
+        var store = PreferenceStore.Open(dir.Path, QuietLog(), faults);
+        typeof(Runtime).GetProperty(nameof(Runtime.Store))!.SetValue(d.Runtime, store);
+        d.Start(new SceneList().Add("s", _ => { }));
+
+        store.SetInt("paused", 1);
+        d.Step(); // the frame's write fails
+        Assert.False(store.IsPersistent);
+        diskFull = false;
+        d.Step(3); // frames that set nothing new do not retry
+        Assert.False(File.Exists(store.FilePath));
+        d.Runtime.SetApplicationPaused(true);
+        Assert.Equal(1, OnDisk(store.FilePath, "ints", "paused").GetInt32());
+        d.Runtime.SetApplicationPaused(false);
+
+        diskFull = true;
+        store.SetInt("quit", 1);
+        d.Step();
+        diskFull = false;
+        d.Runtime.Shutdown();
+        Assert.Equal(1, OnDisk(store.FilePath, "ints", "quit").GetInt32());
+    }
+
+    [Fact]
+    public void A_store_file_that_is_a_symbolic_link_stays_one_and_its_target_is_written()
+    {
+        using var dir = new TempDir();
+        var elsewhere = Directory.CreateDirectory(dir.File("synced")).FullName;
+        var target = Path.Combine(elsewhere, "progress.json");
+        File.WriteAllText(target, "{\"ints\":{\"current_level\":3}}");
+        var data = Directory.CreateDirectory(dir.File("data")).FullName;
+        var link = Path.Combine(data, PreferenceStore.FileName);
+        File.CreateSymbolicLink(link, target);
+
+        var store = PreferenceStore.Open(data, QuietLog());
+        Assert.Equal(3, store.GetInt("current_level", 1));
+        store.SetInt("current_level", 4);
+        store.Flush();
+
+        Assert.Equal(target, new FileInfo(link).LinkTarget);
+        Assert.Equal(4, OnDisk(target, "ints", "current_level").GetInt32());
+        Assert.Equal(4, PreferenceStore.Open(data, QuietLog()).GetInt("current_level", 1));
     }
 }

@@ -56,18 +56,18 @@ public class StoredProgressTests
     }
 
     [Fact]
-    public void A_store_with_level_four_and_one_entry_of_the_wrong_kind_starts_level_four_and_says_progress_was_reset_once()
+    public void A_store_with_level_four_and_one_entry_of_the_wrong_kind_starts_level_four_and_says_some_entries_were_damaged_once()
     {
         using var dir = new DataDir();
         File.WriteAllText(dir.StoreFile, "{\"ints\":{\"current_level\":4,\"current_score\":\"lots\"}}");
         using var g = new GameFixture(dataDir: dir.Path);
         Assert.Equal("4", g.Manager.sceneIndex.Text);
         Assert.Equal("0", g.Manager.globalScore.Text);
-        Assert.Equal(1, Toasts(g, GameManager.StoreResetMessage));
+        Assert.Equal(1, Toasts(g, GameManager.StoreDamagedMessage));
 
         g.Runtime.Scenes.Load(g.Runtime.Scenes.ActiveIndex); // the next level screen says nothing more
         g.Driver.Step(2);
-        Assert.Equal(1, Toasts(g, GameManager.StoreResetMessage));
+        Assert.Equal(1, Toasts(g, GameManager.StoreDamagedMessage));
         Assert.Equal(0, Toasts(g, GameManager.StoreNotSavingMessage));
     }
 

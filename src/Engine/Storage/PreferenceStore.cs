@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
@@ -9,8 +8,10 @@ namespace Stackrun.Engine.Storage;
 public enum StoreProblem
 {
     None,
-    /// <summary>The file was damaged: some or all values were reset to defaults (a copy of it was kept).</summary>
+    /// <summary>The file was damaged and nothing of it could be kept: the values are back at their defaults (a copy of it was kept).</summary>
     ResetFromDamagedFile,
+    /// <summary>Some entries of the file were damaged and fell back to their defaults (or to their last value); the rest was kept.</summary>
+    SomeEntriesDamaged,
     /// <summary>Changes live in memory only: the folder cannot be written, or the file could not be read.</summary>
     NotSaving,
 }
@@ -20,7 +21,9 @@ public enum StoreProblem
 /// are gathered and go to disk when <see cref="Flush"/> is called (the runtime does at the end of every
 /// frame, on pause and on quit). The whole store is written to a temporary file, synced, and renamed over
 /// the old one, and the folder is synced after it, so a crash leaves either the old file or the new one.
-/// A file that cannot be read is never touched; a damaged one is copied aside before it is replaced.
+/// A file that cannot be read is never touched; a damaged one is copied aside before it is replaced
+/// (<see cref="StoreRecovery"/> reads it, whatever state it is in). A store file that is a symbolic link
+/// stays one: the write goes to the file it points to.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -29,38 +32,38 @@ public sealed class PreferenceStore
     readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     readonly string path;
-    readonly string tmp;
-    readonly string dir;
     readonly Log log;
     readonly object gate = new();
-    readonly Func<string, byte[]> readFile;
+    readonly StoreFaults faults;
 
     bool dirty;        // memory holds values the file does not
     bool writeDue;     // something was set since the last attempt to write
     bool failing;      // the last attempt to write failed
     bool handsOff;     // the file is there but could not be read or kept: never write over it
-    bool damaged;
+    bool damaged, nothingKept;
     StoreProblem reported;
     ArrayBufferWriter<byte> buffer;
     Utf8JsonWriter json;
 
-    PreferenceStore(string path, Log log, Func<string, byte[]> readFile)
+    PreferenceStore(string path, Log log, StoreFaults faults)
     {
         this.path = path;
         this.log = log;
-        this.readFile = readFile ?? File.ReadAllBytes;
-        dir = path == null ? null : Path.GetDirectoryName(path);
-        tmp = path == null ? null : path + ".tmp";
+        this.faults = faults ?? new StoreFaults();
     }
 
     public static PreferenceStore InMemory(Log log = null) => new(null, log, null);
 
-    public static PreferenceStore Open(string dataDir, Log log = null) => Open(dataDir, log, null);
+    public static PreferenceStore Open(string dataDir, Log log = null) => Open(dataDir, log, (StoreFaults)null);
 
     /// <summary>Opens with another way of reading the file (tests use it to make reading fail).</summary>
-    internal static PreferenceStore Open(string dataDir, Log log, Func<string, byte[]> readFile)
+    internal static PreferenceStore Open(string dataDir, Log log, Func<string, byte[]> readFile) =>
+        Open(dataDir, log, new StoreFaults { Read = readFile });
+
+    /// <summary>Opens with file operations that can be made to fail (tests).</summary>
+    internal static PreferenceStore Open(string dataDir, Log log, StoreFaults faults)
     {
-        var store = new PreferenceStore(Path.Combine(dataDir, FileName), log, readFile);
+        var store = new PreferenceStore(Path.Combine(dataDir, FileName), log, faults);
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -84,7 +87,7 @@ public sealed class PreferenceStore
             lock (gate)
             {
                 if (path != null && (handsOff || failing)) return StoreProblem.NotSaving;
-                return damaged ? StoreProblem.ResetFromDamagedFile : StoreProblem.None;
+                return !damaged ? StoreProblem.None : nothingKept ? StoreProblem.ResetFromDamagedFile : StoreProblem.SomeEntriesDamaged;
             }
         }
     }
@@ -167,209 +170,52 @@ public sealed class PreferenceStore
     }
 
     /// <summary>A store this game writes is a few kilobytes; a file far beyond that is not a store.</summary>
-    internal const long MaxFileBytes = 16L << 20;
+    internal const long MaxFileBytes = StoreRecovery.MaxFileBytes;
 
     void Load()
     {
-        if (!File.Exists(path) && !Directory.Exists(path)) return;
-        if (File.Exists(path) && new FileInfo(path).Length > MaxFileBytes) { SetAsideOversized(); return; }
-        byte[] bytes;
-        try { bytes = readFile(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            // Not damage: the file may be fine and readable again next time, so it stays exactly as it is.
-            handsOff = true;
-            log?.Error($"The preference file {path} cannot be read ({OneLine(e.Message)}); it is left as it is, and this session plays from memory without saving.");
-            return;
-        }
-
-        var bad = new List<string>();
-        string whole = Parse(bytes, bad, out int salvaged);
-        if (whole == null && bad.Count == 0) return;
-
-        damaged = true;
-        string kept = KeepCopy();
-        string what = whole ?? "bad entries: " + Describe(bad);
-        if (kept == null)
-        {
-            handsOff = true;
-            log?.Error($"The preference file {path} is damaged ({what}) and no copy of it could be made; it is left as it is, and this session plays from memory without saving.");
-            return;
-        }
-        dirty = true; writeDue = true; // the next flush replaces the damaged file with the sound values
-        string after = whole == null ? "those entries fall back to their defaults and the others are kept"
-            : salvaged > 0 ? $"the {salvaged} entries before the damage are kept and the rest fall back to their defaults"
-            : "the game starts from defaults";
-        log?.Error($"The preference file {path} is damaged ({what}); a copy was kept as {kept}, and {after}.");
+        var r = new StoreRecovery(path, log, faults, ints, strings).Load();
+        damaged = r.Damaged;
+        nothingKept = r.NothingKept;
+        handsOff = r.HandsOff;
+        // A damaged file that was copied aside is replaced with the sound values at the next flush.
+        if (r.Damaged && !r.HandsOff) { dirty = true; writeDue = true; }
     }
 
-    // Reads every entry that is sound; returns why the file as a whole is unusable, or null. Entries of the
-    // wrong type land in bad by name. A file cut short or spoilt part way keeps the whole entries before
-    // the damage (counted in salvaged).
-    string Parse(byte[] bytes, List<string> bad, out int salvaged)
-    {
-        salvaged = 0;
-        var span = bytes.AsMemory();
-        if (span.Span.StartsWith(Encoding.UTF8.Preamble)) span = span[Encoding.UTF8.Preamble.Length..];
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(span); }
-        catch (JsonException e)
-        {
-            salvaged = Salvage(span.Span, bad);
-            return OneLine(e.Message);
-        }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return $"the document is {Kind(root.ValueKind)}, not an object";
-            foreach (var section in root.EnumerateObject())
-            {
-                bool isInts = section.NameEquals("ints");
-                if (!isInts && !section.NameEquals("strings")) continue;
-                if (section.Value.ValueKind == JsonValueKind.Null) continue;
-                if (section.Value.ValueKind != JsonValueKind.Object) { bad.Add(section.Name); continue; }
-                foreach (var entry in section.Value.EnumerateObject())
-                {
-                    var v = entry.Value;
-                    if (isInts && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) ints[entry.Name] = i;
-                    else if (!isInts && v.ValueKind == JsonValueKind.String && TryString(v, out var s)) strings[entry.Name] = s;
-                    else bad.Add(entry.Name);
-                }
-            }
-        }
-        return null;
-    }
+    static string OneLine(string s) => StoreRecovery.OneLine(s);
 
-    // Walks the tokens up to the damage. An entry counts only once the token after it was read too: a
-    // number cut off at the end of the file ("25" of "250") must not pass for a whole one.
-    int Salvage(ReadOnlySpan<byte> span, List<string> bad)
+    string target, tmp, dir; // where writes go, found at the first write
+
+    // The file the store lives in: a symbolic link's target, so that the link stays a link.
+    string TargetPath()
     {
-        var reader = new Utf8JsonReader(span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
-        int count = 0;
-        string section = null, pendingKey = null, name = null;
-        int pendingInt = 0; string pendingString = null;
-        bool pending = false;
         try
         {
-            while (reader.Read())
-            {
-                if (pending)
-                {
-                    if (pendingString != null) strings[pendingKey] = pendingString; else ints[pendingKey] = pendingInt;
-                    pending = false; count++;
-                }
-                switch (reader.TokenType)
-                {
-                    case JsonTokenType.PropertyName when reader.CurrentDepth == 1:
-                        section = reader.ValueTextEquals("ints") ? "ints" : reader.ValueTextEquals("strings") ? "strings" : null;
-                        break;
-                    case JsonTokenType.PropertyName when reader.CurrentDepth == 2 && section != null:
-                        name = reader.GetString();
-                        break;
-                    case JsonTokenType.EndObject when reader.CurrentDepth == 1:
-                        section = null;
-                        break;
-                    default:
-                        if (reader.CurrentDepth != 2 || section == null || name == null) break;
-                        if (section == "ints" && reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int i))
-                        { pendingKey = name; pendingInt = i; pendingString = null; pending = true; }
-                        else if (section == "strings" && reader.TokenType == JsonTokenType.String)
-                        { pendingKey = name; pendingString = reader.GetString(); pending = true; }
-                        else if (reader.TokenType is not (JsonTokenType.StartObject or JsonTokenType.StartArray)) bad.Add(name);
-                        name = null;
-                        break;
-                }
-            }
+            if (new FileInfo(path).LinkTarget != null && File.ResolveLinkTarget(path, returnFinalTarget: true) is { } target) return target.FullName;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException) { }
-        return count;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return path;
     }
-
-    // A file too large to be a store is not read at all (that could take the start-up with it). Moving it
-    // aside keeps every byte of it at no cost, and the store starts again from defaults.
-    void SetAsideOversized()
-    {
-        long size = new FileInfo(path).Length;
-        string stem = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
-        string aside = null;
-        for (int i = 0; i < 100 && aside == null; i++)
-        {
-            string candidate = i == 0 ? stem : $"{stem}-{i}";
-            if (File.Exists(candidate)) continue;
-            try { File.Move(path, candidate, false); DirectorySync.Sync(dir); aside = candidate; }
-            catch (IOException) when (File.Exists(candidate)) { }
-            catch (Exception) { break; }
-        }
-        string mb = (size / (1024.0 * 1024.0)).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
-        damaged = true;
-        if (aside == null)
-        {
-            handsOff = true;
-            log?.Error($"The preference file {path} is {mb} MB, far more than a store holds, and could not be moved aside; it is left as it is, and this session plays from memory without saving.");
-            return;
-        }
-        log?.Error($"The preference file {path} is {mb} MB, far more than a store holds; it was moved aside whole as {aside}, and the game starts from defaults.");
-    }
-
-    static bool TryString(JsonElement v, out string s)
-    {
-        try { s = v.GetString(); return s != null; }
-        catch (InvalidOperationException) { s = null; return false; }
-    }
-
-    static string Kind(JsonValueKind k) => k switch
-    {
-        JsonValueKind.Array => "a list",
-        JsonValueKind.Null => "null",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => "a number",
-        _ => "a truth value",
-    };
-
-    static string Describe(List<string> names)
-    {
-        const int shown = 5;
-        var sb = new StringBuilder();
-        for (int i = 0; i < names.Count && i < shown; i++) sb.Append(i == 0 ? "" : ", ").Append('"').Append(names[i]).Append('"');
-        if (names.Count > shown) sb.Append($" and {names.Count - shown} more");
-        return sb.ToString();
-    }
-
-    // Copies a damaged file beside the store under a name no earlier one has, so nothing is overwritten.
-    string KeepCopy()
-    {
-        string stem = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
-        for (int i = 0; i < 100; i++)
-        {
-            string kept = i == 0 ? stem : $"{stem}-{i}";
-            if (File.Exists(kept)) continue;
-            try
-            {
-                File.Copy(path, kept, false);
-                using (var fs = new FileStream(kept, FileMode.Open, FileAccess.ReadWrite)) fs.Flush(true);
-                DirectorySync.Sync(dir);
-                return kept;
-            }
-            catch (IOException) when (File.Exists(kept)) { }
-            catch (Exception) { return null; }
-        }
-        return null;
-    }
-
-    static string OneLine(string s) => s.Replace('\r', ' ').Replace('\n', ' ');
 
     void Write()
     {
+        if (target == null)
+        {
+            target = TargetPath();
+            tmp = target + ".tmp";
+            dir = Path.GetDirectoryName(target);
+        }
         try
         {
             Directory.CreateDirectory(dir);
+            faults.BeforeWrite?.Invoke(target);
             var bytes = Serialize();
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(true);
             }
-            File.Move(tmp, path, true);
+            File.Move(tmp, target, true);
             DirectorySync.Sync(dir);
             dirty = false;
             WritesDone++;
@@ -404,43 +250,5 @@ public sealed class PreferenceStore
         json.WriteEndObject();
         json.Flush();
         return buffer.WrittenSpan;
-    }
-
-    /// <summary>
-    /// Syncs a folder's entries to disk after a rename, where the system allows it. A rename is durable
-    /// only once its folder is; .NET offers no call for it, so this goes to the C library.
-    /// </summary>
-    static class DirectorySync
-    {
-        const int ReadOnly = 0;                  // O_RDONLY, the same on Linux and macOS
-        const int LinuxCloseOnExec = 0x80000;    // O_CLOEXEC: a child started meanwhile does not inherit it
-        const int MacCloseOnExec = 0x1000000;
-
-        public static void Sync(string folder)
-        {
-            if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
-            try
-            {
-                int fd = OperatingSystem.IsLinux() ? Linux.open(folder, ReadOnly | LinuxCloseOnExec) : Mac.open(folder, ReadOnly | MacCloseOnExec);
-                if (fd < 0) return;
-                if (OperatingSystem.IsLinux()) { Linux.fsync(fd); Linux.close(fd); }
-                else { Mac.fsync(fd); Mac.close(fd); }
-            }
-            catch (Exception) { } // a missing library or entry point only costs the extra guarantee
-        }
-
-        static class Linux
-        {
-            [DllImport("libc.so.6", SetLastError = true)] public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-            [DllImport("libc.so.6", SetLastError = true)] public static extern int fsync(int fd);
-            [DllImport("libc.so.6", SetLastError = true)] public static extern int close(int fd);
-        }
-
-        static class Mac
-        {
-            [DllImport("libc", SetLastError = true)] public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-            [DllImport("libc", SetLastError = true)] public static extern int fsync(int fd);
-            [DllImport("libc", SetLastError = true)] public static extern int close(int fd);
-        }
     }
 }

@@ -51,6 +51,7 @@ public sealed class GameManager : Component
     public int RunStartFrame => runStartFrame;
 
     public const string StoreResetMessage = "Progress was reset: the saved file was damaged.";
+    public const string StoreDamagedMessage = "Some saved entries were damaged; the rest of your progress is kept.";
     public const string StoreNotSavingMessage = "Progress will not be saved: the data folder cannot be written.";
 
     protected override void Start()
@@ -90,7 +91,12 @@ public sealed class GameManager : Component
     {
         var problem = Store.TakeNewProblem();
         if (problem == StoreProblem.None) return;
-        string text = problem == StoreProblem.ResetFromDamagedFile ? StoreResetMessage : StoreNotSavingMessage;
+        string text = problem switch
+        {
+            StoreProblem.ResetFromDamagedFile => StoreResetMessage,
+            StoreProblem.SomeEntriesDamaged => StoreDamagedMessage,
+            _ => StoreNotSavingMessage,
+        };
         PlatformServices.Toast.Show(text, ToastPlace.Top, 3f);
     }
 
