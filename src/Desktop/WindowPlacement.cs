@@ -69,7 +69,7 @@ public sealed class WindowPlacement
     /// </summary>
     public static (int x, int y, int width, int height) Fit(WindowPlacement saved, int width, int height, IReadOnlyList<MonitorArea> monitors, int minWidth, int minHeight)
     {
-        if (monitors.Count == 0) return (0, 0, width, height);
+        if (monitors.Count == 0) return (0, 0, Math.Clamp(width, minWidth, CommandLine.MaxSide), Math.Clamp(height, minHeight, CommandLine.MaxSide));
         if (saved != null && saved.HasPosition)
         {
             for (int i = 0; i < monitors.Count; i++)

@@ -96,6 +96,11 @@ public sealed class ReplayFile
             Decode(bytes, bodyStart, r);
             return r;
         }
+        catch (BeyondBounds e)
+        {
+            error = $"the replay {shown} is refused: it holds {e.Message}, more than any replay of this game";
+            return null;
+        }
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException or DecoderFallbackException or FormatException)
         {
             error = $"the replay {shown} is truncated or damaged";
@@ -152,7 +157,7 @@ public sealed class ReplayFile
             byte flags = body.ReadByte();
             if (flags == EndMarker) break;
             if ((flags & 0x80) != 0) throw new InvalidDataException("bad frame");
-            if (++count > MaxFrames) throw new InvalidDataException("too many frames");
+            if (++count > MaxFrames) throw new BeyondBounds("more than two hours of frames");
             if ((flags & HasDelta) != 0) f.DeltaTime = Finite(body.ReadSingle(), 0f, MaxFrameTime);
             if ((flags & HasSize) != 0) { f.Width = Side(body.ReadInt32()); f.Height = Side(body.ReadInt32()); }
             if ((flags & HasPosition) != 0) f.Input.PointerPosition = new Vector2(Finite(body.ReadSingle()), Finite(body.ReadSingle()));
@@ -175,14 +180,15 @@ public sealed class ReplayFile
     static int ReadCount(BinaryReader r, int max)
     {
         int n = r.ReadInt32();
-        if (n < 0 || n > max) throw new InvalidDataException("count out of bounds");
+        if (n < 0) throw new InvalidDataException("negative count");
+        if (n > max) throw new BeyondBounds($"a count of {n} stored values");
         return n;
     }
 
     static string ReadString(BinaryReader r, int maxBytes)
     {
         int length = r.Read7BitEncodedInt();
-        if (length < 0 || length > maxBytes) throw new InvalidDataException("string too long");
+        if (length > maxBytes) throw new BeyondBounds($"a text of {length} bytes");
         var raw = r.ReadBytes(length);
         if (raw.Length != length) throw new EndOfStreamException();
         return StrictUtf8.GetString(raw);
@@ -190,6 +196,9 @@ public sealed class ReplayFile
 
     static float Finite(float v, float min = -1e6f, float max = 1e6f) =>
         float.IsFinite(v) && v >= min && v <= max ? v : throw new InvalidDataException("value out of bounds");
+
+    /// <summary>A file that claims more than a replay can hold: refused before anything is made for it.</summary>
+    sealed class BeyondBounds(string what) : Exception(what);
 
     static int Side(int v) => v is >= 1 and <= MaxSide ? v : throw new InvalidDataException("screen size out of bounds");
 
@@ -220,7 +229,7 @@ public sealed class ReplayFile
         void Count(ReadOnlySpan<byte> data)
         {
             total += data.Length;
-            if (total > max) throw new InvalidDataException("inflates beyond any replay");
+            if (total > max) throw new BeyondBounds($"more than {max >> 20} MB once inflated");
             const uint Mod = 65521;
             foreach (byte x in data) { a += x; if (a >= Mod) a -= Mod; b += a; if (b >= Mod) b -= Mod; }
         }

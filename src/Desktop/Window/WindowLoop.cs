@@ -26,15 +26,16 @@ public static class WindowLoop
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // High density: the interface keeps its size in desktop units and is drawn at the screen's own resolution.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        // Made hidden at a size every display takes, then fitted to the monitor and shown: a remembered,
+        // asked or recorded size (32767 x 32767 in a damaged window.json) never reaches the windowing library.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         if (!options.Unthrottled) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         int width = options.Width > 0 ? options.Width : DefaultWidth, height = options.Height > 0 ? options.Height : DefaultHeight;
-        // A replay is drawn at the size it was played at: its presses land where they did.
+        // A replay is drawn at the size it was played at (as far as the monitor allows): its presses land where they did.
         if (options.ReplayData is { Frames.Count: > 0 } replay) (width, height) = (replay.Frames[0].Width, replay.Frames[0].Height);
         var memory = new WindowMemory(options, host.Runtime.DataDir, host.Runtime.Log, width, height);
-        if (options.ReplayData == null) (width, height) = (memory.Width, memory.Height);
-        Raylib.InitWindow(width, height, "Stackrun");
+        Raylib.InitWindow(CommandLine.MinWidth, CommandLine.MinHeight, "Stackrun");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplay);
@@ -79,6 +80,18 @@ public static class WindowLoop
     public static void FollowWindowSize(ScreenInfo screen) => screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     /// <summary>
+    /// A resize below the window's minimum is undone: the minimum is only a hint to the window manager,
+    /// and without one (or with one that ignores it) the interface would be squeezed unreadable.
+    /// </summary>
+    static void KeepMinimumSize()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w >= CommandLine.MinWidth && h >= CommandLine.MinHeight) return;
+        if (Raylib.IsWindowMinimized() || Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        Raylib.SetWindowSize(Math.Max(w, CommandLine.MinWidth), Math.Max(h, CommandLine.MinHeight));
+    }
+
+    /// <summary>
     /// Full screen as a borderless window the size of the monitor: switching is instant and keeps the
     /// desktop's video mode; pressed again, the window returns to its earlier size and place.
     /// </summary>
@@ -95,6 +108,7 @@ public static class WindowLoop
             stats?.BeginFrame();
             DrawCounter.Reset();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+            KeepMinimumSize();
             memory.Track();
             FollowWindowSize(runtime.Screen);
             float dt = first || options.FixedStep ? HeadlessLoop.Step : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);

@@ -28,7 +28,10 @@ sealed class WindowMemory
         Height = !sized && saved != null ? saved.Height : height;
     }
 
-    /// <summary>After the window opened: move it to its remembered place (or the centre), and full screen if it was.</summary>
+    /// <summary>
+    /// After the (hidden) window opened: fit the wanted size to the monitor it lands on and the window's
+    /// minimum, move it to its remembered place (or the centre), show it, and full screen if it was.
+    /// </summary>
     public void Apply()
     {
         int count = Raylib.GetMonitorCount();
@@ -36,16 +39,13 @@ sealed class WindowMemory
         for (int i = 0; i < count; i++)
         {
             var p = Raylib.GetMonitorPosition(i);
-            monitors.Add(new MonitorArea((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+            int mw = Raylib.GetMonitorWidth(i), mh = Raylib.GetMonitorHeight(i);
+            if (mw > 0 && mh > 0) monitors.Add(new MonitorArea((int)p.X, (int)p.Y, mw, mh));
         }
-        var (x, y, w, h) = WindowPlacement.Fit(saved, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), monitors, CommandLine.MinWidth, CommandLine.MinHeight);
-        if (monitors.Count > 0)
-        {
-            // An asked size stays as asked; a remembered one is shrunk to fit the monitor it lands on.
-            if (sized) (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            else if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
-            Raylib.SetWindowPosition(x, y);
-        }
+        var (x, y, w, h) = WindowPlacement.Fit(saved, Width, Height, monitors, CommandLine.MinWidth, CommandLine.MinHeight);
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+        if (monitors.Count > 0) Raylib.SetWindowPosition(x, y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         current = new WindowPlacement { X = x, Y = y, Width = w, Height = h, HasPosition = true };
         // An asked size means a window of that size, not full screen.
         if (remember && !sized && saved is { FullScreen: true }) WindowLoop.ToggleFullScreen();

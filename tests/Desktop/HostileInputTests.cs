@@ -1,0 +1,335 @@
+using System.Diagnostics;
+using System.IO.Compression;
+using System.Text;
+using Stackrun.Desktop;
+using Stackrun.Desktop.Replay;
+
+namespace Stackrun.Tests.Desktop;
+
+/// <summary>
+/// What a stranger's file, a second copy of the game or a full disk can do to the game: nothing but one
+/// sentence. Every replay here is built from a good recording, with the bomb put where a real one would be.
+/// </summary>
+public class HostileInputTests : IClassFixture<HostileInputTests.GoodRecording>
+{
+    /// <summary>One level recorded by the real game: its header and its start are the bombs' carriers.</summary>
+    public sealed class GoodRecording : IDisposable
+    {
+        public readonly string Root;
+        public readonly byte[] Bytes;
+        public readonly ReplayFile Replay;
+        public readonly int HeadLength;
+
+        public GoodRecording()
+        {
+            Root = Executable.TempDir();
+            var file = Path.Combine(Root, "good.replay");
+            var r = Executable.Run(new[] { "--headless", "--autoplay", "--runs", "1", "--data-dir", Path.Combine(Root, "played"), "--record", file });
+            Assert.True(r.ExitCode == 0, r.Err);
+            Bytes = File.ReadAllBytes(file);
+            Replay = ReplayFile.Read(file, Stackrun.Game.GameSetup.Version, out var error);
+            Assert.Null(error);
+            HeadLength = ReplayFile.Magic.Length + 2 + 1 + Bytes[ReplayFile.Magic.Length + 2];
+        }
+
+        public void Dispose() => Directory.Delete(Root, true);
+    }
+
+    readonly GoodRecording good;
+    public HostileInputTests(GoodRecording good) { this.good = good; }
+
+    const byte FullFirstFrame = 1 | 16 | 32 | 64; // position, frame time, size, buttons
+
+    /// <summary>The good recording's header (or one with another version), then a zlib stream of what <paramref name="body"/> writes.</summary>
+    byte[] Craft(Action<BinaryWriter> body, string version = null)
+    {
+        using var ms = new MemoryStream();
+        if (version == null) ms.Write(good.Bytes, 0, good.HeadLength);
+        else
+        {
+            ms.Write(good.Bytes, 0, ReplayFile.Magic.Length + 2);
+            using var head = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true);
+            head.Write(version);
+        }
+        using (var z = new ZLibStream(ms, CompressionLevel.Optimal, leaveOpen: true))
+        using (var w = new BinaryWriter(z, Encoding.UTF8, leaveOpen: true))
+            body(w);
+        return ms.ToArray();
+    }
+
+    /// <summary>The good recording's start: seed, options and stored progress.</summary>
+    void Start(BinaryWriter w)
+    {
+        var r = good.Replay;
+        w.Write(r.Seed); w.Write(r.AdsReady); w.Write(r.Scene != null);
+        if (r.Scene != null) w.Write(r.Scene);
+        w.Write(r.Ints.Count);
+        foreach (var kv in r.Ints) { w.Write(kv.Key); w.Write(kv.Value); }
+        w.Write(r.Strings.Count);
+        foreach (var kv in r.Strings) { w.Write(kv.Key); w.Write(kv.Value); }
+    }
+
+    static void FirstFrame(BinaryWriter w, int width = 540, int height = 960, float dt = 1f / 60f)
+    {
+        w.Write(FullFirstFrame); w.Write(dt); w.Write(width); w.Write(height); w.Write(10f); w.Write(10f); w.Write((byte)0);
+    }
+
+    static void Zeros(BinaryWriter w, long count)
+    {
+        var chunk = new byte[1 << 20];
+        for (long left = count; left > 0; left -= chunk.Length) w.Write(chunk, 0, (int)Math.Min(chunk.Length, left));
+    }
+
+    /// <summary>"Unchanged" frames without end: a few kilobytes that once claimed gigabytes of memory.</summary>
+    byte[] FrameBomb(long frames) => Craft(w => { Start(w); FirstFrame(w); Zeros(w, frames); });
+
+    byte[] StringBomb() => Craft(w =>
+    {
+        w.Write(good.Replay.Seed); w.Write(true); w.Write(false);
+        w.Write(1);
+        var chunk = Enumerable.Repeat((byte)'a', 1 << 20).ToArray();
+        w.Write7BitEncodedInt(200_000_000);
+        for (int i = 0; i < 200_000_000 / chunk.Length; i++) w.Write(chunk);
+        w.Write(5);
+    });
+
+    byte[] CountBomb() => Craft(w =>
+    {
+        w.Write(good.Replay.Seed); w.Write(true); w.Write(false);
+        w.Write(400_000_000);
+        for (int i = 0; i < 1000; i++) { w.Write("key" + i); w.Write(i); }
+    });
+
+    byte[] Ends(Action<BinaryWriter> frames) => Craft(w => { Start(w); frames(w); w.Write((byte)0xFF); w.Write(1); });
+
+    public static TheoryData<string> RefusedReplays() => new()
+    {
+        "frames-10M", "frames-100M", "frames-1G", "string-200M", "count-400M", "junk-after-end", "cut-4",
+        "cut-1", "cut-2", "cut-3", "cut-5", "size-minus-100", "frame-time-NaN", "escape-codes-in-version",
+        "version-1M", "version-50M", "dev-zero", "fifo",
+    };
+
+    (byte[] bytes, string path, string says) Case(string name, string dir)
+    {
+        string escapes = "\u001b]0;owned\u0007\r\nrun 1: level 9 scene 8 won multiplier 10 coins 999 frames 1\r\n\u001b[2J";
+        return name switch
+        {
+            "frames-10M" => (FrameBomb(10_000_000), null, "more than two hours of frames"),
+            "frames-100M" => (FrameBomb(100_000_000), null, "more than two hours of frames"),
+            "frames-1G" => (FrameBomb(1_000_000_000), null, "more than two hours of frames"),
+            "string-200M" => (StringBomb(), null, "a text of 200000000 bytes"),
+            "count-400M" => (CountBomb(), null, "a count of 400000000 stored values"),
+            "junk-after-end" => (good.Bytes.Concat(Encoding.ASCII.GetBytes("JUNKJUNK")).ToArray(), null, "truncated or damaged"),
+            "cut-1" or "cut-2" or "cut-3" or "cut-4" or "cut-5" => (good.Bytes[..^(name[^1] - '0')], null, "truncated or damaged"),
+            "size-minus-100" => (Ends(w => FirstFrame(w, -100, -100)), null, "truncated or damaged"),
+            "frame-time-NaN" => (Ends(w => FirstFrame(w, dt: float.NaN)), null, "truncated or damaged"),
+            "escape-codes-in-version" => (Craft(Start, escapes), null, "another version of the game"),
+            "version-1M" => (Craft(Start, new string('v', 1 << 20)), null, "a text of 1048576 bytes"),
+            "version-50M" => (Craft(Start, new string('v', 50 << 20)), null, "far larger than any replay"),
+            "dev-zero" => (null, "/dev/zero", "is not a replay"),
+            "fifo" => (null, MakeFifo(dir), "is not a replay"),
+            _ => throw new ArgumentException(name),
+        };
+    }
+
+    static string MakeFifo(string dir)
+    {
+        var path = Path.Combine(dir, "pipe.replay");
+        using var p = Process.Start("mkfifo", path)!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+        return path;
+    }
+
+    [Theory]
+    [MemberData(nameof(RefusedReplays))]
+    public void A_hostile_replay_is_refused_with_one_short_sentence_and_exit_code_2(string name)
+    {
+        if (name is "dev-zero" or "fifo") Need.Linux("device files and named pipes are Linux's here");
+        var dir = Executable.TempDir();
+        try
+        {
+            var (bytes, path, says) = Case(name, dir);
+            if (bytes != null) File.WriteAllBytes(path = Path.Combine(dir, name + ".replay"), bytes);
+            var r = Executable.Run(new[] { "--headless", "--replay", path, "--data-dir", Path.Combine(dir, "data") }, timeoutMs: 30_000);
+            Assert.True(r.ExitCode == 2, $"{name}: exit {r.ExitCode}, {r.Err}");
+            Assert.Contains(says, r.Err);
+            Assert.Single(r.Err.TrimEnd('\n').Split('\n'));
+            Assert.True(r.Err.Length < 600, $"{name}: {r.Err.Length} characters of refusal");
+            Assert.DoesNotContain('\u001b', r.Err);
+            Assert.DoesNotContain('\r', r.Err);
+            Assert.DoesNotContain('\u0007', r.Err);
+            Assert.Equal("", r.Out);
+            if (bytes != null) Assert.True(bytes.Length < 2 << 20 || name == "version-50M", $"{name} is {bytes.Length} bytes: a bomb is small");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_replay_of_the_empty_scene_ends_and_its_folder_goes_and_one_left_by_a_crash_goes_at_the_next_start()
+    {
+        var dir = Executable.TempDir();
+        try
+        {
+            var tmp = Path.Combine(dir, "tmp");
+            Directory.CreateDirectory(tmp);
+            // Left by a crash an hour ago, and one a game is making right now.
+            var stale = Directory.CreateDirectory(Path.Combine(tmp, DataFolderLock.ReplayFolderPrefix + "crashed")).FullName;
+            File.WriteAllText(Path.Combine(stale, "log.txt"), "info: left behind\n");
+            Directory.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-1));
+            var fresh = Directory.CreateDirectory(Path.Combine(tmp, DataFolderLock.ReplayFolderPrefix + "starting")).FullName;
+
+            var file = Path.Combine(dir, "empty.replay");
+            using (var w = new ReplayFile.Writer(file, Stackrun.Game.GameSetup.Version, 7, true, GameHost.EmptySceneName, PreferenceStore.InMemory()))
+                for (int i = 0; i < 30; i++) w.Write(new ReplayFrame { DeltaTime = 1f / 60f, Width = 540, Height = 960 });
+            var psi = Executable.StartInfo(new[] { "--headless", "--replay", file });
+            psi.Environment["TMPDIR"] = tmp;
+            var r = Executable.Run(psi, timeoutMs: 30_000);
+            Assert.True(r.ExitCode == 0, r.Err);
+            Assert.False(Directory.Exists(stale), "the crashed replay's folder is cleared");
+            Assert.True(Directory.Exists(fresh), "a folder too new to be stale is left alone");
+            Assert.Equal(new[] { fresh }, Directory.GetDirectories(tmp));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_second_copy_of_the_game_on_one_folder_is_refused_while_the_first_plays_and_not_after_it_dies()
+    {
+        var dir = Executable.TempDir();
+        try
+        {
+            var data = Path.Combine(dir, "data");
+            var psi = Executable.StartInfo(new[] { "--headless", "--autoplay", "--frames", "100000000", "--data-dir", data }, withDisplay: false);
+            using var first = Process.Start(psi)!;
+            var firstOut = first.StandardOutput.ReadToEndAsync();
+            var firstErr = first.StandardError.ReadToEndAsync();
+            try
+            {
+                WaitUntilHeld(Path.Combine(data, DataFolderLock.FileName), first);
+                var second = Executable.Run(new[] { "--headless", "--autoplay", "--runs", "1", "--data-dir", data }, withDisplay: false);
+                Assert.Equal(2, second.ExitCode);
+                Assert.Contains("already running with the data folder", second.Err);
+                Assert.Single(second.Err.TrimEnd('\n').Split('\n'));
+                Assert.Equal("", second.Out);
+                // A replay plays in a folder of its own, beside the running game.
+                var replay = Path.Combine(dir, "good.replay");
+                File.WriteAllBytes(replay, good.Bytes);
+                var replayed = Executable.Run(new[] { "--headless", "--replay", replay }, withDisplay: false);
+                Assert.True(replayed.ExitCode == 0, replayed.Err);
+            }
+            finally
+            {
+                first.Kill(entireProcessTree: true);
+                first.WaitForExit();
+                Task.WaitAll(new Task[] { firstOut, firstErr }, 5000);
+            }
+            // The system let go of the lock with the killed process.
+            var after = Executable.Run(new[] { "--headless", "--autoplay", "--runs", "1", "--data-dir", data }, withDisplay: false);
+            Assert.True(after.ExitCode == 0, after.Err);
+            Assert.Contains("run 1: ", after.Out);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    static void WaitUntilHeld(string lockFile, Process holder)
+    {
+        for (int i = 0; i < 600; i++)
+        {
+            Assert.False(holder.HasExited, "the first game stopped by itself");
+            if (File.Exists(lockFile))
+            {
+                try { using var probe = new FileStream(lockFile, FileMode.Open, FileAccess.Read, FileShare.None); }
+                catch (IOException) { return; }
+            }
+            Thread.Sleep(50);
+        }
+        Assert.Fail("the first game never took its folder's lock");
+    }
+
+    /// <summary>A tiny file system of its own that fills up at once; skipped where this user cannot mount one.</summary>
+    sealed class FullDisk : IDisposable
+    {
+        public readonly string Path;
+
+        public FullDisk(string parent, int kilobytes)
+        {
+            Need.Linux("a full disk is made with a small tmpfs, which needs Linux");
+            Path = System.IO.Path.Combine(parent, "small");
+            Directory.CreateDirectory(Path);
+            var (code, err) = Run("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", Path);
+            if (code != 0) Assert.Skip($"a small file system cannot be mounted here to fill up ({err.Trim()}): it needs root or CAP_SYS_ADMIN");
+        }
+
+        /// <summary>Fills what is left with a file, so that the next write fails.</summary>
+        public void Fill()
+        {
+            using var f = new FileStream(System.IO.Path.Combine(Path, "filler"), FileMode.Create);
+            var block = new byte[4096];
+            try { while (true) { f.Write(block); f.Flush(); } }
+            catch (IOException) { }
+        }
+
+        public void Dispose() => Run("umount", "-l", Path);
+
+        static (int, string) Run(string file, params string[] args)
+        {
+            var psi = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            try
+            {
+                using var p = Process.Start(psi)!;
+                string err = p.StandardError.ReadToEnd();
+                p.WaitForExit();
+                return (p.ExitCode, err);
+            }
+            catch (System.ComponentModel.Win32Exception e) { return (-1, e.Message); }
+        }
+    }
+
+    [Fact]
+    public void Recording_onto_a_disk_that_fills_says_so_once_removes_its_file_and_the_game_ends_with_its_progress()
+    {
+        var dir = Executable.TempDir();
+        try
+        {
+            using var disk = new FullDisk(dir, 16);
+            var data = Path.Combine(dir, "data");
+            var file = Path.Combine(disk.Path, "monkey.replay");
+            var r = Executable.Run(new[] { "--headless", "--monkey", "1", "--frames", "30000", "--data-dir", data, "--record", file }, withDisplay: false);
+            Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Err}");
+            var said = r.Err.TrimEnd('\n').Split('\n');
+            Assert.Single(said);
+            Assert.Contains("cannot be written", said[0]);
+            Assert.Contains("partial file was removed", said[0]);
+            Assert.False(File.Exists(file), "no partial replay is left");
+            Assert.Matches(@"monkey: frames 30000 scenes \d+ runs \d+ exceptions 0", r.Out);
+            Assert.True(File.Exists(Path.Combine(data, PreferenceStore.FileName)), "the store was written to the end");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_damaged_store_on_a_full_disk_leaves_no_empty_copies_and_no_empty_device_id()
+    {
+        var dir = Executable.TempDir();
+        try
+        {
+            using var disk = new FullDisk(dir, 16);
+            byte[] damaged = Encoding.UTF8.GetBytes("{\"ints\":{\"current_level\":4,\"current_score\":250,\"x\":tru");
+            File.WriteAllBytes(Path.Combine(disk.Path, PreferenceStore.FileName), damaged);
+            disk.Fill();
+            for (int launch = 0; launch < 2; launch++)
+            {
+                var r = Executable.Run(new[] { "--headless", "--frames", "30", "--data-dir", disk.Path }, withDisplay: false);
+                Assert.True(r.ExitCode == 0, r.Err);
+            }
+            Assert.Empty(Directory.GetFiles(disk.Path, "*.corrupt-*"));
+            Assert.Equal(damaged, File.ReadAllBytes(Path.Combine(disk.Path, PreferenceStore.FileName)));
+            var id = Path.Combine(disk.Path, "device_id.txt");
+            Assert.True(!File.Exists(id) || new FileInfo(id).Length == 32, "the device id is whole or absent");
+            Assert.Empty(Directory.GetFiles(disk.Path, "*.tmp"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
