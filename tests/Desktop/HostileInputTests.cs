@@ -333,3 +333,42 @@ public class HostileInputTests : IClassFixture<HostileInputTests.GoodRecording>
         finally { Directory.Delete(dir, true); }
     }
 }
+
+/// <summary>Sizes from a file or a resize that once took the window down: fitted before the window is shown.</summary>
+[Collection(SerialCollection.Name)]
+public class HostileWindowSizeTests
+{
+    [Theory]
+    [InlineData(32767, 32767)]
+    [InlineData(100000, 40000)]
+    [InlineData(-100, -100)]
+    public void A_window_json_of_any_size_opens_a_window_that_fits_and_is_rewritten_at_close(int width, int height)
+    {
+        Need.Display();
+        var dir = Executable.TempDir();
+        try
+        {
+            var file = Path.Combine(dir, WindowPlacement.FileName);
+            File.WriteAllText(file, $"{{\"X\":0,\"Y\":0,\"Width\":{width},\"Height\":{height},\"FullScreen\":false,\"HasPosition\":true}}");
+            var r = Executable.Run(new[] { "--frames", "5", "--data-dir", dir, "--scene", "empty" }, timeoutMs: 60_000);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Err}");
+            var kept = System.Text.Json.JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(file));
+            // The virtual display is 1280 x 1024: the window fits it, and never goes under its minimum.
+            Assert.InRange(kept.Width, CommandLine.MinWidth, 1280);
+            Assert.InRange(kept.Height, CommandLine.MinHeight, 1024);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_live_resize_below_the_minimum_is_undone_by_the_window()
+    {
+        Need.Display();
+        TestWindow.Use(540, 960);
+        Raylib_cs.Raylib.SetWindowSize(1200, 300);
+        Assert.True(TestWindow.WaitFor(1200, 300), "the display server took the small size");
+        Stackrun.Desktop.Window.WindowLoop.KeepMinimumSize();
+        Assert.True(TestWindow.WaitFor(1200, CommandLine.MinHeight), $"the window is {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
+        TestWindow.Use(540, 960);
+    }
+}

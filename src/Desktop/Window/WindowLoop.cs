@@ -83,7 +83,7 @@ public static class WindowLoop
     /// A resize below the window's minimum is undone: the minimum is only a hint to the window manager,
     /// and without one (or with one that ignores it) the interface would be squeezed unreadable.
     /// </summary>
-    static void KeepMinimumSize()
+    internal static void KeepMinimumSize()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w >= CommandLine.MinWidth && h >= CommandLine.MinHeight) return;
