@@ -27,7 +27,8 @@ public static class WindowLoop
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // High density: the interface keeps its size in desktop units and is drawn at the screen's own resolution.
         // Made hidden at a size every display takes, then fitted to the monitor and shown: a remembered,
-        // asked or recorded size (32767 x 32767 in a damaged window.json) never reaches the windowing library.
+        // asked or recorded size (32767 x 32767 in a damaged window.json) never reaches the windowing library
+        // as it stands.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         if (!options.Unthrottled) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -35,7 +36,8 @@ public static class WindowLoop
         // A replay is drawn at the size it was played at (as far as the monitor allows): its presses land where they did.
         if (options.ReplayData is { Frames.Count: > 0 } replay) (width, height) = (replay.Frames[0].Width, replay.Frames[0].Height);
         var memory = new WindowMemory(options, host.Runtime.DataDir, host.Runtime.Log, width, height);
-        Raylib.InitWindow(CommandLine.MinWidth, CommandLine.MinHeight, "Stackrun");
+        var (openWidth, openHeight) = memory.OpeningSize;
+        Raylib.InitWindow(openWidth, openHeight, "Stackrun");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplay);

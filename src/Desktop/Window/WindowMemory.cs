@@ -17,6 +17,16 @@ sealed class WindowMemory
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>
+    /// The size the hidden window is made at, before the monitor is known: the wanted one where it is
+    /// modest (then nothing needs resizing, which on a dense screen keeps the first surface right), else
+    /// a size every display takes, fitted once the monitor is known.
+    /// </summary>
+    public (int width, int height) OpeningSize =>
+        (Math.Clamp(Width, CommandLine.MinWidth, SafeSide), Math.Clamp(Height, CommandLine.MinHeight, SafeSide));
+
+    const int SafeSide = 2048;
+
     public WindowMemory(LaunchOptions options, string dataDir, Log log, int width, int height)
     {
         this.dataDir = dataDir;
@@ -43,9 +53,10 @@ sealed class WindowMemory
             if (mw > 0 && mh > 0) monitors.Add(new MonitorArea((int)p.X, (int)p.Y, mw, mh));
         }
         var (x, y, w, h) = WindowPlacement.Fit(saved, Width, Height, monitors, CommandLine.MinWidth, CommandLine.MinHeight);
+        // Shown before it is resized: a shown window's resize goes through the same path as the player's.
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
         if (monitors.Count > 0) Raylib.SetWindowPosition(x, y);
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         current = new WindowPlacement { X = x, Y = y, Width = w, Height = h, HasPosition = true };
         // An asked size means a window of that size, not full screen.
         if (remember && !sized && saved is { FullScreen: true }) WindowLoop.ToggleFullScreen();
