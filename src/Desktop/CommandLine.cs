@@ -17,6 +17,8 @@ public sealed class LaunchOptions
     /// <summary>With a window: every frame advances the game by exactly one step of 1/60 s.</summary>
     public bool FixedStep;
     public bool Help;
+    /// <summary>--version: print the game's version and stop.</summary>
+    public bool Version;
     /// <summary>--record: write every frame's input, with what the game started from, to this file.</summary>
     public string Record;
     /// <summary>--replay: play this recorded game back.</summary>
@@ -60,7 +62,7 @@ public sealed class LaunchOptions
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Stackrun [--data-dir DIR] [--ads ready|none] [--headless] [--autoplay] [--runs K] [--frames N] " +
+        "usage: Stackrun [--version] [--data-dir DIR] [--ads ready|none] [--headless] [--autoplay] [--runs K] [--frames N] " +
         "[--screenshot FILE] [--scene NAME|INDEX] [--stats] [--monkey SEED] [--seed N] [--fixed-step] [--size WxH] [--record FILE] [--replay FILE]";
 
     /// <summary>The smallest window the interface stays usable in; also the window's minimum size.</summary>
@@ -89,6 +91,7 @@ public static class CommandLine
             switch (name)
             {
                 case "--help": case "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--headless": o.Headless = Flag(name, inlineValue, ref error); break;
                 case "--autoplay": o.Autoplay = Flag(name, inlineValue, ref error); break;
                 case "--stats": o.Stats = Flag(name, inlineValue, ref error); break;
@@ -142,7 +145,7 @@ public static class CommandLine
             if (error != null) return null;
         }
 
-        if (o.Help) return o;
+        if (o.Help || o.Version) return o;
         if (o.Headless && o.Screenshot != null) error = "--screenshot needs a window and cannot be used with --headless";
         else if (o.Headless && o.Width > 0) error = "--size sets the window's size and cannot be used with --headless";
         else if (o.Runs > 0 && !o.Autoplay && o.MonkeySeed == null) error = "--runs counts the built-in player's runs and needs --autoplay";

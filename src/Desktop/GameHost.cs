@@ -26,6 +26,10 @@ public sealed class GameHost
     }
 
     /// <summary>Makes the runtime and installs the game; the screen is sized by the caller before <see cref="Start"/>.</summary>
+    /// <summary>The log's first line: which build is running, and where.</summary>
+    static string StartLine =>
+        $"{Program.VersionLine} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, {System.Runtime.InteropServices.RuntimeInformation.OSDescription})";
+
     public static GameHost Create(LaunchOptions options)
     {
         var replay = options.ReplayData;
@@ -39,7 +43,7 @@ public sealed class GameHost
             options.AdsReady = replay.AdsReady;
             options.Scene = replay.Scene;
         }
-        var runtime = new Runtime(options.DataDir ?? LaunchOptions.DefaultDataDir);
+        var runtime = new Runtime(options.DataDir ?? LaunchOptions.DefaultDataDir, logFirstLine: StartLine);
         if (replay != null)
         {
             foreach (var kv in replay.Ints) runtime.Store.SetInt(kv.Key, kv.Value);

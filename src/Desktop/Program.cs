@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         var options = CommandLine.Parse(args, out string error);
         if (options == null)
         {
@@ -15,6 +16,11 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine(VersionLine);
             return 0;
         }
         if (options.Replay != null)
@@ -43,6 +49,9 @@ public static class Program
         }
         return options.Headless ? HeadlessLoop.Run(options) : RunWindow(options);
     }
+
+    /// <summary>The game's name and version, as --version prints it and the log starts with.</summary>
+    public static string VersionLine => $"Stackrun {Stackrun.Game.GameSetup.Version}";
 
     /// <summary>Reads and checks the replay; the sentence to show if it is refused, else null.</summary>
     internal static string LoadReplay(LaunchOptions options)

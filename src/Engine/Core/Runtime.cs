@@ -75,7 +75,8 @@ public sealed class Runtime
         set => Time.Paused = value;
     }
 
-    public Runtime(string dataDir = null, bool echoLog = true)
+    /// <param name="logFirstLine">Written first in this session's log, before anything the set-up has to say (the program's name and version).</param>
+    public Runtime(string dataDir = null, bool echoLog = true, string logFirstLine = null)
     {
         DataDir = dataDir;
         current = this;
@@ -84,6 +85,7 @@ public sealed class Runtime
         string unusable = dataDir == null ? null : DataFolderProblem(dataDir);
         DataDirUsable = dataDir != null && unusable == null;
         Log = new Log(unusable == null ? dataDir : null, echoLog);
+        if (logFirstLine != null) Log.Info(logFirstLine);
         if (unusable != null)
             Log.Error($"The data folder {dataDir} cannot be used ({unusable}); settings, progress and the log are kept in memory for this session.");
         Scenes = new SceneManager(this);
