@@ -1,0 +1,195 @@
+#!/usr/bin/env bash
+# Builds the archives to hand out from a clean checkout of the committed tree: a .zip for Windows and
+# macOS (the game as Stackrun.app), a .tar.gz for Linux, each named with the version, then prints their
+# sizes. Every archive's layout is checked before it is written: the Windows executable must be a
+# windowed program, the macOS bundle must be whole, the Linux folder must carry its desktop entry.
+#
+#   tools/release.sh [--out DIR] [RID...]
+#
+# RIDs default to win-x64 osx-arm64 linux-x64 (osx-x64 and linux-arm64 work as well). DIR defaults to
+# dist/ in the repository. Needs the .NET SDK, git and tar; nothing else.
+set -euo pipefail
+
+repo="$(cd "$(dirname "$0")/.." && pwd)"
+out="$repo/dist"
+rids=()
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --out) [ $# -ge 2 ] || { echo "release: --out needs a folder" >&2; exit 2; }; out="$2"; shift 2 ;;
+    -h|--help) sed -n '2,11p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    win-*|osx-*|linux-*) rids+=("$1"); shift ;;
+    *) echo "release: unknown argument '$1' (a runtime such as win-x64, osx-arm64 or linux-x64, or --out DIR)" >&2; exit 2 ;;
+  esac
+done
+[ ${#rids[@]} -gt 0 ] || rids=(win-x64 osx-arm64 linux-x64)
+
+fail() { echo "release: $*" >&2; exit 1; }
+
+git -C "$repo" rev-parse --git-dir >/dev/null 2>&1 || fail "$repo is not a git checkout"
+version="$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' "$repo/Directory.Build.props" | head -n 1)"
+[[ "$version" =~ ^[0-9]+\.[0-9]+\.[0-9]+$ ]] || fail "no version such as 1.2.3 in Directory.Build.props (found '$version')"
+
+work="$(mktemp -d)"
+trap 'rm -rf "$work"' EXIT
+src="$work/src"
+mkdir -p "$src" "$out"
+out="$(cd "$out" && pwd)"
+# Exactly what is committed: no build leftovers, no uncommitted edits.
+commit="$(git -C "$repo" rev-parse --short HEAD)"
+[ -z "$(git -C "$repo" status --porcelain --untracked-files=no)" ] || echo "release: uncommitted changes are left out; building $commit" >&2
+git -C "$repo" archive HEAD | tar -x -C "$src"
+echo "Stackrun $version from $commit"
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+dotnet build "$src/tools/Packager" -c Release -v q -nologo -o "$work/packager" >"$work/packager.log" 2>&1 || { cat "$work/packager.log"; fail "the packaging helper did not build"; }
+packager() { dotnet "$work/packager/Stackrun.Packager.dll" "$@"; }
+packager icons "$work/icons"
+
+# --- checks -------------------------------------------------------------------------------------------
+
+u16() { od -An -t u2 -j "$2" -N 2 "$1" | tr -d ' '; }
+u32() { od -An -t u4 -j "$2" -N 4 "$1" | tr -d ' '; }
+
+# The PE header's subsystem field: 2 is a windowed program, 3 a console one.
+check_windowed_exe() {
+  local exe="$1" pe magic subsystem
+  [ -f "$exe" ] || fail "$exe is missing"
+  [ "$(od -An -c -N 2 "$exe" | tr -d ' ')" = "MZ" ] || fail "$exe is not a Windows executable"
+  pe="$(u32 "$exe" 60)"
+  [ "$(od -An -c -j "$pe" -N 4 "$exe" | tr -d ' ')" = 'PE\0\0' ] || fail "$exe has no PE header"
+  magic="$(u16 "$exe" $((pe + 24)))"
+  [ "$magic" = 523 ] || [ "$magic" = 267 ] || fail "$exe has an unknown optional header ($magic)"
+  subsystem="$(u16 "$exe" $((pe + 24 + 68)))"
+  [ "$subsystem" = 2 ] || fail "$exe is not a windowed program (PE subsystem $subsystem, 2 wanted): a console would open beside the game"
+  echo "  $(basename "$exe"): PE subsystem $subsystem (windowed)"
+}
+
+# The value that follows <key>NAME</key> in the plist, tags stripped.
+plist_value() { grep -A1 "<key>$2</key>" "$1" | tail -n 1 | sed -e 's/^[[:space:]]*//' -e 's:<string>\(.*\)</string>:\1:' -e 's:<\(true\|false\)/>:\1:'; }
+
+check_bundle() {
+  local app="$1" arch="$2" plist="$1/Contents/Info.plist" exe magic cpu want
+  for f in Contents/Info.plist Contents/MacOS/Stackrun Contents/MacOS/Stackrun.dll Contents/MacOS/libraylib.dylib \
+           Contents/Resources/Stackrun.icns Contents/Resources/fonts/Fredoka-Bold.ttf Contents/Resources/fonts/OFL.txt; do
+    [ -f "$app/$f" ] || fail "the bundle lacks $f"
+  done
+  [ -x "$app/Contents/MacOS/Stackrun" ] || fail "the bundle's executable is not executable"
+  [ "$(head -c 4 "$app/Contents/Resources/Stackrun.icns")" = "icns" ] || fail "Stackrun.icns is not an icon file"
+  grep -q '<!DOCTYPE plist' "$plist" && grep -q '</plist>' "$plist" || fail "Info.plist is not a property list"
+  [ "$(plist_value "$plist" CFBundleExecutable)" = "Stackrun" ] || fail "Info.plist names another executable"
+  [ "$(plist_value "$plist" CFBundleName)" = "Stackrun" ] || fail "Info.plist names another bundle"
+  [ "$(plist_value "$plist" CFBundleIdentifier)" = "$bundle_id" ] || fail "Info.plist has another identifier"
+  [ "$(plist_value "$plist" CFBundleShortVersionString)" = "$version" ] || fail "Info.plist has another version"
+  [ "$(plist_value "$plist" CFBundleVersion)" = "$version" ] || fail "Info.plist has another build version"
+  [ "$(plist_value "$plist" CFBundlePackageType)" = "APPL" ] || fail "Info.plist does not say it is an application"
+  [ "$(plist_value "$plist" CFBundleIconFile)" = "Stackrun" ] || fail "Info.plist names another icon"
+  [ "$(plist_value "$plist" NSHighResolutionCapable)" = "true" ] || fail "Info.plist does not ask for high resolution"
+  # A 64-bit Mach-O file for the bundle's processor (arm64 0x0100000c, x86-64 0x01000007).
+  exe="$app/Contents/MacOS/Stackrun"
+  magic="$(od -An -t x4 -N 4 "$exe" | tr -d ' ')"
+  cpu="$(od -An -t x4 -j 4 -N 4 "$exe" | tr -d ' ')"
+  case "$arch" in arm64) want=0100000c ;; x64) want=01000007 ;; *) want="" ;; esac
+  [ "$magic" = feedfacf ] || fail "the bundle's executable is not a 64-bit Mach-O file ($magic)"
+  [ -z "$want" ] || [ "$cpu" = "$want" ] || fail "the bundle's executable is for another processor ($cpu)"
+  echo "  Stackrun.app: Info.plist (Stackrun $version, $bundle_id, high resolution), executable for $arch, native library, icon, font"
+}
+
+check_linux_folder() {
+  local dir="$1"
+  for f in Stackrun stackrun.desktop stackrun.png libraylib.so fonts/Fredoka-Bold.ttf fonts/OFL.txt; do
+    [ -e "$dir/$f" ] || fail "the Linux folder lacks $f"
+  done
+  [ -x "$dir/Stackrun" ] || fail "the Linux executable is not executable"
+  grep -q '^Exec=Stackrun' "$dir/stackrun.desktop" && grep -q '^Icon=stackrun$' "$dir/stackrun.desktop" || fail "stackrun.desktop lacks its Exec or Icon line"
+  echo "  desktop entry, icon and font beside the executable"
+}
+
+# --- bundle ------------------------------------------------------------------------------------------
+
+bundle_id="org.stackrun.Stackrun"
+
+make_bundle() {
+  local pub="$1" app="$2"
+  mkdir -p "$app/Contents/MacOS" "$app/Contents/Resources"
+  cp -R "$pub/." "$app/Contents/MacOS/"
+  # Resources, not code, belong in Resources; the game looks for its font there too.
+  mv "$app/Contents/MacOS/fonts" "$app/Contents/Resources/fonts"
+  cp "$work/icons/Stackrun.icns" "$app/Contents/Resources/Stackrun.icns"
+  cat > "$app/Contents/Info.plist" <<PLIST
+<?xml version="1.0" encoding="UTF-8"?>
+<!DOCTYPE plist PUBLIC "-//Apple//DTD PLIST 1.0//EN" "http://www.apple.com/DTDs/PropertyList-1.0.dtd">
+<plist version="1.0">
+<dict>
+	<key>CFBundleDevelopmentRegion</key>
+	<string>en</string>
+	<key>CFBundleDisplayName</key>
+	<string>Stackrun</string>
+	<key>CFBundleExecutable</key>
+	<string>Stackrun</string>
+	<key>CFBundleIconFile</key>
+	<string>Stackrun</string>
+	<key>CFBundleIdentifier</key>
+	<string>$bundle_id</string>
+	<key>CFBundleInfoDictionaryVersion</key>
+	<string>6.0</string>
+	<key>CFBundleName</key>
+	<string>Stackrun</string>
+	<key>CFBundlePackageType</key>
+	<string>APPL</string>
+	<key>CFBundleShortVersionString</key>
+	<string>$version</string>
+	<key>CFBundleVersion</key>
+	<string>$version</string>
+	<key>LSApplicationCategoryType</key>
+	<string>public.app-category.casual-games</string>
+	<key>LSMinimumSystemVersion</key>
+	<string>12.0</string>
+	<key>NSHighResolutionCapable</key>
+	<true/>
+</dict>
+</plist>
+PLIST
+}
+
+# --- archives ----------------------------------------------------------------------------------------
+
+archives=()
+for rid in "${rids[@]}"; do
+  name="Stackrun-$version-$rid"
+  pub="$work/publish/$rid"
+  stage="$work/stage/$rid"
+  echo "$rid:"
+  dotnet publish "$src/src/Desktop" -c Release -r "$rid" --self-contained -v q -nologo -o "$pub" -p:DebugType=none >"$work/publish-$rid.log" 2>&1 \
+    || { cat "$work/publish-$rid.log"; fail "the $rid build did not publish"; }
+  mkdir -p "$stage"
+  case "$rid" in
+    win-*)
+      check_windowed_exe "$pub/Stackrun.exe"
+      mv "$pub" "$stage/$name"
+      archive="$out/$name.zip"
+      packager zip "$stage" "$archive"
+      ;;
+    osx-*)
+      make_bundle "$pub" "$stage/Stackrun.app"
+      check_bundle "$stage/Stackrun.app" "${rid#osx-}"
+      archive="$out/$name.zip"
+      packager zip "$stage" "$archive"
+      packager modes "$archive" | grep -qx '[0-7]*[1357][0-7][0-7] Stackrun.app/Contents/MacOS/Stackrun' \
+        || fail "the archive does not keep the bundle's executable executable"
+      ;;
+    linux-*)
+      check_linux_folder "$pub"
+      mv "$pub" "$stage/$name"
+      archive="$out/$name.tar.gz"
+      rm -f "$archive"
+      tar -czf "$archive" -C "$stage" "$name"
+      ;;
+  esac
+  archives+=("$archive")
+done
+
+echo "archives in $out:"
+for a in "${archives[@]}"; do
+  bytes="$(wc -c < "$a" | tr -d ' ')"
+  printf '  %-36s %6.1f MB  (%s bytes)\n' "$(basename "$a")" "$(echo "$bytes" | awk '{ print $1 / 1048576 }')" "$bytes"
+done
