@@ -182,7 +182,7 @@ for rid in "${rids[@]}"; do
       mv "$pub" "$stage/$name"
       archive="$out/$name.tar.gz"
       rm -f "$archive"
-      tar -czf "$archive" -C "$stage" "$name"
+      tar -czf "$archive" --owner=0 --group=0 --numeric-owner -C "$stage" "$name"
       ;;
   esac
   archives+=("$archive")
@@ -191,5 +191,6 @@ done
 echo "archives in $out:"
 for a in "${archives[@]}"; do
   bytes="$(wc -c < "$a" | tr -d ' ')"
-  printf '  %-36s %6.1f MB  (%s bytes)\n' "$(basename "$a")" "$(echo "$bytes" | awk '{ print $1 / 1048576 }')" "$bytes"
+  tenths=$((bytes * 10 / 1048576))
+  printf '  %-36s %4d.%d MB  (%s bytes)\n' "$(basename "$a")" $((tenths / 10)) $((tenths % 10)) "$bytes"
 done
