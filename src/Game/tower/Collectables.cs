@@ -22,7 +22,9 @@ public sealed class Collectables : Component
 
     /// <summary>
     /// A contact whose bottom is this close to the top of what it touched is a landing on it, not a side
-    /// hit: a cube that comes to rest on a wall or a step is carried over it, not knocked off.
+    /// hit: the cubes that come to rest on a wall are carried over it, not knocked off (without this a wall
+    /// as tall as part of the tower takes all of it). A step needs no such rule: a cube falling onto a
+    /// step meets the group that already took one.
     /// </summary>
     public const float LandingTolerance = 0.1f;
 
@@ -48,7 +50,6 @@ public sealed class Collectables : Component
         }
         else if (tag == "Finish")
         {
-            if (Landed(GetComponent<Collider>(), other)) return;
             var group = other.Transform.Parent;
             string g = group?.Name;
             if (g == stepName) return;
