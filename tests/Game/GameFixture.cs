@@ -16,11 +16,11 @@ public class GameFixture : IDisposable
     public Runtime Runtime => Driver.Runtime;
     public PreferenceStore Store => Runtime.Store;
 
-    public GameFixture(string dataDir = null, bool adsReady = true, Action<PreferenceStore> seed = null, bool start = true, params string[] levels)
+    public GameFixture(string dataDir = null, bool adsReady = true, Action<PreferenceStore> seed = null, bool start = true, int? gameSeed = null, params string[] levels)
     {
         Driver = new HeadlessDriver(dataDir);
         seed?.Invoke(Driver.Runtime.Store);
-        Options = new GameOptions { AdsReady = adsReady, Out = Out, Errors = Errors };
+        Options = new GameOptions { AdsReady = adsReady, Out = Out, Errors = Errors, Seed = gameSeed };
         if (levels.Length > 0)
         {
             Options.LevelFiles = new();

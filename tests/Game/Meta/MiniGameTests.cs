@@ -138,4 +138,29 @@ public class AutoplayMiniGameTests
         Assert.NotEqual("MiniGame", g.Runtime.Scenes.Active.Name);
         Assert.Equal(6, g.Store.GetInt("current_level"));
     }
+
+    // The fifth level and the prize screen after it, played by the built-in player from a fixed start.
+    static string PlayThroughThePrizeScreen(int seed)
+    {
+        using var g = new GameFixture(start: false, gameSeed: seed, seed: s => { s.SetInt("current_level", 5); s.SetInt("current_score", 100); });
+        g.Options.Runs = 1;
+        var player = Stackrun.Game.GameSetup.CreatePlayer(g.Runtime, g.Options);
+        g.Runtime.InputSource = player;
+        g.Driver.Start(g.Scenes);
+        Assert.True(g.Driver.StepUntil(() => player.Finished, 60 * 120), "the run and the prize screen finish");
+        string lines = g.Out.ToString();
+        Assert.Contains("minigame: prizes", lines);
+        return lines;
+    }
+
+    [Fact]
+    public void The_prizes_follow_the_seed_a_repeated_game_prints_the_same_lines()
+    {
+        Assert.Equal(PlayThroughThePrizeScreen(3), PlayThroughThePrizeScreen(3));
+        // and the seed is what decides them: some other seed draws other prizes
+        var seen = new HashSet<string>();
+        for (int seed = 3; seed < 9 && seen.Count < 2; seed++)
+            seen.Add(PlayThroughThePrizeScreen(seed).Split('\n')[1]);
+        Assert.True(seen.Count > 1, "six seeds drew the same prizes");
+    }
 }
