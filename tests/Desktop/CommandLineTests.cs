@@ -122,7 +122,7 @@ public class CommandLineTests
         Assert.Equal(0, r.ExitCode);
         Assert.Matches(new System.Text.RegularExpressions.Regex(@"^run 1: level 1 scene 0 won multiplier \d+ coins \d+ frames \d+\n$"), r.Out.Replace("\r", ""));
         Assert.Equal("", r.Err);
-        Assert.Contains("info: Coin GET!", File.ReadAllText(Path.Combine(dir, "log.txt")));
+        Assert.Contains("info: block0 = block0", File.ReadAllText(Path.Combine(dir, "log.txt")));
     }
 
     [Fact]

@@ -266,13 +266,6 @@ public sealed class Lifecycle
         delayedDestroys.RemoveAll(static d => d.target is SceneObject o ? !o.IsAlive : !((Component)d.target).IsAlive);
     }
 
-    /// <summary>Calls every registered component of a type (woken and alive) with a visitor; no allocation.</summary>
-    public void ForEach<T>(Action<T> visit) where T : Component
-    {
-        for (int i = 0; i < all.Count; i++)
-            if (all[i] is T t && t.IsAlive) visit(t);
-    }
-
     /// <summary>The woken components, for backends that walk them (destroyed ones may linger until frame end).</summary>
     public IReadOnlyList<Component> All => all;
 }

@@ -132,7 +132,6 @@ public sealed class SceneObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T result) where T : class => (result = GetComponent<T>()) != null;
 
     public void GetComponents<T>(List<T> results) where T : class
     {

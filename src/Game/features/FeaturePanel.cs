@@ -93,7 +93,7 @@ namespace tivrol.UI
                 SetCoinsButtonActive(false);
                 return;
             }
-            CoinsText.Text = Stackrun.Game.Ui.NumberText.Of(price);
+            CoinsText.Text = Stackrun.Game.UI.NumberText.Of(price);
             SetCoinsButtonActive(true);
         }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stackrun.Game;
 using Stackrun.Game.Platform;
-using Stackrun.Game.Ui;
+using Stackrun.Game.UI;
 using tivrol.Extensions;
 using UI.EndGamePanels;
 
@@ -149,17 +149,15 @@ public sealed class GameManager : Component
         (session ?? GameSession.Of(Runtime)).RaiseRunEnded(this, new RunResult(true, WinPanelView.Multiplier, currentScore));
     }
 
+    /// <summary>On to the level now stored: the win panel's next button (the lose panel's door is <see cref="Next"/>).</summary>
     public void next01()
     {
         AudioSourceExtension.TryToPlay(buttonSound);
         loadscene();
     }
 
-    public void Next()
-    {
-        AudioSourceExtension.TryToPlay(buttonSound);
-        loadscene();
-    }
+    /// <summary>The lose panel's name for <see cref="next01"/>.</summary>
+    public void Next() => next01();
 
     public void StartMiniGame()
     {

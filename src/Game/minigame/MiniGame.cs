@@ -139,8 +139,8 @@ namespace MiniGame
         readonly Random random;
         readonly int[] prizes = { 25, 50, 75, 100 };
 
-        public PrizeGenerator() : this(new Random()) { }
-        public PrizeGenerator(Random random) { this.random = random; }
+        /// <summary>Draws from <paramref name="random"/>, which the game seeds, so a seeded game opens the same prizes.</summary>
+        public PrizeGenerator(Random random) { this.random = random ?? throw new ArgumentNullException(nameof(random)); }
 
         public int GetPrize() => prizes[random.Next(0, prizes.Length)];
     }

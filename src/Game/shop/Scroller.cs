@@ -31,7 +31,6 @@ public sealed class Scroller : Component
     {
         if (scrolling) return;
         if (MathF.Abs(p.X - scrollPosition) <= 0.05f) return;
-        Log.Info("!scrolling" + p.ToString() + " " + scrollPosition.ToString());
         ScrollTo(scrollPosition < p.X ? 1 : 0);
     }
 

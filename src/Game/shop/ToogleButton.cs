@@ -34,12 +34,6 @@ public sealed class ToogleButton : Component
         }
     }
 
-    /// <summary>Gives the tabs their looks for a shown tab without pressing anything.</summary>
-    public void ShowAsShown(int index)
-    {
-        for (int i = 0; i < buttons.Length; i++) Tint(buttons[i], i == index);
-    }
-
     void Tint(Button b, bool shown)
     {
         var c = shown ? shownColor : otherColor;

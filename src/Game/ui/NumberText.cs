@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Stackrun.Game.Ui;
+namespace Stackrun.Game.UI;
 
 /// <summary>
 /// The strings of the numbers the labels show, made once when the game starts: counters change on

@@ -61,7 +61,7 @@ public class ContactTests
         Assert.Equal(cubes, g.Tower.CubeCount);
         Assert.True(g.Finish());
         Assert.Equal(step, g.Manager.WinPanelView.Multiplier);
-        Assert.Equal(Stackrun.Game.Ui.NumberText.Times(step), g.Manager.WinPanelView.collectedMultiplier.Text);
+        Assert.Equal(Stackrun.Game.UI.NumberText.Times(step), g.Manager.WinPanelView.collectedMultiplier.Text);
         Assert.Equal(2, g.Store.GetInt("current_level"));
         Assert.Equal("x" + Math.Min(step, 10), cubes == 0 ? "x1" : Collectables.stepName);
         Assert.True(g.Body.anim.GetBool("Dance"));

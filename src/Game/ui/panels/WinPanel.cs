@@ -1,7 +1,7 @@
 using Stackrun.Game;
 using System.Numerics;
 using Stackrun.Game.Flow;
-using Stackrun.Game.Ui;
+using Stackrun.Game.UI;
 using tivrol.Extensions;
 
 namespace UI.EndGamePanels
@@ -113,7 +113,6 @@ namespace UI.EndGamePanels
 
         void winCoinAnimate()
         {
-            Log.Info("Coin GET!");
             AudioSourceExtension.TryToPlay(coinGetSound);
             coinM.animate(CoinManager.ScreenPointOf(coinT), CoinsPerFlight);
         }
