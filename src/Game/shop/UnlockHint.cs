@@ -24,7 +24,7 @@ public sealed class UnlockHint : Component
     bool homeKnown;
 
     /// <summary>What the caption says when the balance is <paramref name="coinsShort"/> coins short of the price.</summary>
-    public static string NeedText(int coinsShort) => "NEED " + Ui.NumberText.Of(coinsShort) + " MORE";
+    public static string NeedText(int coinsShort) => "NEED " + UI.NumberText.Of(coinsShort) + " MORE";
 
     public const string AllUnlockedText = "ALL UNLOCKED";
 
