@@ -49,6 +49,7 @@ public sealed class GameSession
     public readonly Registered<ShopManager> Shop = new();
     public readonly Registered<TowerBuilder> Tower = new();
     public readonly Registered<Player> PlayerBody = new();
+    public readonly Registered<CubeLosses> Losses = new();
 
     // ---- the runner's world ----
 

@@ -60,10 +60,44 @@ static class Effects
         o.Transform.LocalRotation = Rotation.Euler(45, 45, 0); // cubes as diamonds
     }
 
-    /// <summary>The "+1" over a collected cube: large, bold, outlined, rising and fading.</summary>
-    public static SceneObject ScorePopup()
+    /// <summary>The "−N" where cubes were lost: as large as the "+1", outlined in the warning red.</summary>
+    public static SceneObject LossPopup()
     {
-        var t = SceneObject.CreateTemplate("ScorePopup");
+        var t = ScorePopup("LossPopup");
+        var label = t.GetComponent<Label>();
+        label.Text = "\u22121";
+        label.FontSize = 110;
+        label.Outline = Color.Hex("#D6263A").WithAlpha(0.95f);
+        return t;
+    }
+
+    static readonly Material Foam = new("Foam", Color.Hex("#F2FBFF")) { Emission = 0.6f };
+    static readonly Material Spray = new("Spray", Color.Hex("#7CC8FF")) { Emission = 0.4f };
+    static readonly Material Ember = new("Ember", Color.Hex("#FFD447")) { Emission = 1f };
+    static readonly Material Flame = new("Flame", Color.Hex("#FF5A1F")) { Emission = 1f };
+
+    /// <summary>Drops thrown up and out from the surface where something fell into water (or lava: embers).</summary>
+    public static SceneObject Splash(Art art, bool lava)
+    {
+        var fx = SceneObject.CreateTemplate(lava ? "LavaSplash" : "WaterSplash");
+        var burst = fx.AddComponent<BurstEffect>();
+        burst.duration = 0.6f;
+        burst.spread = 3f;
+        burst.rise = 0.5f;
+        const int count = 12;
+        for (int i = 0; i < count; i++)
+        {
+            float a = i * MathF.Tau / count;
+            float up = 0.15f + (i % 3) * 0.12f;
+            Bit(fx.Transform, art.Bead, i % 2 == 0 ? (lava ? Ember : Foam) : (lava ? Flame : Spray), new Vector3(MathF.Cos(a) * 0.3f, up, MathF.Sin(a) * 0.3f), 0.16f);
+        }
+        return fx;
+    }
+
+    /// <summary>The "+1" over a collected cube: large, bold, outlined, rising and fading.</summary>
+    public static SceneObject ScorePopup(string name = "ScorePopup")
+    {
+        var t = SceneObject.CreateTemplate(name);
         t.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260, 130));
         var label = t.AddComponent<Label>();
         label.Text = "+1";

@@ -73,6 +73,11 @@ static class InterfaceBuilder
         gm.LoosePanelView = lose;
         gm.WinPanelView = win;
         gm.scorepopup = Effects.ScorePopup();
+        // Beside the manager's pop-ups, not among them: the "−N"s of lost cubes.
+        var losses = UiKit.Stretch("CubeLosses", canvas).SceneObject.AddComponent<CubeLosses>();
+        losses.popupTemplate = Effects.LossPopup();
+        losses.waterSplash = Effects.Splash(art, lava: false);
+        losses.lavaSplash = Effects.Splash(art, lava: true);
         gm.sceneIndex = levelNumber;
         gm.ingame = ingame.SceneObject;
         gm.shopMessage = shopMessage.SceneObject;

@@ -41,6 +41,36 @@ public sealed class CamController : Component
 
     protected override void Update()
     {
+        // Last frame's shake comes out first, so the framing eases from where the camera was meant to be.
+        if (shakeApplied != Vector3.Zero) { Transform.LocalPosition -= shakeApplied; shakeApplied = Vector3.Zero; }
+        Follow();
+        ApplyShake();
+    }
+
+    public const float ShakeSeconds = 0.3f;
+    const float ShakeSize = 0.22f;
+    float shakeLeft;
+    Vector3 shakeApplied;
+
+    /// <summary>True while a shake is playing.</summary>
+    public bool Shaking => shakeLeft > 0f;
+
+    /// <summary>A short shake, as when the tower hits a wall; it plays even once the camera has stopped following.</summary>
+    public void Shake() => shakeLeft = ShakeSeconds;
+
+    void ApplyShake()
+    {
+        if (shakeLeft <= 0f) return;
+        shakeLeft -= Time.DeltaTime;
+        if (shakeLeft <= 0f) return;
+        float u = shakeLeft / ShakeSeconds;
+        float t = (ShakeSeconds - shakeLeft) * 60f;
+        shakeApplied = new Vector3(MathF.Sin(t * 1.9f), MathF.Cos(t * 2.3f) * 0.7f, 0f) * (ShakeSize * u);
+        Transform.LocalPosition += shakeApplied;
+    }
+
+    void Follow()
+    {
         if (stop || target == null) return;
         if (canTurn)
         {

@@ -59,7 +59,17 @@ public sealed class Player : Component
             if (tag == "Barriere" && Collectables.Landed(GetComponent<Collider>(), other)) return;
             CharactereController.state = CharactereController.gameState.stop;
             GameManager.Instance?.gameloose();
-            CharacterDie();
+            if (tag == "water")
+            {
+                bool lava = Collectables.IsLava(other);
+                CubeLosses.Current?.Splash(Transform.Position, lava);
+                CharacterDie(sink: true);
+            }
+            else
+            {
+                CamController.instance?.Shake();
+                CharacterDie();
+            }
         }
         else if (tag == "Finish")
         {
@@ -124,14 +134,28 @@ public sealed class Player : Component
     protected override void Update()
     {
         while (hopsEnd.TakeDue(Time.Now)) anim?.SetBool("Fall", false);
+        if (sinkEnds > 0f && Time.Now >= sinkEnds)
+        {
+            // Under the surface now: it stops there, out of sight, instead of falling for ever.
+            sinkEnds = 0f;
+            var body = CharactersParent?.SceneObject.GetComponent<Rigidbody>();
+            if (body != null) { body.Velocity = Vector3.Zero; body.Constraints = RigidbodyConstraints.FreezeAll; }
+        }
     }
 
-    public void CharacterDie()
+    const float SinkSpeed = 0.9f, SinkSeconds = 2.2f;
+    float sinkEnds;
+
+    /// <summary>
+    /// The run is over for the character: knocked back and tumbling, or (in water or lava) sinking
+    /// slowly where it fell in, passing through the surface.
+    /// </summary>
+    public void CharacterDie(bool sink = false)
     {
         if (Died) return;
         Died = true;
         CamController.instance?.OnPlayerDied();
-        if (character != null)
+        if (character != null && !sink)
         {
             var own = character.GetComponentInChildren<Collider>(true);
             if (own != null) own.Enabled = true;
@@ -148,7 +172,14 @@ public sealed class Player : Component
         var baseBody = GetComponent<Rigidbody>();
         if (baseBody != null) { baseBody.Velocity = Vector3.Zero; baseBody.Constraints = RigidbodyConstraints.FreezeAll; }
         var body = CharactersParent?.SceneObject.GetComponent<Rigidbody>();
-        if (body != null)
+        if (body != null && sink)
+        {
+            body.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation;
+            body.UseGravity = false;
+            body.Velocity = new Vector3(0, -SinkSpeed, 0);
+            sinkEnds = Time.Now + SinkSeconds;
+        }
+        else if (body != null)
         {
             body.Constraints = RigidbodyConstraints.None;
             // Knocked back and tipping, so the fall reads as a tumble.

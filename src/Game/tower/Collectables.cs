@@ -42,11 +42,15 @@ public sealed class Collectables : Component
         if (tag == "Barriere")
         {
             if (Landed(GetComponent<Collider>(), other)) return;
+            bool inTower = Transform.Parent != null;
             Transform.SetParent(null, true);
+            if (inTower) CubeLosses.Current?.Lost(Transform.Position, CubeLoss.Wall);
         }
         else if (tag == "water")
         {
+            bool inTower = Transform.Parent != null && SceneObject.ActiveSelf;
             SceneObject.SetActive(false);
+            if (inTower) CubeLosses.Current?.Lost(Transform.Position, IsLava(other) ? CubeLoss.Lava : CubeLoss.Water);
         }
         else if (tag == "Finish")
         {
@@ -58,6 +62,9 @@ public sealed class Collectables : Component
             Destroy(SceneObject, 0.2f);
         }
     }
+
+    /// <summary>Lava is water that glows: told apart by the surface's material.</summary>
+    public static bool IsLava(Collider surface) => surface.SceneObject.GetComponent<MeshRenderer>()?.Material?.Name == "Lava";
 
     /// <summary>Whether <paramref name="self"/> meets <paramref name="other"/> from above rather than from the side.</summary>
     public static bool Landed(Collider self, Collider other)
