@@ -67,6 +67,36 @@ check_windowed_exe() {
 # The value that follows <key>NAME</key> in the plist, tags stripped.
 plist_value() { grep -A1 "<key>$2</key>" "$1" | tail -n 1 | sed -e 's/^[[:space:]]*//' -e 's:<string>\(.*\)</string>:\1:' -e 's:<\(true\|false\)/>:\1:'; }
 
+# Whether a 64-bit Mach-O file carries a code signature (load command 0x1d): Apple silicon runs no
+# unsigned code, so there the executable and the native library must each have at least an ad-hoc one.
+macho_signed() {
+  local file="$1" ncmds off i cmd
+  ncmds="$(u32 "$file" 16)"
+  off=32
+  for ((i = 0; i < ncmds; i++)); do
+    cmd="$(u32 "$file" "$off")"
+    [ "$cmd" = 29 ] && return 0
+    off=$((off + $(u32 "$file" $((off + 4)))))
+  done
+  return 1
+}
+
+# The lowest macOS a 64-bit Mach-O file was built for (LC_BUILD_VERSION, 0x32), as a number major*100+minor.
+macho_min_os() {
+  local file="$1" ncmds off i minos
+  ncmds="$(u32 "$file" 16)"
+  off=32
+  for ((i = 0; i < ncmds; i++)); do
+    if [ "$(u32 "$file" "$off")" = 50 ]; then
+      minos="$(u32 "$file" $((off + 12)))"
+      echo $(((minos >> 16) * 100 + ((minos >> 8) & 255)))
+      return 0
+    fi
+    off=$((off + $(u32 "$file" $((off + 4)))))
+  done
+  echo 0
+}
+
 check_bundle() {
   local app="$1" arch="$2" plist="$1/Contents/Info.plist" exe magic cpu want
   for f in Contents/Info.plist Contents/MacOS/Stackrun Contents/MacOS/Stackrun.dll Contents/MacOS/libraylib.dylib \
@@ -84,6 +114,7 @@ check_bundle() {
   [ "$(plist_value "$plist" CFBundlePackageType)" = "APPL" ] || fail "Info.plist does not say it is an application"
   [ "$(plist_value "$plist" CFBundleIconFile)" = "Stackrun" ] || fail "Info.plist names another icon"
   [ "$(plist_value "$plist" NSHighResolutionCapable)" = "true" ] || fail "Info.plist does not ask for high resolution"
+  [ "$(plist_value "$plist" LSMinimumSystemVersion)" = "$min_macos" ] || fail "Info.plist names another lowest macOS"
   # A 64-bit Mach-O file for the bundle's processor (arm64 0x0100000c, x86-64 0x01000007).
   exe="$app/Contents/MacOS/Stackrun"
   magic="$(od -An -t x4 -N 4 "$exe" | tr -d ' ')"
@@ -91,7 +122,12 @@ check_bundle() {
   case "$arch" in arm64) want=0100000c ;; x64) want=01000007 ;; *) want="" ;; esac
   [ "$magic" = feedfacf ] || fail "the bundle's executable is not a 64-bit Mach-O file ($magic)"
   [ -z "$want" ] || [ "$cpu" = "$want" ] || fail "the bundle's executable is for another processor ($cpu)"
-  echo "  Stackrun.app: Info.plist (Stackrun $version, $bundle_id, high resolution), executable for $arch, native library, icon, font"
+  if [ "$arch" = arm64 ]; then
+    for f in Stackrun libraylib.dylib; do
+      macho_signed "$app/Contents/MacOS/$f" || fail "$f in the bundle has no code signature, which Apple silicon needs to run it"
+    done
+  fi
+  echo "  Stackrun.app: Info.plist (Stackrun $version, $bundle_id, high resolution, macOS $min_macos or later), executable for $arch$([ "$arch" = arm64 ] && echo ", signed"), native library, icon, font"
 }
 
 check_linux_folder() {
@@ -109,7 +145,14 @@ check_linux_folder() {
 bundle_id="org.stackrun.Stackrun"
 
 make_bundle() {
-  local pub="$1" app="$2"
+  local pub="$1" app="$2" f v lowest=1100
+  # The bundle asks for the newest system that any of its native files needs (the drawing library's can
+  # need a newer one than the runtime's): Finder then says so, where the game would fail to start.
+  for f in "$pub/Stackrun" "$pub"/*.dylib; do
+    v="$(macho_min_os "$f")"
+    [ "$v" -gt "$lowest" ] && lowest="$v"
+  done
+  min_macos="$((lowest / 100)).$((lowest % 100))"
   mkdir -p "$app/Contents/MacOS" "$app/Contents/Resources"
   cp -R "$pub/." "$app/Contents/MacOS/"
   # Resources, not code, belong in Resources; the game looks for its font there too.
@@ -143,7 +186,7 @@ make_bundle() {
 	<key>LSApplicationCategoryType</key>
 	<string>public.app-category.casual-games</string>
 	<key>LSMinimumSystemVersion</key>
-	<string>12.0</string>
+	<string>$min_macos</string>
 	<key>NSHighResolutionCapable</key>
 	<true/>
 </dict>
