@@ -53,4 +53,29 @@ public class MonkeyHostTests
         var last = r.Out.TrimEnd().Split('\n')[^1].TrimEnd('\r');
         Assert.Matches(new Regex(@"^monkey: frames 3000 scenes [1-9]\d* runs \d+ exceptions 0$"), last);
     }
+
+    [Fact]
+    public void From_an_empty_store_the_monkey_plays_runs_to_their_end_and_loses_some_over_three_seeds()
+    {
+        var results = new Executable.Result[3];
+        var dirs = new string[3];
+        Parallel.For(0, 3, i =>
+        {
+            dirs[i] = Executable.TempDir();
+            results[i] = Executable.Run(new[] { "--headless", "--monkey", (i + 1).ToString(), "--frames", "30000", "--data-dir", dirs[i] }, withDisplay: false);
+        });
+        int lost = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            var r = results[i];
+            Assert.True(r.ExitCode == 0, r.Err);
+            var lines = r.Out.TrimEnd('\n').Split('\n');
+            int runs = lines.Count(l => l.StartsWith("run ", StringComparison.Ordinal));
+            lost += lines.Count(l => l.StartsWith("run ", StringComparison.Ordinal) && l.Contains(" lost "));
+            Assert.Matches(new Regex($@"^monkey: frames 30000 scenes [1-9]\d* runs {runs} exceptions 0$"), lines[^1]);
+            Assert.True(runs >= 3, $"seed {i + 1} finished {runs} runs in 30000 frames");
+            Directory.Delete(dirs[i], true);
+        }
+        Assert.True(lost >= 1, "over three seeds the monkey loses a run");
+    }
 }

@@ -169,11 +169,15 @@ public sealed class Runtime
         // A scene loaded at the end of the frame is what this frame draws, interface included.
         if (Scenes.ApplyPendingLoad()) Ui.RebuildDrawList();
         Store.Flush();
+        FrameStored?.Invoke();
         Audio.Tick();
 
         InFrame = false;
         Renderer.Render(this);
     }
+
+    /// <summary>Raised at the end of every frame's game work, once what the frame set is written to the store.</summary>
+    public event Action FrameStored;
 
     /// <summary>True from the clock's advance to the end of the frame's game work.</summary>
     internal bool InFrame { get; private set; }

@@ -69,6 +69,14 @@ sealed class MonkeyPlayer : IGamePlayer
         strokeIndex = 0;
         strokeFrame = 0;
         float w = screen.Width, h = screen.Height;
+        // On the idle screen a player mostly plays: without this the monkey spends its frames in the
+        // settings, the shop and the upgrades, favouring what it pressed least, and finishes hardly a run.
+        if (random.Value < PlayOnIdle && PlayControlInView(out var play))
+        {
+            Add(true, play, play, 1);
+            Add(false, play, play, random.Range(5, 40));
+            return;
+        }
         bool onButton = random.Value < 0.5;
         Vector2 at = onButton && PickButton(out var target) ? target : RandomPoint(w, h);
 
@@ -127,10 +135,31 @@ sealed class MonkeyPlayer : IGamePlayer
 
     Vector2 RandomPoint(float w, float h) => new((float)(random.Value * w), (float)(random.Value * h));
 
-    // The pause control is in view all run long; pressed as often as the rest, no run would ever end.
-    double Weight(Button b) => (b.SceneObject.Name == PauseControlName ? 0.05 : 1.0) / (1 + aimedAt.GetValueOrDefault(Key(b)));
+    const double PlayOnIdle = 0.6;
 
-    const string PauseControlName = "PauseButton";
+    // The level's play control, when the idle screen takes presses and nothing covers the control.
+    bool PlayControlInView(out Vector2 at)
+    {
+        at = default;
+        var gm = reporter.Manager;
+        if (gm == null || !gm.IdleReadyForInput) return false;
+        var button = gm.playControl?.GetComponent<Button>();
+        var rect = button?.SceneObject.GetComponent<RectTransform>();
+        if (rect == null || !button.CanClick) return false;
+        at = rect.ScreenRect.Center;
+        return runtime.Ui.HitTest(at)?.SceneObject.GetComponentInParent<Button>() == button;
+    }
+
+    // The pause control is in view all run long; pressed as often as the rest, no run would ever end.
+    // A paused run is mostly resumed, as a player would: it is exempt from the favouring of rare presses.
+    double Weight(Button b)
+    {
+        string name = b.SceneObject.Name;
+        if (name == ResumeControlName) return 5.0;
+        return (name == PauseControlName ? 0.05 : 1.0) / (1 + aimedAt.GetValueOrDefault(Key(b)));
+    }
+
+    const string PauseControlName = "PauseButton", ResumeControlName = "ResumeButton";
 
     static (string, string) Key(Button b) => (b.SceneObject.Transform.Parent?.SceneObject.Name ?? "", b.SceneObject.Name ?? "");
 

@@ -4,7 +4,9 @@ namespace Stackrun.Game.Autoplay;
 
 /// <summary>
 /// Listens to the game session's run events and writes one line per finished run:
-/// "run N: level L scene S won|lost multiplier M coins C frames F".
+/// "run N: level L scene S won|lost multiplier M coins C frames F". The line goes out at the end of the
+/// frame, once the store holds what the run brought (the reward, the next level): whoever reads it and
+/// stops the game then finds it stored.
 /// </summary>
 sealed class RunReporter
 {
@@ -15,6 +17,7 @@ sealed class RunReporter
     bool running;
     readonly char[] line = new char[160];
     int length;
+    bool linePending;
 
     public int RunsFinished { get; private set; }
 
@@ -26,6 +29,7 @@ sealed class RunReporter
         // The session outlives every scene, so one subscription hears every run.
         session.RunStarted += OnRunStarted;
         session.RunEnded += OnRunEnded;
+        runtime.FrameStored += WritePendingLine;
     }
 
     /// <summary>The live game manager of the active level scene, or null (first scene, mini-game, shop).</summary>
@@ -51,6 +55,7 @@ sealed class RunReporter
     {
         if (!running) return;
         running = false;
+        WritePendingLine(); // a line not yet out (two ends in one frame) goes before the next is made
         RunsFinished++;
         // Put together by hand in a buffer of our own and written as characters, so that a finished run
         // makes no garbage (formatting through an interpolated span now and then did, under load).
@@ -62,6 +67,13 @@ sealed class RunReporter
         Append(" multiplier "); Append(result.Multiplier);
         Append(" coins "); Append(result.Coins);
         Append(" frames "); Append(runtime.Time.FrameCount - startFrame);
+        linePending = true;
+    }
+
+    void WritePendingLine()
+    {
+        if (!linePending) return;
+        linePending = false;
         output.Write(line, 0, length);
         output.WriteLine();
         output.Flush();
