@@ -90,7 +90,7 @@ public sealed class GameHost
     /// <summary>The sentence to show if --scene names no scene, else null; asked before a window opens.</summary>
     public string CheckScene()
     {
-        if (Options.Scene == null || OpensEmptyScene || GameSetup.ResolveScene(scenes, Options.Scene) >= 0) return null;
+        if (Options.Scene == null || OpensEmptyScene || GameSetup.FindScene(scenes, Options.Scene) >= 0) return null;
         return $"there is no scene '{TerminalText.Escape(Options.Scene)}' (scenes: {SceneNames()})";
     }
 

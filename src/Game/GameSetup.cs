@@ -57,14 +57,18 @@ public static class GameSetup
     public static IGamePlayer CreatePlayer(Runtime runtime, GameOptions options) =>
         options.MonkeySeed != null ? new MonkeyPlayer(runtime, options) : new AutoPlayer(runtime, options);
 
+    /// <summary>Scene index for a --scene value (a name or an index), or -1 if there is none such; changes nothing.</summary>
+    public static int FindScene(SceneList list, string nameOrIndex) =>
+        int.TryParse(nameOrIndex, out int n) ? (n >= 0 && n < list.Count ? n : -1) : list.IndexOf(nameOrIndex);
+
     /// <summary>
-    /// Scene index for a --scene value (a name or an index), or -1 if there is none such. A level scene
-    /// opened this way counts as the level scene chosen last, so it is played rather than redirected, and
-    /// the stored level becomes that scene's level.
+    /// Finds the scene of a --scene value (see <see cref="FindScene"/>) and, for a level scene, jumps to it:
+    /// it counts as the level scene chosen last, so it is played rather than redirected, and the stored
+    /// level becomes that scene's level (written once).
     /// </summary>
     public static int ResolveScene(SceneList list, string nameOrIndex)
     {
-        int i = int.TryParse(nameOrIndex, out int n) ? (n >= 0 && n < list.Count ? n : -1) : list.IndexOf(nameOrIndex);
+        int i = FindScene(list, nameOrIndex);
         if (i >= 0 && i < list.Count - 2)
         {
             SceneLevel.CurrentScene = i;

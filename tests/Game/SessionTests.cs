@@ -142,6 +142,25 @@ public class SessionTests
         Assert.Equal(Choices(11), Choices(11));
         Assert.NotEqual(Choices(11), Choices(12));
     }
+
+    [Fact]
+    public void Finding_a_scene_changes_nothing_and_opening_a_level_scene_writes_its_level_once()
+    {
+        var driver = new HeadlessDriver();
+        try
+        {
+            var list = GameSetup.Install(driver.Runtime, new GameOptions { Seed = 1, Out = TextWriter.Null, Errors = TextWriter.Null });
+            var session = GameSession.Of(driver.Runtime);
+            int writes = 0;
+            session.Progress.Changed += _ => writes++;
+            Assert.Equal(2, GameSetup.FindScene(list, "2"));
+            Assert.Equal(-1, GameSetup.FindScene(list, "Nowhere"));
+            Assert.Equal((0, 1, -1), (writes, session.Progress.Level, session.CurrentScene));
+            Assert.Equal(2, GameSetup.ResolveScene(list, "2"));
+            Assert.Equal((1, 3, 2), (writes, session.Progress.Level, session.CurrentScene));
+        }
+        finally { driver.Runtime.Shutdown(); }
+    }
 }
 
 /// <summary>A stored reward callback whose owner is gone is never called.</summary>

@@ -38,7 +38,7 @@ sealed class RoadSight
         var dir = runner.direction;
         bool ahead = dir.Z != 0;
 
-        Gather("towerbuild", found);
+        Gather(SceneTags.Cube, found);
         for (int i = 0; i < found.Count; i++)
         {
             var o = found[i];
@@ -51,14 +51,14 @@ sealed class RoadSight
                 Along = along, Lo = lateral - 0.92f, Hi = lateral + 0.92f, Cubes = o.Transform.ChildCount,
             });
         }
-        Gather("Coin", found);
+        Gather(SceneTags.Coin, found);
         for (int i = 0; i < found.Count; i++)
         {
             if (!Ahead(found[i].Transform.Position, p, dir, ahead, out float along, out float lateral)) continue;
             into.Add(new Sighting { Kind = SightingKind.Coin, Along = along, Lo = lateral - 1f, Hi = lateral + 1f });
         }
-        Gather("Barriere", found);
-        Gather("up", found, keep: true);
+        Gather(SceneTags.Wall, found);
+        Gather(SceneTags.Up, found, keep: true);
         for (int i = 0; i < found.Count; i++)
         {
             var c = found[i].GetComponent<Collider>();
@@ -70,7 +70,7 @@ sealed class RoadSight
             float l0 = ahead ? b.Min.X : b.Min.Z, l1 = ahead ? b.Max.X : b.Max.Z;
             into.Add(new Sighting
             {
-                Kind = found[i].Tag == "up" ? SightingKind.StopPost : SightingKind.Wall,
+                Kind = found[i].Tag == SceneTags.Up ? SightingKind.StopPost : SightingKind.Wall,
                 Along = along, Lo = l0 - 0.5f, Hi = l1 + 0.5f,
                 Cubes = CubesTall(b.Max.Y),
             });

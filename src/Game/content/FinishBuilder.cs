@@ -28,7 +28,7 @@ static class FinishBuilder
             var group = new SceneObject(groups[k - 1], ground);
             group.Transform.Position = end + dir * ((k - 0.5f) * StepDepth);
             group.Transform.Rotation = facing;
-            var step = new SceneObject("Step", group.Transform) { Tag = "Finish" };
+            var step = new SceneObject("Step", group.Transform) { Tag = SceneTags.Finish };
             step.Transform.LocalPosition = Vector3.Zero;
             var box = step.AddComponent<BoxCollider>();
             box.Center = new Vector3(0, k / 2f, 0);
@@ -38,18 +38,18 @@ static class FinishBuilder
             model.Transform.LocalScale = new Vector3(2 * RoadHalfWidth + 1f, k, StepDepth);
             StepNumber(step.Transform, groups[k - 1], k);
             // The camera rises as the body passes over each riser.
-            var xn = Marker(group.Transform, "Xn", group.Transform.Position - dir * (StepDepth / 2f), facing, k);
+            var xn = Marker(group.Transform, SceneTags.Xn, group.Transform.Position - dir * (StepDepth / 2f), facing, k);
             if (k == 1) first.Transform.SetParent(group.Transform, false);
             if (k == stepCount)
             {
-                var back = new SceneObject("BackWall", group.Transform) { Tag = "Finish" };
+                var back = new SceneObject("BackWall", group.Transform) { Tag = SceneTags.Finish };
                 back.Transform.LocalPosition = new Vector3(0, k, StepDepth / 2f - 0.3f);
                 var bb = back.AddComponent<BoxCollider>();
                 bb.Center = new Vector3(0, MarkerHeight / 2f, 0);
                 bb.Size = new Vector3(2 * RoadHalfWidth + 1f, MarkerHeight, 0.6f);
             }
         }
-        var stop = new SceneObject("EndStop", ground) { Tag = "up" };
+        var stop = new SceneObject("EndStop", ground) { Tag = SceneTags.Up };
         stop.Transform.Position = end + dir * (stepCount * StepDepth + 1.5f);
         stop.Transform.Rotation = facing;
         var sb = stop.AddComponent<BoxCollider>();

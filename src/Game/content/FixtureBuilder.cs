@@ -26,10 +26,10 @@ static class FixtureBuilder
         foreach (var d in seg.Decorations) Decoration(ground, d, At(d.At, d.X * (RoadHalfWidth + 1.6f)), facing, art);
         foreach (var t in seg.Trails)
         {
-            var o = Marker(ground, "TrailOffsetChanger", At(t.At, 0), facing);
+            var o = Marker(ground, SceneTags.TrailOffsetChanger, At(t.At, 0), facing);
             o.AddComponent<ChangeTrailHeightTrigger>().Offset = t.Offset;
         }
-        foreach (var m in seg.Markers) Marker(ground, "Xn", At(m.At, 0), facing);
+        foreach (var m in seg.Markers) Marker(ground, SceneTags.Xn, At(m.At, 0), facing);
         foreach (var stop in seg.Stops) Stop(ground, At(stop.At, stop.X), facing, art);
     }
 
@@ -51,7 +51,7 @@ static class FixtureBuilder
 
     static void SpeedUpPad(Transform ground, Vector3 at, Quaternion facing, Art art)
     {
-        var o = new SceneObject("SpeedUp", ground) { Tag = "SpeedUp" };
+        var o = new SceneObject("SpeedUp", ground) { Tag = SceneTags.SpeedUp };
         o.Transform.Position = at;
         o.Transform.Rotation = facing;
         var box = o.AddComponent<BoxCollider>();
@@ -73,7 +73,7 @@ static class FixtureBuilder
 
     static void Magnet(Transform ground, Vector3 at, Art art)
     {
-        var o = new SceneObject("Magnet", ground) { Tag = "Magnet" };
+        var o = new SceneObject("Magnet", ground) { Tag = SceneTags.Magnet };
         o.Transform.Position = at + new Vector3(0, 0.9f, 0);
         var box = o.AddComponent<BoxCollider>();
         box.IsTrigger = true; box.Size = new Vector3(1.2f, 1.6f, 1.2f);
@@ -135,7 +135,7 @@ static class FixtureBuilder
     /// <summary>A post that ends the run whatever the tower's height.</summary>
     static void Stop(Transform ground, Vector3 at, Quaternion facing, Art art)
     {
-        var o = new SceneObject("Stop", ground) { Tag = "up" };
+        var o = new SceneObject("Stop", ground) { Tag = SceneTags.Up };
         o.Transform.Position = at;
         o.Transform.Rotation = facing;
         var box = o.AddComponent<BoxCollider>();
@@ -165,7 +165,7 @@ static class FixtureBuilder
         {
             float along = row.At + k * row.Gap;
             var at = start + dir * along + right * row.X + new Vector3(0, 0.9f, 0);
-            var coin = new SceneObject("Coin") { Tag = "Coin" };
+            var coin = new SceneObject("Coin") { Tag = SceneTags.Coin };
             coin.Transform.Position = at;
             // Each coin has its own phase, so a row never lines up edge-on into a thin pole.
             coin.Transform.Rotation = Rotation.Euler(0, (k * 137.5f + along * 11f) % 360f, 0);

@@ -45,7 +45,7 @@ sealed class GameContent
     SceneObject CubeTemplate(Runtime runtime, bool own)
     {
         var t = SceneObject.CreateTemplate(own ? "towerbuild" : "WrongCube", runtime);
-        t.Tag = "towerbuild";
+        t.Tag = SceneTags.Cube;
         var r = t.AddComponent<MeshRenderer>();
         r.Mesh = Art.Cube;
         r.Material = Art.Blocks[own ? 0 : 1];

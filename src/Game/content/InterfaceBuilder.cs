@@ -183,7 +183,7 @@ static class InterfaceBuilder
     internal static CoinManager CoinAnimator(Transform canvas, Art art, Sounds sounds, Transform counterIcon)
     {
         var rect = UiKit.Stretch("CoinAnimator", canvas);
-        rect.SceneObject.Tag = "CoinAnimator";
+        rect.SceneObject.Tag = SceneTags.CoinAnimator;
         var m = rect.SceneObject.AddComponent<CoinManager>();
 
         var coin = SceneObject.CreateTemplate("FlyingCoin");

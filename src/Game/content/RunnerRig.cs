@@ -25,7 +25,7 @@ static class RunnerRig
         box.Size = new Vector3(0.9f, 2f, 0.9f);
 
         // The tower sits 0.4 ahead so that its cubes (placed 0.4 back) stand on the runner's line.
-        var towerObj = new SceneObject("Tower", runner.Transform) { Tag = "Player" };
+        var towerObj = new SceneObject("Tower", runner.Transform) { Tag = SceneTags.Player };
         towerObj.Transform.LocalPosition = new Vector3(0, 0, 0.4f);
         var towerBody = towerObj.AddComponent<Rigidbody>();
         towerBody.IsKinematic = true; towerBody.UseGravity = false;

@@ -42,7 +42,7 @@ static class Surfaces
 
         // Heights come out of the noise between 0 and 1; the object's scale makes that a gentle swell
         // from just under the road to just over it.
-        var water = new SceneObject("Surface", root.Transform) { Tag = "water" };
+        var water = new SceneObject("Surface", root.Transform) { Tag = SceneTags.Water };
         water.Transform.LocalPosition = new Vector3(0, -0.06f, 0);
         water.Transform.LocalScale = new Vector3(1f, swell, 1f);
         int cx = Math.Max(1, (int)MathF.Round(width / Cell)), cz = Math.Max(1, (int)MathF.Round(length / Cell));

@@ -8,7 +8,7 @@ static class WallBuilder
 {
     public static void Block(Transform ground, WallSpec w, Vector3 centre, Quaternion facing, Art art)
     {
-        var o = new SceneObject("Wall", ground) { Tag = "Barriere" };
+        var o = new SceneObject("Wall", ground) { Tag = SceneTags.Wall };
         o.Transform.Position = centre;
         o.Transform.Rotation = facing;
         var box = o.AddComponent<BoxCollider>();
@@ -32,7 +32,7 @@ static class WallBuilder
         for (int a = 0; a < across; a++)
             for (int h = 0; h < w.Height; h++)
             {
-                var post = new SceneObject("Post", group.Transform) { Tag = "Barriere" };
+                var post = new SceneObject("Post", group.Transform) { Tag = SceneTags.Wall };
                 post.Transform.LocalPosition = new Vector3(a - (across - 1) / 2f, h + 0.5f, 0);
                 post.AddComponent<BoxCollider>();
                 post.AddComponent<AdjustBreakerCollider>();

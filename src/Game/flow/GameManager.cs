@@ -173,7 +173,10 @@ public sealed class GameManager : Component
 
     public void hideMessage() => shopMessage.SetActive(false);
 
-    public static void loadscene() => GameSession.Current.Runtime.Scenes.Load(SceneLevel.GetNextScene);
+    public static void loadscene() => LoadNextLevel(GameSession.Current);
+
+    /// <summary>Draws the scene of the stored level, remembers it and loads it.</summary>
+    public static void LoadNextLevel(GameSession session) => session.Runtime.Scenes.Load(SceneLevel.DrawAndStoreNextScene(session));
 
     public void addScore(Vector3 position)
     {

@@ -27,17 +27,19 @@ public static class SceneLevel
 
     public static void IncrementLevel() => Progress.AdvanceLevel();
 
-    /// <summary>Chooses the scene of the stored level, remembers it and returns it.</summary>
-    public static int GetNextScene
+    /// <summary>The door onto <see cref="DrawAndStoreNextScene"/>: reading it draws and remembers a scene.</summary>
+    public static int GetNextScene => DrawAndStoreNextScene(GameSession.Current);
+
+    /// <summary>
+    /// Chooses the scene of the stored level (past the level scenes, one drawn at random), remembers it as
+    /// the session's current scene and returns it.
+    /// </summary>
+    public static int DrawAndStoreNextScene(GameSession session)
     {
-        get
-        {
-            var session = GameSession.Current;
-            int count = session.Runtime.Scenes.Count;
-            int scene = CurrentLevel - 1;
-            if (scene >= count - 2) scene = session.Random.Range(0, count - 2);
-            session.CurrentScene = scene;
-            return scene;
-        }
+        int count = session.Runtime.Scenes.Count;
+        int scene = session.Progress.Level - 1;
+        if (scene >= count - 2) scene = session.Random.Range(0, count - 2);
+        session.CurrentScene = scene;
+        return scene;
     }
 }

@@ -17,7 +17,7 @@ public sealed class ActivityWindow : Component
     /// <summary>Cells on each side of the runner's that stay awake: past the far end of what the camera shows.</summary>
     public const int ReachCells = 6;
     /// <summary>The tags kept by cell for <see cref="Gather"/>.</summary>
-    public static readonly string[] KeptTags = { "towerbuild", "Coin", "Barriere", "up" };
+    public static readonly string[] KeptTags = { SceneTags.Cube, SceneTags.Coin, SceneTags.Wall, SceneTags.Up };
 
     sealed class Cell
     {

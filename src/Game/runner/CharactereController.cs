@@ -133,8 +133,8 @@ public sealed class CharactereController : Component
     protected override void OnTriggerEnter(Collider other)
     {
         string tag = other.Tag;
-        bool right = tag == "right";
-        if (!right && tag != "left") return;
+        bool right = tag == SceneTags.TurnRight;
+        if (!right && tag != SceneTags.TurnLeft) return;
 
         other.Enabled = false; // each turning piece turns once
         t = right ? -1f : 1f;

@@ -28,7 +28,7 @@ public sealed class Player : Component
         var registered = GameSession.Of(Runtime).PlayerBody;
         if (!registered.TryRegister(this) && registered.Value.SceneObject != SceneObject) Destroy(this);
 
-        coinM = SceneObject.FindWithTag("CoinAnimator")?.GetComponent<CoinManager>();
+        coinM = SceneObject.FindWithTag(SceneTags.CoinAnimator)?.GetComponent<CoinManager>();
         if (BallRenderer != null) BallRenderer.Material = MaterialLoader.BlockMaterial;
         activateCharactere();
     }
@@ -53,10 +53,10 @@ public sealed class Player : Component
     {
         var other = collision.Collider;
         string tag = other.Tag;
-        if (tag == "Barriere" || tag == "water")
+        if (tag == SceneTags.Wall || tag == SceneTags.Water)
         {
             // Coming to rest on top of a wall the tower was just tall enough for is not running into it.
-            if (tag == "Barriere" && Collectables.Landed(GetComponent<Collider>(), other)) return;
+            if (tag == SceneTags.Wall && Collectables.Landed(GetComponent<Collider>(), other)) return;
             CharactereController.state = CharactereController.gameState.stop;
             GameManager.Instance?.gameloose();
             if (tag == "water")
@@ -71,7 +71,7 @@ public sealed class Player : Component
                 CharacterDie();
             }
         }
-        else if (tag == "Finish")
+        else if (tag == SceneTags.Finish)
         {
             CamController.instance?.startTurning();
             anim?.SetBool("Dance", true);
@@ -90,12 +90,12 @@ public sealed class Player : Component
             gm.Win(n);
             if (accepted) SceneLevel.IncrementLevel();
         }
-        else if (tag == "Xn")
+        else if (tag == SceneTags.Xn)
         {
             var cam = Runtime.MainCamera;
             if (cam != null) cam.Transform.Position += new Vector3(0, 1, 0);
         }
-        else if (tag == "TrailOffsetChanger")
+        else if (tag == SceneTags.TrailOffsetChanger)
         {
             var changer = other.SceneObject.GetComponent<ChangeTrailHeightTrigger>();
             if (changer != null) ChangeTrailHeight(changer.Offset);
@@ -111,7 +111,7 @@ public sealed class Player : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (Died || other.Tag != "Coin") return;
+        if (Died || other.Tag != SceneTags.Coin) return;
         var tower = Transform.Parent;
         if (tower != null && tower.SceneObject.GetComponentInChildren<Collectables>() != null) return;
         CoinPickup.Take(other.SceneObject, coinM);

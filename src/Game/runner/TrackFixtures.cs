@@ -111,7 +111,7 @@ public sealed class CrashDetector : Component
 {
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.Transform?.Tag != "up") return;
+        if (collision.Transform?.Tag != SceneTags.Up) return;
         CharactereController.state = CharactereController.gameState.stop;
         // A stopped runner with the run still open would wait for ever: a crash ends the run as lost.
         var gm = GameManager.Instance;

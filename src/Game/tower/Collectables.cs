@@ -32,27 +32,27 @@ public sealed class Collectables : Component
     {
         var r = GetComponent<MeshRenderer>();
         if (r != null && OwnStyle) r.Material = MaterialLoader.BlockMaterial;
-        coinM = SceneObject.FindWithTag("CoinAnimator")?.GetComponent<CoinManager>();
+        coinM = SceneObject.FindWithTag(SceneTags.CoinAnimator)?.GetComponent<CoinManager>();
     }
 
     protected override void OnCollisionEnter(Collision collision)
     {
         var other = collision.Collider;
         string tag = other.Tag;
-        if (tag == "Barriere")
+        if (tag == SceneTags.Wall)
         {
             if (Landed(GetComponent<Collider>(), other)) return;
             bool inTower = Transform.Parent != null;
             Transform.SetParent(null, true);
             if (inTower) CubeLosses.Current?.Lost(Transform.Position, CubeLoss.Wall);
         }
-        else if (tag == "water")
+        else if (tag == SceneTags.Water)
         {
             bool inTower = Transform.Parent != null && SceneObject.ActiveSelf;
             SceneObject.SetActive(false);
             if (inTower) CubeLosses.Current?.Lost(Transform.Position, IsLava(other) ? CubeLoss.Lava : CubeLoss.Water);
         }
-        else if (tag == "Finish")
+        else if (tag == SceneTags.Finish)
         {
             var group = other.Transform.Parent;
             string g = group?.Name;
@@ -75,7 +75,7 @@ public sealed class Collectables : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag != "Coin" || Transform.Parent == null) return;
+        if (other.Tag != SceneTags.Coin || Transform.Parent == null) return;
         CoinPickup.Take(other.SceneObject, coinM);
     }
 }

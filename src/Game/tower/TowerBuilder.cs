@@ -57,7 +57,7 @@ public sealed class TowerBuilder : Component
         if (towerBuildEffect != null) effects ??= new TowerBuildEffects(Transform, towerBuildEffect);
         contacts ??= new TowerContacts(session.ContactLines);
         var found = new List<SceneObject>();
-        Runtime.FindAllWithTag("towerbuild", found);
+        Runtime.FindAllWithTag(SceneTags.Cube, found);
         contacts.Prepare(blockRenderer != null ? blockRenderer.Material : null, MaterialLoader.BlockMaterial, found);
         // Read through the upgrade's declaration: a stored 500 plays as level 5.
         IncreaseBlocks(session.Progress.ExtraStartingCubes);
@@ -84,7 +84,7 @@ public sealed class TowerBuilder : Component
             var template = Runtime.Resources.Load<SceneObject>(TemplatePath);
             if (template == null) return;
             var clone = Instantiate(template);
-            clone.Tag = "Untagged";
+            clone.Tag = SceneTags.Untagged;
             addToBuilding(clone);
         }
     }
@@ -142,7 +142,7 @@ public sealed class TowerBuilder : Component
     protected override void OnTriggerEnter(Collider other)
     {
         string tag = other.Tag;
-        if (tag == "towerbuild")
+        if (tag == SceneTags.Cube)
         {
             var mine = blockRenderer != null ? blockRenderer.Material : null;
             var theirs = other.SceneObject.GetComponent<MeshRenderer>()?.Material;
@@ -151,17 +151,17 @@ public sealed class TowerBuilder : Component
             if (TowerContacts.SameStyle(mine, theirs)) Collect(other.SceneObject);
             else WrongCube();
         }
-        else if (tag == "SpeedUp")
+        else if (tag == SceneTags.SpeedUp)
         {
             AudioSourceExtension.TryToPlay(speedUp);
             CharactereController.instance?.changeSpped(10);
             CamController.instance?.activateSpeed();
         }
-        else if (tag == "Barriere" || tag == "Finish")
+        else if (tag == SceneTags.Wall || tag == SceneTags.Finish)
         {
             AudioSourceExtension.TryToPlay(cubeDropSound);
         }
-        else if (tag == "Magnet")
+        else if (tag == SceneTags.Magnet)
         {
             Destroy(other.SceneObject);
             activateMagnet();
@@ -173,7 +173,7 @@ public sealed class TowerBuilder : Component
         AudioSourceExtension.TryToPlay(cubeCollectSound); 
         Vibration.Vibrate(15);
         Player.Instances?.Jump();
-        if (current_up != null) current_up.Tag = "Untagged";
+        if (current_up != null) current_up.Tag = SceneTags.Untagged;
         current_up = cube;
         GameManager.Instance?.addScore(cube.Transform.Position);
         addToBuilding(cube);
@@ -215,7 +215,7 @@ public sealed class MagnetToolManager : Component
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag != "towerbuild") return;
+        if (other.Tag != SceneTags.Cube) return;
         var tower = TowerBuilder.instance;
         if (tower == null || !tower.IsAlive) return;
         // Every loose cube, of any style (no material comparison); one already in the tower or carried is not loose.

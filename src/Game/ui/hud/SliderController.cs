@@ -25,7 +25,7 @@ public sealed class SliderController : Component
 
     protected override void Start()
     {
-        playerTrans = SceneObject.FindWithTag("Player")?.Transform;
+        playerTrans = SceneObject.FindWithTag(SceneTags.Player)?.Transform;
         SceneObject ground = null;
         var roots = Scenes.Active.RootObjects;
         for (int k = 0; k < roots.Count; k++)
