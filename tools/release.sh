@@ -132,7 +132,7 @@ check_bundle() {
 
 check_linux_folder() {
   local dir="$1"
-  for f in Stackrun stackrun.desktop stackrun.png libraylib.so fonts/Fredoka-Bold.ttf fonts/OFL.txt; do
+  for f in Stackrun README.txt stackrun.desktop stackrun.png libraylib.so fonts/Fredoka-Bold.ttf fonts/OFL.txt; do
     [ -e "$dir/$f" ] || fail "the Linux folder lacks $f"
   done
   [ -x "$dir/Stackrun" ] || fail "the Linux executable is not executable"
@@ -157,6 +157,8 @@ make_bundle() {
   cp -R "$pub/." "$app/Contents/MacOS/"
   # Resources, not code, belong in Resources; the game looks for its font there too.
   mv "$app/Contents/MacOS/fonts" "$app/Contents/Resources/fonts"
+  # The player's read-me goes beside the bundle in the archive, where it is seen.
+  mv "$app/Contents/MacOS/README.txt" "$(dirname "$app")/README.txt"
   cp "$work/icons/Stackrun.icns" "$app/Contents/Resources/Stackrun.icns"
   cat > "$app/Contents/Info.plist" <<PLIST
 <?xml version="1.0" encoding="UTF-8"?>
@@ -208,6 +210,7 @@ for rid in "${rids[@]}"; do
   case "$rid" in
     win-*)
       check_windowed_exe "$pub/Stackrun.exe"
+      [ -f "$pub/README.txt" ] && [ -f "$pub/fonts/Fredoka-Bold.ttf" ] && [ -f "$pub/fonts/OFL.txt" ] || fail "the Windows folder lacks its read-me or font"
       mv "$pub" "$stage/$name"
       archive="$out/$name.zip"
       packager zip "$stage" "$archive"
@@ -215,6 +218,7 @@ for rid in "${rids[@]}"; do
     osx-*)
       make_bundle "$pub" "$stage/Stackrun.app"
       check_bundle "$stage/Stackrun.app" "${rid#osx-}"
+      [ -f "$stage/README.txt" ] || fail "the read-me is not beside the bundle"
       archive="$out/$name.zip"
       packager zip "$stage" "$archive"
       packager modes "$archive" | grep -qx '[0-7]*[1357][0-7][0-7] Stackrun.app/Contents/MacOS/Stackrun' \
