@@ -15,6 +15,9 @@ static class InterfaceBuilder
     static readonly Vector2 Top = new(0.5f, 1f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f);
     static readonly Vector2 Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
 
+    /// <summary>The idle screen's line under the play button: what starts a run, and how to steer it.</summary>
+    public const string IdleHint = "Click PLAY to start, then drag to steer";
+
     public static GameManager Build(Art art, Sounds sounds)
     {
         var canvas = UiKit.ScreenCanvas().Transform;
@@ -46,7 +49,7 @@ static class InterfaceBuilder
         idleBottom.SceneObject.AddComponent<ApplySafeZone>();
         var play = UiKit.Button("PlayButton", idleBottom.Transform, Bottom, new Vector2(0, 300), new Vector2(640, 200), "PLAY", Art.Green, art, 104);
         var shop = UiKit.Button("ShopButton", idleTop.Transform, TopLeft, new Vector2(170, -300), new Vector2(260, 120), "SHOP", Art.Blue, art, 60);
-        UiKit.Label("Hint", idleBottom.Transform, "Drag to steer, collect the coins", 50, Color.White, Bottom, new Vector2(0, 130), new Vector2(1000, 90), outline: true);
+        UiKit.Label("Hint", idleBottom.Transform, IdleHint, 50, Color.White, Bottom, new Vector2(0, 130), new Vector2(1000, 90), outline: true);
         MetaScreens.LevelStrip(idleTop.Transform, art);
         MetaScreens.Settings(idleTop.Transform, art, click);
         MetaScreens.FeaturePanels(idleBottom.Transform, art, click);
@@ -106,9 +109,13 @@ static class InterfaceBuilder
         UiKit.Image(card, art.Card, Art.PanelWhite, shadow: true, raycast: false);
         UiKit.Label("RewardCaption", card.Transform, "REWARD", 52, Art.Ink, Top, new Vector2(0, -70), new Vector2(600, 80));
         var rewardGroup = UiKit.Rect("RewardGroup", card.Transform, Centre, new Vector2(0, 70), new Vector2(600, 200));
-        var coinT = UiKit.Rect("RewardCoin", rewardGroup.Transform, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(150, 150));
+        var coinT = UiKit.Rect("RewardCoin", rewardGroup.Transform, Centre, new Vector2(-130, 0), new Vector2(150, 150));
         UiKit.Image(coinT, art.CoinIcon, Color.White, raycast: false);
         var reward = UiKit.Label("Reward", rewardGroup.Transform, "0", 128, Art.Gold, Centre, new Vector2(70, 0), new Vector2(400, 190), outline: true);
+        var rewardRow = rewardGroup.SceneObject.AddComponent<Stackrun.Game.Ui.AmountBeside>();
+        rewardRow.icon = coinT;
+        rewardRow.amount = reward;
+        rewardRow.rowWidth = 600f;
 
         var multPill = UiKit.Rect("MultiplierPill", card.Transform, Centre, new Vector2(0, -85), new Vector2(260, 100));
         UiKit.Image(multPill, art.Pill, Art.Orange, raycast: false);

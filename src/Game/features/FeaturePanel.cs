@@ -83,6 +83,7 @@ namespace tivrol.UI
             if (level >= MaxLevel)
             {
                 CoinsText.Text = "MAX";
+                ShowWithoutCoin();
                 CoinsButton.Enabled = false; // stays in view, takes no presses
                 SetCoinsButtonActive(true);
                 return;
@@ -95,6 +96,18 @@ namespace tivrol.UI
             }
             CoinsText.Text = Stackrun.Game.UI.NumberText.Of(price);
             SetCoinsButtonActive(true);
+        }
+
+        // "MAX" is no price: the coin icon goes and the word stands in the middle of the button.
+        void ShowWithoutCoin()
+        {
+            var icon = CoinsButton.Transform.Find("Icon");
+            if (icon == null || !icon.SceneObject.ActiveSelf) return;
+            icon.SceneObject.SetActive(false);
+            var box = CoinsText.Rect;
+            if (box == null) return;
+            box.AnchoredPosition = new System.Numerics.Vector2(0f, box.AnchoredPosition.Y);
+            box.SizeDelta = new System.Numerics.Vector2(CoinsButton.SceneObject.GetComponent<RectTransform>().SizeDelta.X - 40f, box.SizeDelta.Y);
         }
 
         public void SetCoinsButtonActive(bool value)

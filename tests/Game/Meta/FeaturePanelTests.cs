@@ -110,6 +110,9 @@ public class FeaturePanelTests
         var p = Offline;
         Assert.Equal("Lv5", p.TextLevel.Text);
         Assert.Equal("MAX", CoinsText(p));
+        // "MAX" is no price: it stands alone in the middle of the button, without the coin icon.
+        Assert.False(p.CoinsButton.Transform.Find("Icon").SceneObject.ActiveSelf);
+        Assert.Equal(0f, p.CoinsButton.SceneObject.GetComponentInChildren<Label>(true).Rect.AnchoredPosition.X);
         Assert.True(p.CoinsButton.SceneObject.ActiveSelf);
         Assert.False(p.AdButton.SceneObject.ActiveSelf);
         Assert.False(p.CoinsButton.CanClick);
