@@ -28,23 +28,29 @@ public class WinPanelTests
         var w = g.Manager.WinPanelView;
         Assert.True(w.SceneObject.ActiveSelf);
         Assert.Equal(balance + reward, g.Store.GetInt("current_score"));
-        Assert.Equal(reward.ToString(), w.collectedCoin.Text);
+        Assert.Equal(reward, w.multipliedValue);
         Assert.Equal(label, w.collectedMultiplier.Text);
-        Assert.Equal(balance.ToString(), w.finishScoreHolder.Text);
+        // The balance on screen is the stored one from the first frame: it has the reward already.
+        Assert.Equal((balance + reward).ToString(), w.finishScoreHolder.Text);
+        // The reward counts up from 0 while its group pops in, and lands on the reward.
+        Assert.Equal(reward > 0 ? "0" : reward.ToString(), w.collectedCoin.Text);
+        g.Driver.StepSeconds(3.5f);
+        Assert.Equal(reward.ToString(), w.collectedCoin.Text);
         Assert.Equal(miniGame, w.MiniGameButton.ActiveSelf);
         Assert.Equal(!miniGame, w.nextButton.ActiveSelf);
         Assert.True(w.RewardDoubleButton.ActiveSelf);
     }
 
     [Fact]
-    public void After_the_entrance_twenty_coins_fly_and_the_balance_label_shows_the_new_balance()
+    public void After_the_entrance_twenty_coins_fly_to_the_balance_which_shows_the_new_balance_throughout()
     {
         using var g = WinAt(7, 100, 12, 0);
         var w = g.Manager.WinPanelView;
         var coins = w.coinM;
         int idle = coins.IdleCount;
         g.Driver.StepSeconds(3.8f);
-        Assert.Equal("100", w.finishScoreHolder.Text);
+        Assert.Equal("112", w.finishScoreHolder.Text);
+        Assert.Same(g.Manager.globalScore, w.finishScoreHolder); // the top bar's balance, not a copy on the card
         Assert.Equal(idle, coins.IdleCount);
         Assert.InRange(w.nextButton.Transform.LocalScale.X, 1f, 1.3f);
         g.Driver.StepSeconds(0.15f);
@@ -53,6 +59,39 @@ public class WinPanelTests
         Assert.Equal(1f, w.nextButton.Transform.LocalScale.X, 3);
         g.Driver.StepSeconds(1.5f);
         Assert.Equal(idle, coins.IdleCount);
+    }
+
+    /// <summary>Every label that shows the balance, read on this frame.</summary>
+    static void BalanceLabelsShowTheStoredBalance(GameFixture g, string when)
+    {
+        string stored = g.Store.GetInt("current_score").ToString();
+        Assert.True(stored == g.Manager.globalScore.Text, $"{when}: the top bar shows {g.Manager.globalScore.Text}, {stored} is stored");
+        Assert.True(stored == g.Manager.WinPanelView.finishScoreHolder.Text, $"{when}: the panel shows {g.Manager.WinPanelView.finishScoreHolder.Text}, {stored} is stored");
+    }
+
+    [Theory]
+    [InlineData(10, 2000, 63, 2)]  // a prize level: after the doubling the panel stays
+    [InlineData(7, 0, 63, 2)]
+    public void The_balance_on_screen_is_the_stored_balance_on_every_frame_of_the_win_panel_and_after_a_doubling(int level, int balance, int coins, int multiplier)
+    {
+        using var g = WinAt(level, balance, coins, multiplier);
+        var w = g.Manager.WinPanelView;
+        for (int f = 0; f < 5 * 60; f++) { BalanceLabelsShowTheStoredBalance(g, $"frame {f}"); g.Driver.Step(); }
+        int before = g.Store.GetInt("current_score");
+        Assert.Equal(balance + w.multipliedValue, before);
+
+        var scene = g.Runtime.Scenes.Active;
+        Assert.True(g.Driver.Tap(g.Driver.FindButton("RewardDoubleButton")));
+        var ads = (Stackrun.Game.Platform.SimulatedAdMediationService)Stackrun.Game.Platform.PlatformServices.AdsOf(g.Session);
+        for (int f = 0; f < 600 && ads.Overlay != null; f++) { BalanceLabelsShowTheStoredBalance(g, $"video frame {f}"); g.Driver.Step(); }
+        Assert.True(ads.LastReward.Wait(5000));
+        for (int f = 0; f < 3 * 60; f++)
+        {
+            if (g.Runtime.Scenes.Active == scene) BalanceLabelsShowTheStoredBalance(g, $"after the doubling, frame {f}");
+            else if (g.Manager is { } next) Assert.Equal(g.Store.GetInt("current_score").ToString(), next.globalScore.Text); // the next level's top bar
+            g.Driver.Step();
+        }
+        Assert.Equal(before + w.multipliedValue, g.Store.GetInt("current_score"));
     }
 
     [Fact]
@@ -218,5 +257,50 @@ public class WinPanelLeftEarlyTests
         Assert.True(g.Driver.Tap(g.Driver.FindButton("CloseButton")));
         g.Driver.Step(2);
         Assert.Equal("5", g.Manager.sceneIndex.Text);
+    }
+}
+
+public class CoinFlightTargetTests
+{
+    /// <summary>Where the one flying coin image of the level's pool lands, followed frame by frame.</summary>
+    static System.Numerics.Vector2 Landing(GameFixture g, Action start)
+    {
+        var pool = g.Manager.WinPanelView.coinM;
+        start();
+        System.Numerics.Vector2 last = default;
+        bool seen = false;
+        for (int f = 0; f < 300; f++)
+        {
+            g.Driver.Step();
+            bool any = false;
+            foreach (var c in pool.SceneObject.GetComponentsInChildren<FlyingCoin>())
+            {
+                last = c.SceneObject.GetComponent<RectTransform>().ScreenPosition;
+                any = seen = true;
+            }
+            if (seen && !any) break;
+        }
+        Assert.True(seen, "a coin flew");
+        return last;
+    }
+
+    static System.Numerics.Vector2 IconOf(GameFixture g, string pill) =>
+        g.Driver.Find(pill).Transform.Find("Coin").SceneObject.GetComponent<RectTransform>().ScreenPosition;
+
+    [Fact]
+    public void A_runs_coin_flies_to_the_runs_counter_and_a_rewards_coins_to_the_balance()
+    {
+        using var g = new GameFixture();
+        g.TapPlay();
+        g.Driver.Step(5);
+        var pool = g.Manager.WinPanelView.coinM;
+        var run = Landing(g, () => pool.animate(new System.Numerics.Vector3(540, 900, 0), 1));
+        Assert.True(System.Numerics.Vector2.Distance(run, IconOf(g, "RunCoins")) < 2f, $"landed at {run}, the run's counter is at {IconOf(g, "RunCoins")}");
+
+        for (int i = 0; i < 5; i++) g.Manager.increementMoney();
+        g.Manager.gameWin(0);
+        CharactereController.state = CharactereController.gameState.stop;
+        var reward = Landing(g, () => g.Driver.StepSeconds(3.9f));
+        Assert.True(System.Numerics.Vector2.Distance(reward, IconOf(g, "BalancePill")) < 2f, $"landed at {reward}, the balance is at {IconOf(g, "BalancePill")}");
     }
 }

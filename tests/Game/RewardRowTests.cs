@@ -18,7 +18,7 @@ public class RewardRowTests
         var win = g.Manager.WinPanelView;
         var row = win.collectedCoin.Transform.Parent.SceneObject.GetComponent<AmountBeside>();
         Assert.NotNull(row);
-        win.collectedCoin.Text = text;
+        win.rewardCount.Run(int.Parse(text)); // the row is laid out for the value the reward counts to
         row.Layout();
 
         var icon = row.icon;

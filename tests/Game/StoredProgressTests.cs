@@ -35,6 +35,7 @@ public class StoredProgressTests
         g.TapPlay();
         for (int i = 0; i < 3; i++) g.Manager.increementMoney();
         g.Manager.gameWin(int.MaxValue);
+        g.Driver.StepSeconds(3.5f); // the reward label counts up to the reward
         Assert.Equal(int.MaxValue.ToString(), g.Manager.WinPanelView.collectedCoin.Text);
         Assert.Equal(int.MaxValue, g.Store.GetInt("current_score"));
     }

@@ -15,6 +15,9 @@ static class InterfaceBuilder
     static readonly Vector2 Top = new(0.5f, 1f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f);
     static readonly Vector2 Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
 
+    /// <summary>The in-run coin counter's pill: gold, where the balance's is dark.</summary>
+    public static readonly Color RunPill = new(0.86f, 0.56f, 0.05f, 0.85f);
+
     /// <summary>The idle screen's line under the play button: what starts a run, and how to steer it.</summary>
     public const string IdleHint = "Click PLAY to start, then drag to steer";
 
@@ -35,10 +38,13 @@ static class InterfaceBuilder
         var levelNumber = UiKit.Label("LevelNumber", levelPill.Transform, "1", 76, Art.Gold, new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(160, 110), outline: true);
         var (balanceCoin, balance) = UiKit.CoinPill("BalancePill", topBar.Transform, TopRight, new Vector2(-230, -130), new Vector2(380, 130), "0", art, 68);
 
-        // The in-run display: the coins picked up in this run, under the balance.
+        // The in-run display: the coins picked up in this run, under the balance. Told apart from the
+        // balance by its caption and its gold pill; the run's coins fly to it.
         var ingame = UiKit.Stretch("InGame", canvas);
         ingame.SceneObject.AddComponent<ApplySafeZone>();
-        var (_, runCoins) = UiKit.CoinPill("RunCoins", ingame.Transform, TopRight, new Vector2(-230, -380), new Vector2(300, 110), "0", art, 60);
+        var (runCoin, runCoins) = UiKit.CoinPill("RunCoins", ingame.Transform, TopRight, new Vector2(-230, -405), new Vector2(300, 110), "0", art, 60);
+        runCoins.Transform.Parent.SceneObject.GetComponent<Image>().Color = RunPill;
+        UiKit.Label("RunCaption", ingame.Transform, "THIS RUN", 40, Color.White, TopRight, new Vector2(-230, -322), new Vector2(300, 56), outline: true);
         HudBuilder.ProgressBar(ingame.Transform, art);
 
         // The idle screen: play, shop, a hint.
@@ -67,7 +73,14 @@ static class InterfaceBuilder
         var win = WinPanel(canvas, art, sounds, click);
         var lose = LosePanel(canvas, art, sounds, click);
 
-        var coinM = CoinAnimator(canvas, art, sounds, balanceCoin.Transform);
+        // The balance is drawn over the panels: it is the counter a reward's coins fly to and it shows
+        // the stored balance on every frame, so the win panel's balance is this same label.
+        topBar.Transform.SetAsLastSibling();
+        win.finishScoreHolder = balance;
+        win.balanceIcon = balanceCoin.Transform;
+
+        // A run's coins fly to the run's counter, which counts them.
+        var coinM = CoinAnimator(canvas, art, sounds, runCoin.Transform);
         win.coinM = coinM;
 
         MetaScreens.Splash(art);
@@ -105,27 +118,27 @@ static class InterfaceBuilder
         var backdrop = UiKit.Image(UiKit.Stretch("Backdrop", panel.Transform), art.Square, new Color(0.05f, 0.07f, 0.15f, 0f));
         var title = Title(panel.Transform, "LEVEL COMPLETE!", Art.Orange, art);
 
-        var card = UiKit.Rect("Card", panel.Transform, Centre, new Vector2(0, 30), new Vector2(840, 620));
+        var card = UiKit.Rect("Card", panel.Transform, Centre, new Vector2(0, 30), new Vector2(840, 520));
         UiKit.Image(card, art.Card, Art.PanelWhite, shadow: true, raycast: false);
         UiKit.Label("RewardCaption", card.Transform, "REWARD", 52, Art.Ink, Top, new Vector2(0, -70), new Vector2(600, 80));
-        var rewardGroup = UiKit.Rect("RewardGroup", card.Transform, Centre, new Vector2(0, 70), new Vector2(600, 200));
+        var rewardGroup = UiKit.Rect("RewardGroup", card.Transform, Centre, new Vector2(0, 20), new Vector2(600, 200));
         var coinT = UiKit.Rect("RewardCoin", rewardGroup.Transform, Centre, new Vector2(-130, 0), new Vector2(150, 150));
         UiKit.Image(coinT, art.CoinIcon, Color.White, raycast: false);
         var reward = UiKit.Label("Reward", rewardGroup.Transform, "0", 128, Art.Gold, Centre, new Vector2(70, 0), new Vector2(400, 190), outline: true);
-        var rewardRow = rewardGroup.SceneObject.AddComponent<Stackrun.Game.Ui.AmountBeside>();
+        var rewardRow = rewardGroup.SceneObject.AddComponent<Stackrun.Game.UI.AmountBeside>();
         rewardRow.icon = coinT;
         rewardRow.amount = reward;
         rewardRow.rowWidth = 600f;
+        // The reward counts up as its group pops in (the entrance's fourth step, 2.5 s in).
+        var count = rewardGroup.SceneObject.AddComponent<Stackrun.Game.UI.CountUp>();
+        count.label = reward;
+        count.delay = 2.5f;
+        count.duration = 0.9f;
+        rewardRow.count = count;
 
-        var multPill = UiKit.Rect("MultiplierPill", card.Transform, Centre, new Vector2(0, -85), new Vector2(260, 100));
+        var multPill = UiKit.Rect("MultiplierPill", card.Transform, Bottom, new Vector2(0, 90), new Vector2(260, 100));
         UiKit.Image(multPill, art.Pill, Art.Orange, raycast: false);
         var mult = UiKit.Label("Multiplier", multPill.Transform, "1 X", 64, Color.White, Centre, Vector2.Zero, new Vector2(240, 100), outline: true);
-
-        var balanceRow = UiKit.Rect("BalanceRow", card.Transform, Bottom, new Vector2(0, 85), new Vector2(560, 110));
-        UiKit.Label("Caption", balanceRow.Transform, "BALANCE", 44, Art.Ink, new Vector2(0, 0.5f), new Vector2(120, 0), new Vector2(240, 90));
-        var balCoin = UiKit.Rect("Coin", balanceRow.Transform, Centre, new Vector2(40, 0), new Vector2(80, 80));
-        UiKit.Image(balCoin, art.CoinIcon, Color.White, raycast: false);
-        var balance = UiKit.Label("Balance", balanceRow.Transform, "0", 64, Art.Ink, new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(200, 100));
 
         var next = UiKit.Button("NextButton", panel.Transform, Bottom, new Vector2(0, 330), new Vector2(600, 190), "NEXT", Art.Green, art, 96);
         var mini = UiKit.Button("MiniGameButton", panel.Transform, Bottom, new Vector2(0, 330), new Vector2(600, 190), "OPEN PRIZE", Art.Purple, art, 80);
@@ -135,8 +148,8 @@ static class InterfaceBuilder
 
         var w = panel.SceneObject.AddComponent<WinPanel>();
         w.TitleHolder = title;
-        w.finishScoreHolder = balance;
         w.collectedCoin = reward;
+        w.rewardCount = count;
         w.collectedMultiplier = mult;
         w.coinT = coinT.Transform;
         w.nextButton = next.SceneObject;

@@ -79,15 +79,23 @@ public sealed class CoinManager : Component
         fx.SceneObject.SetActive(true); // from the start, even if it was still showing
     }
 
-    public void animate(Vector3 colectedCoinPos, int ammount)
+    public void animate(Vector3 colectedCoinPos, int ammount) => animate(colectedCoinPos, ammount, target);
+
+    /// <summary>
+    /// As <see cref="animate(Vector3, int)"/>, to the counter <paramref name="to"/>: the coins go to the
+    /// counter that counts them (a run's coins to the run's counter, a reward to the balance). The end
+    /// point is read now, so a window resized since the scene loaded still gets its coins on the icon.
+    /// </summary>
+    public void animate(Vector3 colectedCoinPos, int ammount, Transform to)
     {
+        var end = to != null && to.SceneObject.ActiveInHierarchy ? ScreenPointOf(to) : targetPosition;
         for (int i = 0; i < ammount; i++)
         {
             if (!coinsQueue.TryTake(out var coin)) continue;
             var rect = coin.GetComponent<RectTransform>();
             rect.ScreenPosition = new Vector2(colectedCoinPos.X, colectedCoinPos.Y);
             float duration = Runtime.Random.Range(minDuration, maxDuration);
-            coin.GetComponent<FlyingCoin>().Fly(rect, new Vector2(targetPosition.X, targetPosition.Y), duration, easeType);
+            coin.GetComponent<FlyingCoin>().Fly(rect, new Vector2(end.X, end.Y), duration, easeType);
         }
     }
 

@@ -11,6 +11,8 @@ public sealed class AmountBeside : Component
 {
     public RectTransform icon;
     public Label amount;
+    /// <summary>When the amount counts up, the row is laid out for the value it counts to, so the icon stays put.</summary>
+    public CountUp count;
     public float gap = 28f;
     /// <summary>The widest the icon, gap and amount may be together.</summary>
     public float rowWidth = 600f;
@@ -27,15 +29,17 @@ public sealed class AmountBeside : Component
 
     protected override void LateUpdate()
     {
-        if (ReferenceEquals(amount.Text, laidOut)) return;
+        if (ReferenceEquals(Shown, laidOut)) return;
         Layout();
     }
 
-    /// <summary>Places the icon and the amount for the amount's text now.</summary>
+    string Shown => count != null ? NumberText.Of(count.Target) : amount.Text;
+
+    /// <summary>Places the icon and the amount for the amount's text now (or the value it counts to).</summary>
     public void Layout()
     {
         if (preferredSize <= 0f) preferredSize = amount.FontSize;
-        laidOut = amount.Text;
+        laidOut = Shown;
         int chars = Math.Max(1, laidOut?.Length ?? 0);
         float iconWidth = icon.SizeDelta.X;
         float room = MathF.Max(1f, rowWidth - iconWidth - gap);

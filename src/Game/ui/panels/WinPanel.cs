@@ -27,6 +27,10 @@ namespace UI.EndGamePanels
         public int currentScore;
         public int multipliedValue;
         public Action next01;
+        /// <summary>Counts the reward label up to the reward as the reward pops in (optional).</summary>
+        public CountUp rewardCount;
+        /// <summary>Where the reward's coins fly: the balance that counts them (the flight's own counter when unset).</summary>
+        public Transform balanceIcon;
         Sequence entrance;
 
         /// <summary>The factor the run's coins were paid with (the finish step's number); the label shows it.</summary>
@@ -51,6 +55,7 @@ namespace UI.EndGamePanels
             multipliedValue = Math.Max(0, Balance.Multiply(Multiplier, currentScore));
             collectedMultiplier.Text = NumberText.Times(Multiplier);
             collectedCoin.Text = NumberText.Of(multipliedValue);
+            rewardCount?.Run(multipliedValue);
             Progress.Add(multipliedValue);
             AudioSourceExtension.TryToPlay(winSound);
             SceneObject.SetActive(true);
@@ -114,7 +119,7 @@ namespace UI.EndGamePanels
         void winCoinAnimate()
         {
             AudioSourceExtension.TryToPlay(coinGetSound);
-            coinM.animate(CoinManager.ScreenPointOf(coinT), CoinsPerFlight);
+            coinM.animate(CoinManager.ScreenPointOf(coinT), CoinsPerFlight, balanceIcon ?? coinM.target);
         }
 
         // The stored balance: prevScore + multipliedValue until a doubling pays the reward again, and the
