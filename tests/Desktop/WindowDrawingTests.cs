@@ -171,6 +171,71 @@ public class WindowDrawingTests
         Assert.True(Math.Abs(again.r - sandLit.X) <= 2 && Math.Abs(again.g - sandLit.Y) <= 2 && Math.Abs(again.b - sandLit.Z) <= 2, $"ground {again}, lit {sandLit}");
     }
 
+    [Fact]
+    public void Still_things_are_drawn_merged_and_one_that_moves_or_turns_off_is_drawn_as_it_now_is()
+    {
+        Need.Display();
+        Stackrun.Engine.Rendering.Camera camera = null;
+        var posts = new List<MeshRenderer>();
+        MeshRenderer far = null;
+        using var s = new Session(scenes: new SceneList().Add("posts", _ =>
+        {
+            camera = new SceneObject("Camera").AddComponent<Stackrun.Engine.Rendering.Camera>();
+            camera.Transform.Position = new Vector3(0, 0, -10);
+            var red = new Stackrun.Engine.Rendering.Material("Red", new Stackrun.Engine.Maths.Color(1, 0, 0)) { Emission = 1f };
+            var blue = new Stackrun.Engine.Rendering.Material("Blue", new Stackrun.Engine.Maths.Color(0, 0, 1)) { Emission = 1f };
+            // A row of posts of two colours in one cell: one piece, one draw.
+            for (int i = 0; i < 6; i++)
+            {
+                var o = new SceneObject("Post" + i);
+                o.Transform.Position = new Vector3(-2.5f + i, 0, 0);
+                o.Transform.LocalScale = new Vector3(0.6f, 1f, 0.6f);
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = Stackrun.Engine.Rendering.Mesh.Cylinder(12);
+                r.Material = i % 2 == 0 ? red : blue;
+                r.Static = true;
+                posts.Add(r);
+            }
+            // Far off, with a simpler stand-in that is drawn there instead.
+            var f = new SceneObject("Far");
+            f.Transform.Position = new Vector3(0, 12, 60);
+            f.Transform.LocalScale = new Vector3(8f);
+            far = f.AddComponent<MeshRenderer>();
+            far.Mesh = Stackrun.Engine.Rendering.Mesh.Sphere(12, 18);
+            far.LowDetailMesh = Stackrun.Engine.Rendering.Mesh.Cube();
+            far.LowDetailDistance = 30f;
+            far.Material = red;
+            far.Static = true;
+        }));
+        var first = s.Shot();
+        var statics = s.Renderer.Scene.Statics;
+        Assert.Equal(7, statics.MemberCount);
+        Assert.True(statics.PieceCount <= 3, $"{statics.PieceCount} pieces");
+        int w = first.Width, h = first.Height;
+        var vp = CameraMatrices.View(camera) * CameraMatrices.Projection(camera, w, h);
+        (int x, int y) Pixel(Vector3 p) { var a = CameraMatrices.ToPixels(p, vp, w, h); return ((int)a.X, h - 1 - (int)a.Y); }
+        var at0 = Pixel(new Vector3(-2.5f, 0, 0));
+        var at1 = Pixel(new Vector3(-1.5f, 0, 0));
+        Assert.True(first.At(at0.x, at0.y).r > 200, $"red post {first.At(at0.x, at0.y)}");
+        Assert.True(first.At(at1.x, at1.y).b > 200, $"blue post {first.At(at1.x, at1.y)}");
+        // The far one is drawn as its stand-in, a cube: its corner shows where a sphere leaves the sky.
+        var corner = Pixel(new Vector3(3.6f, 15.6f, 60));
+        Assert.True(first.At(corner.x, corner.y).r > 200, $"far cube's corner {first.At(corner.x, corner.y)}");
+
+        // One post moves up and out of the row, another is turned off: both are drawn as they now are.
+        posts[0].Transform.Position = new Vector3(-2.5f, 3f, 0);
+        posts[1].Enabled = false;
+        var second = s.Shot();
+        var moved = Pixel(new Vector3(-2.5f, 3, 0));
+        Assert.True(second.At(moved.x, moved.y).r > 200, $"moved post {second.At(moved.x, moved.y)}");
+        var left = second.At(at0.x, at0.y);
+        Assert.False(left.r > 200 && left.g < 80, $"left behind {left}");
+        var off = second.At(at1.x, at1.y);
+        Assert.False(off.b > 200 && off.r < 80, $"turned off {off}");
+        var at2 = Pixel(new Vector3(-0.5f, 0, 0));
+        Assert.True(second.At(at2.x, at2.y).r > 200, $"the rest of the row {second.At(at2.x, at2.y)}");
+    }
+
     static void Fill(Texture t, Stackrun.Engine.Maths.Color c)
     {
         for (int y = 0; y < t.Height; y++)

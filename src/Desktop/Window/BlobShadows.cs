@@ -40,7 +40,8 @@ public sealed unsafe class BlobShadows : IDisposable
         Raylib.SetTextureWrap(blob, TextureWrap.Clamp);
     }
 
-    public void Draw(List<DrawEntry> casters, List<DrawEntry> surfaces)
+    /// <summary>A blob under each caster, on the highest surface under it among <paramref name="surfaces"/> and <paramref name="still"/>.</summary>
+    public void Draw(List<DrawEntry> casters, List<DrawEntry> surfaces, List<DrawEntry> still)
     {
         if (casters.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -54,15 +55,7 @@ public sealed unsafe class BlobShadows : IDisposable
             var c = b.Center;
             float bottom = b.Min.Y;
             if (RestsOnAnotherCaster(casters, i, c, bottom)) continue;
-            float ground = float.NegativeInfinity;
-            for (int k = 0; k < surfaces.Count; k++)
-            {
-                var e = surfaces[k];
-                if (e.Renderer.CastsShadow || !e.Renderer.ReceivesShadow) continue;
-                var s = e.WorldBounds;
-                if (c.X < s.Min.X || c.X > s.Max.X || c.Z < s.Min.Z || c.Z > s.Max.Z) continue;
-                if (s.Max.Y <= bottom + 0.1f && s.Max.Y > ground) ground = s.Max.Y;
-            }
+            float ground = MathF.Max(Under(surfaces, c, bottom), Under(still, c, bottom));
             if (float.IsNegativeInfinity(ground)) continue;
             float h = MathF.Max(0f, bottom - ground);
             float fade = 1f - h / FadeHeight;
@@ -80,6 +73,20 @@ public sealed unsafe class BlobShadows : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    static float Under(List<DrawEntry> surfaces, Vector3 c, float bottom)
+    {
+        float ground = float.NegativeInfinity;
+        for (int k = 0; k < surfaces.Count; k++)
+        {
+            var e = surfaces[k];
+            if (e.Renderer.CastsShadow || !e.Renderer.ReceivesShadow) continue;
+            var s = e.WorldBounds;
+            if (c.X < s.Min.X || c.X > s.Max.X || c.Z < s.Min.Z || c.Z > s.Max.Z) continue;
+            if (s.Max.Y <= bottom + 0.1f && s.Max.Y > ground) ground = s.Max.Y;
+        }
+        return ground;
     }
 
     static bool RestsOnAnotherCaster(List<DrawEntry> casters, int self, Vector3 c, float bottom)

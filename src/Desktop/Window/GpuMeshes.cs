@@ -44,14 +44,19 @@ public sealed unsafe class GpuMeshes : IDisposable
         return gpu;
     }
 
-    /// <summary>Called once a frame: releases meshes not drawn for ten seconds or so.</summary>
-    public void EndFrame()
+    /// <summary>
+    /// Called once a frame: releases meshes not drawn for ten seconds or so, or with
+    /// <paramref name="onlyThisFrame"/> (the first frame of a new scene) all those not drawn in this frame.
+    /// </summary>
+    public void EndFrame(bool onlyThisFrame = false)
     {
         frame++;
-        if (frame % 300 != 0) return;
+        if (frame % 300 != 0 && !onlyThisFrame) return;
+        // A mesh drawn in this frame was last used one frame back by now.
+        int limit = onlyThisFrame ? 1 : 600;
         stale.Clear();
         foreach (var (mesh, gpu) in meshes)
-            if (frame - gpu.LastUsedFrame > 600) stale.Add(mesh);
+            if (frame - gpu.LastUsedFrame > limit) stale.Add(mesh);
         foreach (var m in stale) { Raylib.UnloadMesh(meshes[m].Native); meshes.Remove(m); }
     }
 

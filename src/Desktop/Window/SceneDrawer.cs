@@ -14,6 +14,8 @@ namespace Stackrun.Desktop.Window;
 public struct DrawEntry
 {
     public MeshRenderer Renderer;
+    /// <summary>The renderer's mesh chosen for its distance, and its GPU copy.</summary>
+    public Stackrun.Engine.Rendering.Mesh Source;
     public GpuMesh Mesh;
     public Matrix4x4 World;
     public Bounds WorldBounds;
@@ -39,6 +41,9 @@ public sealed unsafe class SceneDrawer : IDisposable
     readonly Vector4[] planes = new Vector4[6];
     readonly List<MeshBatch> batches = new();
     int batchesInUse;
+    readonly StaticGeometry statics = new();
+    readonly List<StaticGeometry.Visible> pieces = new(256);
+    readonly List<DrawEntry> staticSurfaces = new(1024);
 
     /// <summary>
     /// Meshes up to this many corners (coins, sparks, cubes, the character's parts) are gathered into one
@@ -53,8 +58,10 @@ public sealed unsafe class SceneDrawer : IDisposable
     DirectionalLight light;
 
     public int DrawnLastFrame { get; private set; }
-    /// <summary>Meshes held on the GPU.</summary>
-    public int MeshCount => meshes.Count;
+    /// <summary>Meshes held on the GPU, the still pieces among them.</summary>
+    public int MeshCount => meshes.Count + statics.PieceCount;
+    /// <summary>The active scene's still things, merged.</summary>
+    public StaticGeometry Statics => statics;
 
     public SceneDrawer(GpuTextures textures, TextDrawer fonts)
     {
@@ -69,32 +76,48 @@ public sealed unsafe class SceneDrawer : IDisposable
     public void Draw(Runtime runtime, int width, int height, Multisampling target)
     {
         var cam = runtime.MainCamera;
-        var top = cam?.SkyTop ?? EColor.Hex("#7EC8F2");
-        var bottom = cam?.SkyBottom ?? EColor.Hex("#E6F4FF");
         // The sky goes behind the opaque scene, only where nothing was drawn: most of the frame is road
         // and meadow, and the renderers this runs on pay for every pixel written.
-        bool skyLast = cam != null && GlCalls.Load();
-        if (!skyLast)
-        {
-            target.Clear(ToRay(top));
-            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRay(top), ToRay(bottom));
-        }
+        skyLast = cam != null && GlCalls.Load();
+        if (!skyLast) ClearToGradient(cam, width, height, target);
         if (cam == null) { meshes.EndFrame(); return; }
 
-        var view = CameraMatrices.View(cam);
-        var projection = CameraMatrices.Projection(cam, width, height);
-        var viewProjection = view * projection;
-        CameraMatrices.Planes(viewProjection, planes);
-        var eye = cam.Transform.Position;
-        var forward = cam.Transform.Forward;
-        float farLimit = MathF.Min(cam.Far, cam.FogEnd > cam.FogStart ? cam.FogEnd : cam.Far);
+        BeginView(cam, width, height);
+        Gather(runtime, cam);
+        SetLight(cam, target);
+        DrawOpaquePass();
+        if (skyLast && !flatSky) DrawBackdrop(cam, view, projection, groundLit);
+        Rlgl.EnableColorBlend();
+        shadows.Draw(casters, opaque, staticSurfaces);
+        faceTextDrawer.Draw(faceTexts, Rgb(cam.FogColor), fogRange);
+        DrawTransparentPass();
+        EndView();
+    }
 
-        opaque.Clear(); transparent.Clear(); casters.Clear(); faceTexts.Clear();
-        light = null;
-        Collect(runtime.Scenes.Active.RootObjects, eye, farLimit);
-        Collect(runtime.Scenes.Persistent.RootObjects, eye, farLimit);
-        SortByDistance(transparent, nearFirst: false);
-        DrawnLastFrame = opaque.Count + transparent.Count;
+    // The frame's view, worked out once by BeginView and SetLight for the passes after them.
+    Matrix4x4 view, projection, frameModelView;
+    Vector3 eye, forward, groundLit;
+    Vector2 fogRange;
+    float farLimit;
+    bool skyLast, ground, flatSky;
+
+    /// <summary>Without the backdrop the clear and a full-window gradient are the sky.</summary>
+    static void ClearToGradient(Camera cam, int width, int height, Multisampling target)
+    {
+        var top = cam?.SkyTop ?? EColor.Hex("#7EC8F2");
+        var bottom = cam?.SkyBottom ?? EColor.Hex("#E6F4FF");
+        target.Clear(ToRay(top));
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRay(top), ToRay(bottom));
+    }
+
+    void BeginView(Camera cam, int width, int height)
+    {
+        view = CameraMatrices.View(cam);
+        projection = CameraMatrices.Projection(cam, width, height);
+        CameraMatrices.Planes(view * projection, planes);
+        eye = cam.Transform.Position;
+        forward = cam.Transform.Forward;
+        farLimit = MathF.Min(cam.Far, cam.FogEnd > cam.FogStart ? cam.FogEnd : cam.Far);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -103,26 +126,46 @@ public sealed unsafe class SceneDrawer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         // The frame's own matrix scales window units to the surface's pixels on a dense screen: the
         // interface drawn after the scene needs it back.
-        var frameModelView = Rlgl.GetMatrixModelview();
+        frameModelView = Rlgl.GetMatrixModelview();
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         // The mirrored view turns front faces clockwise on screen.
         Rlgl.SetCullFace(0);
+    }
 
+    /// <summary>What to draw: the still pieces in view, then everything else that is on and in view.</summary>
+    void Gather(Runtime runtime, Camera cam)
+    {
+        opaque.Clear(); transparent.Clear(); casters.Clear(); faceTexts.Clear();
+        light = null;
+        newScene |= statics.Follow(runtime.Scenes.Active, eye.Y, Backdrop.HasGround(cam) ? cam.GroundHeight : float.MinValue);
+        statics.Gather(planes, eye, farLimit, pieces, staticSurfaces, casters);
+        Collect(runtime.Scenes.Active.RootObjects);
+        Collect(runtime.Scenes.Persistent.RootObjects);
+        SortByDistance(transparent, nearFirst: false);
+        // Opaque things near to far: the software rasterisers this must run on skip hidden fragments early.
+        SortByDistance(opaque, nearFirst: true);
+        SortPieces();
+        DrawnLastFrame = opaque.Count + transparent.Count + pieces.Count;
+    }
+
+    /// <summary>The sun, the fog and the clear, which is the lit ground's colour when there is one.</summary>
+    void SetLight(Camera cam, Multisampling target)
+    {
         var dir = light != null && light.Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
         var lightColor = light?.Color ?? new EColor(1f, 0.97f, 0.92f);
         var ambient = light?.Ambient ?? new EColor(0.55f, 0.6f, 0.7f);
-        var fogRange = new Vector2(cam.FogStart, MathF.Max(cam.FogEnd, cam.FogStart + 0.01f));
+        fogRange = new Vector2(cam.FogStart, MathF.Max(cam.FogEnd, cam.FogStart + 0.01f));
         // The ground is the backdrop: its colour is the clear, and whatever lies under it is clipped away.
         // A sky of one colour is the clear too, and then there is no backdrop to draw at all.
-        bool ground = skyLast && Backdrop.HasGround(cam);
-        bool flatSky = skyLast && !ground && Backdrop.IsFlat(cam);
-        var groundLit = ground ? Backdrop.GroundColor(cam, dir, Rgb(lightColor), Rgb(ambient)) : default;
+        ground = skyLast && Backdrop.HasGround(cam);
+        flatSky = skyLast && !ground && Backdrop.IsFlat(cam);
+        groundLit = ground ? Backdrop.GroundColor(cam, dir, Rgb(lightColor), Rgb(ambient)) : default;
         if (skyLast)
         {
             // Without a ground the backdrop paints all the sky there is, so its top colour is as good as any.
-            var clear = ground ? groundLit : Rgb(top);
+            var clear = ground ? groundLit : Rgb(cam.SkyTop);
             target.Clear(new Color(ToByte(clear.X), ToByte(clear.Y), ToByte(clear.Z), (byte)255));
         }
         float groundHeight = ground ? cam.GroundHeight : float.MinValue;
@@ -131,29 +174,29 @@ public sealed unsafe class SceneDrawer : IDisposable
         // Meshes drawn on their own have no glow per corner: the shader then reads this value.
         var noGlow = stackalloc float[2];
         Rlgl.SetVertexAttributeDefault(MeshBatch.GlowAttribute, noGlow, (int)ShaderAttributeDataType.Vec2, 2);
+    }
 
-        // Opaque things near to far without blending: the software rasterisers this must run on skip
-        // hidden fragments early and save the read-back of the colour buffer.
-        SortByDistance(opaque, nearFirst: true);
+    /// <summary>Opaque things without blending, which saves the read-back of the colour buffer.</summary>
+    void DrawOpaquePass()
+    {
         Rlgl.DisableColorBlend();
         Clip(ground);
         DrawOpaque();
         Clip(false);
-        if (skyLast && !flatSky) DrawBackdrop(cam, view, projection, groundLit);
-        Rlgl.EnableColorBlend();
+    }
 
-        shadows.Draw(casters, opaque);
-        faceTextDrawer.Draw(faceTexts, Rgb(cam.FogColor), fogRange);
+    void DrawTransparentPass()
+    {
+        if (transparent.Count == 0) return;
+        Rlgl.DisableDepthMask();
+        Clip(ground);
+        for (int i = 0; i < transparent.Count; i++) DrawOne(transparent[i]);
+        Clip(false);
+        Rlgl.EnableDepthMask();
+    }
 
-        if (transparent.Count > 0)
-        {
-            Rlgl.DisableDepthMask();
-            Clip(ground);
-            for (int i = 0; i < transparent.Count; i++) DrawOne(transparent[i]);
-            Clip(false);
-            Rlgl.EnableDepthMask();
-        }
-
+    void EndView()
+    {
         Rlgl.SetCullFace(1);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -161,8 +204,12 @@ public sealed unsafe class SceneDrawer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.SetMatrixModelView(frameModelView);
         Rlgl.DisableDepthTest();
-        meshes.EndFrame();
+        // What the scene before this one left on the GPU goes once this one has drawn its first frame.
+        meshes.EndFrame(onlyThisFrame: newScene);
+        newScene = false;
     }
+
+    bool newScene;
 
     /// <summary>The sky, and the ground into the fog, at the far end of the depth range, where the scene left the depth clear.</summary>
     static void DrawBackdrop(Camera cam, in Matrix4x4 view, in Matrix4x4 projection, Vector3 groundLit)
@@ -215,7 +262,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         for (int i = 0; i < opaque.Count; i++)
         {
             var e = opaque[i];
-            var mesh = e.Renderer.Mesh;
+            var mesh = e.Source;
             if (mesh.Vertices.Length > BatchedVertexLimit) continue;
             var m = e.Renderer.Material;
             var batch = BatchFor(m.Texture, m.TextureScale != 1f);
@@ -224,13 +271,44 @@ public sealed unsafe class SceneDrawer : IDisposable
         }
         for (int i = 0; i < batchesInUse; i++) DrawBatch(batches[i]);
         HandOver();
-        int draws = 0;
-        for (int i = 0; i < opaque.Count; i++)
+        // The meshes drawn on their own and the still pieces, together near to far.
+        int draws = 0, next = 0;
+        for (int i = 0; i <= opaque.Count; i++)
         {
-            if (opaque[i].Renderer.Mesh.Vertices.Length <= BatchedVertexLimit) continue;
+            float reach = i < opaque.Count ? opaque[i].Distance : float.PositiveInfinity;
+            while (next < pieces.Count && pieces[next].Distance <= reach)
+            {
+                DrawPiece(pieces[next++]);
+                if (++draws % DrawsPerFlush == 0) HandOver();
+            }
+            if (i == opaque.Count || opaque[i].Source.Vertices.Length <= BatchedVertexLimit) continue;
             DrawOne(opaque[i]);
             if (++draws % DrawsPerFlush == 0) HandOver();
         }
+    }
+
+    void DrawPiece(in StaticGeometry.Visible v)
+    {
+        var p = v.Piece;
+        var shader = p.Texture != null ? textured : plain;
+        material.Maps[0].Texture = p.Texture != null ? textures.Get(p.Texture, p.Repeat) : white;
+        material.Maps[0].Color = Color.White;
+        material.Shader = shader.Shader;
+        // Colour, glow and texture scale are already in the piece's corners.
+        shader.SetMaterial(0f, 1f);
+        Raylib.DrawMesh(v.Mesh, material, Matrix4x4.Identity);
+    }
+
+    float[] pieceKeys = new float[256];
+
+    void SortPieces()
+    {
+        if (pieces.Count < 2) return;
+        if (pieceKeys.Length < pieces.Count) pieceKeys = new float[pieces.Count * 2];
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pieces);
+        var keys = pieceKeys.AsSpan(0, items.Length);
+        for (int i = 0; i < items.Length; i++) keys[i] = items[i].Distance;
+        keys.Sort(items);
     }
 
     MeshBatch BatchFor(ETexture texture, bool repeat)
@@ -270,7 +348,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         if (mirrored) Rlgl.SetCullFace(0);
     }
 
-    void Collect(IReadOnlyList<SceneObject> roots, Vector3 eye, float farLimit)
+    void Collect(IReadOnlyList<SceneObject> roots)
     {
         for (int i = 0; i < roots.Count; i++) Collect(roots[i], eye, farLimit, false, Matrix4x4.Identity);
     }
@@ -291,8 +369,17 @@ public sealed unsafe class SceneDrawer : IDisposable
             if (comps[i] is FaceText text && text.Enabled) { CollectText(text, o, eye, farLimit, moved, offset); continue; }
             if (comps[i] is not MeshRenderer r || !r.Enabled || r.Mesh == null || r.Material == null) continue;
             if (r.Mesh.Triangles.Length < 3) continue;
-            var gpu = meshes.Get(r.Mesh);
+            if (r.Static && statics.Holds(r)) continue;
             var world = moved ? o.Transform.LocalToWorld * offset : o.Transform.LocalToWorld;
+            var source = r.Mesh;
+            var gpu = meshes.Get(source);
+            if (r.LowDetailMesh != null && r.LowDetailMesh.Triangles.Length >= 3
+                && Vector3.Distance(WorldBounds(gpu.LocalBounds, world).Center, eye) > r.LowDetailDistance)
+            {
+                // Far enough for the simpler mesh, whose bounds are near enough the same.
+                source = r.LowDetailMesh;
+                gpu = meshes.Get(source);
+            }
             var b = WorldBounds(gpu.LocalBounds, world);
             // Shrunk to a point (an effect that has played and waits for its owner): nothing to draw.
             var size = b.Max - b.Min;
@@ -301,7 +388,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             float radius = (b.Max - b.Min).Length() * 0.5f;
             float distance = Vector3.Distance(centre, eye);
             if (distance - radius > farLimit || !CameraMatrices.BoxVisible(planes, b.Min, b.Max)) continue;
-            var entry = new DrawEntry { Renderer = r, Mesh = gpu, World = world, WorldBounds = b, Distance = distance };
+            var entry = new DrawEntry { Renderer = r, Source = source, Mesh = gpu, World = world, WorldBounds = b, Distance = distance };
             if (r.Material.Transparent) transparent.Add(entry);
             else opaque.Add(entry);
             if (r.CastsShadow) casters.Add(entry);
@@ -323,7 +410,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         faceTexts.Add(new FaceTextEntry { Text = text, World = world, Distance = distance });
     }
 
-    static Bounds WorldBounds(in Bounds local, in Matrix4x4 world)
+    public static Bounds WorldBounds(in Bounds local, in Matrix4x4 world)
     {
         // Transform the centre and add up the absolute extents: exact for boxes, cheap for everything.
         var c = Vector3.Transform(local.Center, world);
@@ -360,6 +447,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     public void Dispose()
     {
         foreach (var batch in batches) batch.Dispose();
+        statics.Dispose();
         meshes.Dispose();
         shadows.Dispose();
         plain.Dispose();

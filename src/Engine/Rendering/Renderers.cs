@@ -11,6 +11,19 @@ public sealed class MeshRenderer : Component
     public bool CastsShadow;
     /// <summary>Whether shadow blobs may lie on it; a figure's own limbs are not ground for its shadow.</summary>
     public bool ReceivesShadow = true;
+    /// <summary>
+    /// Stands still: a backend may merge it with the scene's other still things when the scene is first
+    /// drawn, and draw it from there for as long as it stays where it was, as it was. One that moves,
+    /// changes its mesh or material, or is turned off is drawn on its own from then on.
+    /// </summary>
+    public bool Static;
+    /// <summary>A simpler mesh with the same look from afar, drawn instead of <see cref="Mesh"/> past <see cref="LowDetailDistance"/>.</summary>
+    public Mesh LowDetailMesh;
+    /// <summary>Distance from the eye past which <see cref="LowDetailMesh"/> is drawn.</summary>
+    public float LowDetailDistance = float.PositiveInfinity;
+
+    /// <summary>The mesh to draw seen from <paramref name="distance"/> away.</summary>
+    public Mesh MeshAt(float distance) => LowDetailMesh != null && distance > LowDetailDistance ? LowDetailMesh : Mesh;
 }
 
 /// <summary>The scene's sun: a direction it shines along and an ambient fill.</summary>

@@ -83,6 +83,31 @@ sealed class Art
         return t;
     }
 
+    /// <summary>The mesh without the triangles that face along <paramref name="axis"/> either way (a box's ends).</summary>
+    public static Mesh WithoutFaces(Mesh mesh, Vector3 axis)
+    {
+        var kept = new List<int>(mesh.Triangles.Length);
+        for (int i = 0; i + 2 < mesh.Triangles.Length; i += 3)
+        {
+            int a = mesh.Triangles[i], b = mesh.Triangles[i + 1], c = mesh.Triangles[i + 2];
+            var n = Vector3.Cross(mesh.Vertices[b] - mesh.Vertices[a], mesh.Vertices[c] - mesh.Vertices[a]);
+            if (n.LengthSquared() > 0 && MathF.Abs(Vector3.Dot(Vector3.Normalize(n), axis)) > 0.99f) continue;
+            kept.Add(a); kept.Add(b); kept.Add(c);
+        }
+        mesh.Triangles = kept.ToArray();
+        mesh.MarkChanged();
+        return mesh;
+    }
+
+    /// <summary>The mesh stretched by <paramref name="scale"/> about its centre, normals kept true.</summary>
+    public static Mesh Scaled(Mesh mesh, Vector3 scale)
+    {
+        for (int i = 0; i < mesh.Vertices.Length; i++) mesh.Vertices[i] *= scale;
+        for (int i = 0; i < mesh.Normals.Length; i++) mesh.Normals[i] = Vector3.Normalize(mesh.Normals[i] / scale);
+        mesh.MarkChanged();
+        return mesh;
+    }
+
     /// <summary>
     /// A unit cube whose texture repeats once per <paramref name="tile"/> units on each face once it is
     /// scaled to <paramref name="size"/>, so patterns keep their shape on long or flat boxes.

@@ -33,7 +33,7 @@ static class FinishBuilder
             var box = step.AddComponent<BoxCollider>();
             box.Center = new Vector3(0, k / 2f, 0);
             box.Size = new Vector3(2 * RoadHalfWidth + 1f, k, StepDepth);
-            var model = Renderer("StepModel", step.Transform, art.Cube, k == stepCount ? art.StepTop : k % 2 == 1 ? art.StepA : art.StepB);
+            var model = Still("StepModel", step.Transform, art.Cube, k == stepCount ? art.StepTop : k % 2 == 1 ? art.StepA : art.StepB);
             model.Transform.LocalPosition = new Vector3(0, k / 2f, 0);
             model.Transform.LocalScale = new Vector3(2 * RoadHalfWidth + 1f, k, StepDepth);
             StepNumber(step.Transform, groups[k - 1], k);

@@ -56,14 +56,14 @@ static class FixtureBuilder
         o.Transform.Rotation = facing;
         var box = o.AddComponent<BoxCollider>();
         box.IsTrigger = true; box.Center = new Vector3(0, 0.4f, 0); box.Size = new Vector3(1.6f, 0.8f, 1.6f);
-        var plate = Renderer("Pad", o.Transform, art.Cube, art.SpeedPad);
+        var plate = Still("Pad", o.Transform, art.Cube, art.SpeedPad);
         plate.Transform.LocalPosition = new Vector3(0, 0.03f, 0); plate.Transform.LocalScale = new Vector3(1.5f, 0.06f, 1.5f);
         for (int a = 0; a < 2; a++)
         {
             // Two chevrons pointing ahead.
             for (int sgn = -1; sgn <= 1; sgn += 2)
             {
-                var bar = Renderer("Chevron", o.Transform, art.Cube, art.Pole);
+                var bar = Still("Chevron", o.Transform, art.Cube, art.Pole);
                 bar.Transform.LocalPosition = new Vector3(sgn * 0.22f, 0.07f, -0.25f + a * 0.5f);
                 bar.Transform.LocalRotation = Rotation.Euler(0, -sgn * 45f, 0);
                 bar.Transform.LocalScale = new Vector3(0.12f, 0.03f, 0.6f);
@@ -89,7 +89,7 @@ static class FixtureBuilder
         var box = o.AddComponent<BoxCollider>();
         box.IsTrigger = true; box.Center = new Vector3(0, 1f, 0); box.Size = new Vector3(2 * RoadHalfWidth, 2f, 0.3f);
         float side = f.Kind == "left" ? -1f : 1f;
-        var pole = Renderer("FlagPole", o.Transform, art.Cylinder, art.Pole);
+        var pole = Still("FlagPole", o.Transform, art.Cylinder, art.Pole);
         pole.Transform.LocalPosition = new Vector3(side * (RoadHalfWidth + 0.4f), 1.2f, 0); pole.Transform.LocalScale = new Vector3(0.12f, 2.4f, 0.12f);
         var cloth = new SceneObject("FlagCloth", o.Transform);
         cloth.Transform.LocalPosition = new Vector3(side * (RoadHalfWidth + 0.4f), 2.1f, 0);
@@ -106,7 +106,7 @@ static class FixtureBuilder
         o.Transform.Rotation = facing;
         if (d.Kind == "spin")
         {
-            var pole = Renderer("Pole", o.Transform, art.Cylinder, art.Pole);
+            var pole = Still("Pole", o.Transform, art.Cylinder, art.Pole);
             pole.Transform.LocalPosition = new Vector3(0, 1.5f, 0); pole.Transform.LocalScale = new Vector3(0.14f, 3f, 0.14f);
             var hub = new SceneObject("Hub", o.Transform);
             hub.Transform.LocalPosition = new Vector3(0, 3f, -0.15f);
@@ -140,7 +140,7 @@ static class FixtureBuilder
         o.Transform.Rotation = facing;
         var box = o.AddComponent<BoxCollider>();
         box.Center = new Vector3(0, 20f, 0); box.Size = new Vector3(1f, 40f, 1f);
-        var post = Renderer("Post", o.Transform, art.Cube, art.Stop);
+        var post = Still("Post", o.Transform, art.Cube, art.Stop);
         post.Transform.LocalPosition = new Vector3(0, 2f, 0); post.Transform.LocalScale = new Vector3(1f, 4f, 1f);
     }
 

@@ -63,7 +63,7 @@ static class RoadBuilder
         var right = RightOf(dir);
         for (int side = -1; side <= 1; side += 2)
         {
-            var c = Renderer(side < 0 ? "CurbLeft" : "CurbRight", piece, art.Cube, art.RoadEdge);
+            var c = Still(side < 0 ? "CurbLeft" : "CurbRight", piece, art.Cube, art.RoadEdge);
             c.Transform.LocalPosition = right * side * (RoadHalfWidth - 0.12f) + new Vector3(0, SlabDepth / 2f + 0.05f, 0);
             var size = new Vector3(0.24f, 0.1f, length);
             c.Transform.LocalScale = dir.Z != 0 ? size : new Vector3(size.Z, size.Y, size.X);

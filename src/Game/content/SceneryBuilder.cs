@@ -17,9 +17,14 @@ sealed class SceneryBuilder
     const float ClearAhead = 40f;
 
     readonly Art art;
-    readonly Mesh trunk = Mesh.Cube("trunk");
+    // The trunk's ends are never seen: one stands on the meadow, the other inside the crown.
+    readonly Mesh trunk = Art.WithoutFaces(Mesh.Cube("trunk"), Vector3.UnitY);
     readonly Mesh crown = Mesh.Sphere(4, 6, "crown");
-    readonly Dictionary<LevelData, List<(Mesh mesh, Vector3 at)>> baked = new();
+    // Far off, a crown of one ring fewer, a little wider so that it keeps its outline.
+    readonly Mesh farCrown = Art.Scaled(Mesh.Sphere(3, 6, "crown far"), new Vector3(1.1f, 1f, 1.1f));
+    /// <summary>Past this distance the trees are drawn with their far crowns.</summary>
+    public const float FarDetailDistance = 45f;
+    readonly Dictionary<LevelData, List<(Mesh mesh, Mesh far, Vector3 at)>> baked = new();
     readonly List<(Vector2 min, Vector2 max)> tiles = new();
     /// <summary>One mesh per side of the road and per band, so that the view culls what lies beside it.</summary>
     readonly MeshMerger[] mergers = { new(), new(), new(), new() };
@@ -28,7 +33,11 @@ sealed class SceneryBuilder
     static readonly Color[] Leaves = { Color.Hex("#5CBF5F"), Color.Hex("#72CF63"), Color.Hex("#4FAE61"), Color.Hex("#8BD65A") };
     static readonly Color Bark = Color.Hex("#9A6B4A");
 
-    public SceneryBuilder(Art art) { this.art = art; }
+    public SceneryBuilder(Art art)
+    {
+        this.art = art;
+        foreach (var m in mergers) m.Simpler(crown, farCrown);
+    }
 
     public void Build(LevelData level, SceneObject ground)
     {
@@ -41,8 +50,11 @@ sealed class SceneryBuilder
         }
         for (int i = 0; i < chunks.Count; i++)
         {
-            var o = WorldBuilder.Renderer("Trees" + i, root.Transform, chunks[i].mesh, art.Scenery);
+            var o = WorldBuilder.Still("Trees" + i, root.Transform, chunks[i].mesh, art.Scenery);
             o.Transform.Position = chunks[i].at;
+            var r = o.GetComponent<MeshRenderer>();
+            r.LowDetailMesh = chunks[i].far;
+            r.LowDetailDistance = FarDetailDistance;
         }
     }
 
@@ -58,15 +70,15 @@ sealed class SceneryBuilder
             var c = surface.Position;
             var s = surface.LocalScale;
             tiles.Add((new Vector2(c.X - s.X / 2, c.Z - s.Z / 2), new Vector2(c.X + s.X / 2, c.Z + s.Z / 2)));
-            var bank = WorldBuilder.Renderer("Embankment", root, art.Cube, art.Embankment);
+            var bank = WorldBuilder.Still("Embankment", root, art.Cube, art.Embankment);
             bank.Transform.Position = new Vector3(c.X, (FloorY + RoadBottom) / 2f, c.Z);
             bank.Transform.LocalScale = new Vector3(s.X, RoadBottom - FloorY, s.Z);
         }
     }
 
-    List<(Mesh, Vector3)> Bake(LevelData level)
+    List<(Mesh, Mesh, Vector3)> Bake(LevelData level)
     {
-        var chunks = new List<(Mesh, Vector3)>();
+        var chunks = new List<(Mesh, Mesh, Vector3)>();
         var random = new Random(StableSeed(level.Name));
         // The finish area is the last tile; the steps beyond it need a clear view.
         var last = tiles.Count > 0 ? tiles[^1] : default;
@@ -108,7 +120,11 @@ sealed class SceneryBuilder
                         Tree(random, new Vector3(p.X, FloorY, p.Y) - centre);
                     }
                 foreach (var m in mergers)
-                    if (!m.IsEmpty) chunks.Add((m.Build("trees"), centre));
+                    if (!m.IsEmpty)
+                    {
+                        var (near, far) = m.BuildWithFar("trees");
+                        chunks.Add((near, far, centre));
+                    }
             }
         }
         return chunks;

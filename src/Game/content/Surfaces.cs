@@ -36,7 +36,7 @@ static class Surfaces
         root.Transform.Position = centre;
         root.Transform.Rotation = Rotation.LookRotation(along, Vector3.UnitY);
 
-        var pool = WorldBuilder.Renderer("Basin", root.Transform, art.Cube, basin);
+        var pool = WorldBuilder.Still("Basin", root.Transform, art.Cube, basin);
         pool.Transform.LocalPosition = new Vector3(0, -0.05f - BasinDepth / 2f, 0);
         pool.Transform.LocalScale = new Vector3(width, BasinDepth, length);
 

@@ -16,7 +16,7 @@ static class WallBuilder
         box.Size = new Vector3(w.Width, w.Height, 1f);
         o.AddComponent<AdjustBreakerCollider>();
         var size = new Vector3(w.Width, w.Height, 1f);
-        var model = Renderer("Bricks", o.Transform, art.WallMesh(size), art.Wall);
+        var model = Still("Bricks", o.Transform, art.WallMesh(size), art.Wall);
         model.Transform.LocalPosition = new Vector3(0, w.Height / 2f, 0);
         model.Transform.LocalScale = size;
         model.GetComponent<MeshRenderer>().CastsShadow = true;
@@ -36,7 +36,7 @@ static class WallBuilder
                 post.Transform.LocalPosition = new Vector3(a - (across - 1) / 2f, h + 0.5f, 0);
                 post.AddComponent<BoxCollider>();
                 post.AddComponent<AdjustBreakerCollider>();
-                var model = Renderer("Cylinder", post.Transform, art.Cylinder, art.Wall);
+                var model = Still("Cylinder", post.Transform, art.Cylinder, art.Wall);
                 // A little short of a unit, so the gap between two posts counts the wall's cubes.
                 model.Transform.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
                 model.GetComponent<MeshRenderer>().CastsShadow = true;

@@ -27,12 +27,20 @@ static class WorldBuilder
         return o;
     }
 
+    /// <summary>A renderer of something that stands still for the whole level, so that it is drawn merged with the rest.</summary>
+    public static SceneObject Still(string name, Transform parent, Mesh mesh, Material material)
+    {
+        var o = Renderer(name, parent, mesh, material);
+        o.GetComponent<MeshRenderer>().Static = true;
+        return o;
+    }
+
     /// <summary>A road tile with its solid top at height 0, on which cubes rest.</summary>
     public static SceneObject Slab(string name, Transform parent, Vector3 centre, Vector3 dir, float length, Art art, Material material, float depth = SlabDepth, float top = 0f)
     {
         var o = new SceneObject(name, parent);
         o.Transform.Position = new Vector3(centre.X, top - depth / 2f, centre.Z);
-        var r = Renderer("Surface", o.Transform, art.Cube, material);
+        var r = Still("Surface", o.Transform, art.Cube, material);
         var size = dir.Z != 0 ? new Vector3(2 * RoadHalfWidth, depth, length) : new Vector3(length, depth, 2 * RoadHalfWidth);
         r.Transform.LocalScale = size;
         o.AddComponent<BoxCollider>().Size = size;
