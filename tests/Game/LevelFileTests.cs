@@ -56,6 +56,9 @@ public class LevelFileTests
     [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50 } ], "finish": { "steps": ["7"] } }""", "at finish.steps[0]", "one letter and a whole number from 1 to 10")]
     [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50 } ], "finish": { "steps": ["xy3"] } }""", "at finish.steps[0]", "found \"xy3\"")]
     [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50 } ], "finish": { "steps": ["a1","a2","a3","a4","a5","a6","a7","a8","a9","a10","b1"] } }""", "at finish.steps", "more than the 10")]
+    [InlineData("""{ "name": "T", "theme": "jungle", "speed": 12, "segments": [ { "length": 50 } ] }""", "at theme", "expected one of \"meadow\", \"desert\", \"snow\", \"dusk\", found \"jungle\"")]
+    [InlineData("""{ "name": "T", "theme": "Snow", "speed": 12, "segments": [ { "length": 50 } ] }""", "at theme", "found \"Snow\"")]
+    [InlineData("""{ "name": "T", "theme": 2, "speed": 12, "segments": [ { "length": 50 } ] }""", "at theme", "text in quotes")]
     public void A_malformed_file_is_refused_with_the_file_the_place_and_the_problem(string json, string place, string problem)
     {
         var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse("content/levels/bad.json", json));
@@ -73,6 +76,13 @@ public class LevelFileFixtureTests
         Assert.Equal(new[] { "x1", "x2", "x3", "x4", "x5", "x6", "x7", "x8", "x9", "x10" }, LevelFile.Parse("t.json", """{ "name": "T", "speed": 12, "segments": [ { "length": 50 } ] }""").Finish);
         var own = LevelFile.Parse("t.json", """{ "name": "T", "speed": 12, "segments": [ { "length": 50 } ], "finish": { "steps": ["a3", "B10", "x3"] } }""");
         Assert.Equal(new[] { "a3", "B10", "x3" }, own.Finish);
+    }
+
+    [Fact]
+    public void The_theme_is_the_one_the_file_names_and_the_meadow_when_it_names_none()
+    {
+        Assert.Same(Themes.Meadow, LevelFile.Parse("t.json", """{ "name": "T", "speed": 12, "segments": [ { "length": 50 } ] }""").Theme);
+        Assert.Same(Themes.Dusk, LevelFile.Parse("t.json", """{ "name": "T", "theme": "dusk", "speed": 12, "segments": [ { "length": 50 } ] }""").Theme);
     }
 
     [Fact]

@@ -26,6 +26,8 @@ sealed class Art
     public readonly Material Embankment = new("Embankment", Color.Hex("#B9A78C"));
     /// <summary>White, so baked vertex colours show as they are.</summary>
     public readonly Material Scenery = new("Scenery", Color.White);
+    /// <summary>The lanterns' lamps: white under their baked colour, glowing in the dusk.</summary>
+    public readonly Material LanternGlow = new("LanternGlow", Color.White) { Emission = 0.9f };
     public readonly Material Coin = new("Coin", Gold) { Emission = 0.55f };
     public readonly Material Finish;
     public readonly Material GatePost = new("GatePost", Color.Hex("#FF6B5A"));
@@ -59,6 +61,29 @@ sealed class Art
     public readonly Sprite VideoIcon;
     /// <summary>The chosen item's mark on its shop card.</summary>
     public readonly Sprite CheckMark = Icons.Check();
+
+    /// <summary>The materials of a theme's road and banks; the meadow's are the ones above.</summary>
+    public sealed class ThemeMaterials
+    {
+        public Material Road, RoadEdge, Embankment;
+    }
+
+    readonly Dictionary<Theme, ThemeMaterials> looks = new();
+
+    public ThemeMaterials LookOf(Theme theme)
+    {
+        if (looks.TryGetValue(theme, out var look)) return look;
+        look = theme == Themes.Meadow
+            ? new ThemeMaterials { Road = Road, RoadEdge = RoadEdge, Embankment = Embankment }
+            : new ThemeMaterials
+            {
+                Road = new Material("Road." + theme.Name, theme.Road),
+                RoadEdge = new Material("RoadEdge." + theme.Name, theme.RoadEdge),
+                Embankment = new Material("Embankment." + theme.Name, theme.Embankment),
+            };
+        looks[theme] = look;
+        return look;
+    }
 
     public Art()
     {

@@ -12,7 +12,7 @@ static class CameraRig
     /// <summary>Resting pose behind the runner: height and distance back, and how far it looks down.</summary>
     const float Height = 8.4f, Back = 10.5f, Pitch = 25f;
 
-    public static CamController Build(Transform runner, Transform target, Art art)
+    public static CamController Build(Transform runner, Transform target, Art art, Theme theme)
     {
         // The follow camera's goal is a local height of h = (rise of the target) / 1.5 and a local z that far
         // back. Under a pivot scaled by 1.5, a unit the character climbs moves the camera a whole unit up and
@@ -26,9 +26,12 @@ static class CameraRig
         cam.Transform.LocalRotation = Rotation.LookRotation(new Vector3(0, -MathF.Sin(Pitch * Mathf.Deg2Rad), MathF.Cos(Pitch * Mathf.Deg2Rad)));
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 64f;
-        // The meadow: the backdrop below the horizon, so it needs no mesh and hides what sinks under it.
+        // The ground: the backdrop below the horizon, so it needs no mesh and hides what sinks under it.
         camera.GroundHeight = SceneryBuilder.FloorY;
-        camera.GroundColor = art.Ground.Color;
+        camera.GroundColor = theme.Ground;
+        camera.SkyTop = theme.SkyTop;
+        camera.SkyBottom = theme.SkyBottom;
+        camera.FogColor = theme.Fog;
         cam.AddComponent<CameraFit>();
 
         var follow = cam.AddComponent<CamController>();

@@ -69,6 +69,8 @@ sealed class LevelData
     public readonly List<RoadSegment> Segments = new();
     /// <summary>The finish step groups in order, the first one unit high and each next one unit higher.</summary>
     public IReadOnlyList<string> Finish = LevelFile.DefaultFinish;
+    /// <summary>The level's look; the meadow when the file names none.</summary>
+    public Theme Theme = Themes.Meadow;
 }
 
 /// <summary>A level file that cannot be played: which file, where in it, and what is wrong.</summary>
@@ -108,10 +110,11 @@ static class LevelFile
         {
             var r = new Reader(file);
             var root = doc.RootElement;
-            r.Object(root, "the top", "name", "speed", "segments", "finish");
+            r.Object(root, "the top", "name", "theme", "speed", "segments", "finish");
             var level = new LevelData { File = file };
             level.Name = r.String(root, "name", "name");
             level.Speed = r.Number(root, "speed", "speed", MinSpeed, MaxSpeed);
+            if (root.TryGetProperty("theme", out _)) level.Theme = ParseTheme(r, r.String(root, "theme", "theme"));
             var segs = r.Array(root, "segments", "segments");
             if (segs.GetArrayLength() == 0) throw r.Fail("segments", "the road needs at least one stretch");
             int i = 0;
@@ -124,6 +127,15 @@ static class LevelFile
             if (root.TryGetProperty("finish", out var finish)) level.Finish = ParseFinish(r, finish);
             return level;
         }
+    }
+
+    static Theme ParseTheme(Reader r, string name)
+    {
+        var theme = Themes.Find(name);
+        if (theme != null) return theme;
+        var known = new List<string>();
+        foreach (var t in Themes.All) known.Add($"\"{t.Name}\"");
+        throw r.Fail("theme", $"expected one of {string.Join(", ", known)}, found \"{name}\"");
     }
 
     static IReadOnlyList<string> ParseFinish(Reader r, JsonElement finish)

@@ -10,6 +10,7 @@ static class RoadBuilder
     public static SceneObject Build(LevelData level, Art art, GameContent.Templates templates)
     {
         var ground = new SceneObject("Ground");
+        var look = art.LookOf(level.Theme);
 
         var pos = Vector3.Zero;
         var dir = Vector3.UnitZ;
@@ -23,7 +24,7 @@ static class RoadBuilder
                 // turn (the piece's coordinate ± 2) are the new road's edges.
                 var corner = pos + dir * RoadHalfWidth;
                 bool right = seg.Turn == "right";
-                var tile = Slab(right ? "_I turningroad" : "Г turningroad", ground.Transform, corner, Vector3.UnitZ, 2 * RoadHalfWidth, art, art.Road);
+                var tile = Slab(right ? "_I turningroad" : "Г turningroad", ground.Transform, corner, Vector3.UnitZ, 2 * RoadHalfWidth, art, look.Road);
                 tile.AddComponent<TurningRoad>(); // the progress bar's path bends here
                 var trigger = new SceneObject("TurnTrigger", tile.Transform) { Tag = seg.Turn };
                 trigger.Transform.Position = corner + Vector3.UnitY;
@@ -39,11 +40,11 @@ static class RoadBuilder
             int piece = 0;
             foreach (var w in seg.Waters)
             {
-                RoadPiece(ground.Transform, $"Road{i}.{piece++}", pos, dir, from, w.At, art);
+                RoadPiece(ground.Transform, $"Road{i}.{piece++}", pos, dir, from, w.At, art, look);
                 Water(ground.Transform, w, pos, dir, art);
                 from = w.At + w.Length;
             }
-            RoadPiece(ground.Transform, $"Road{i}.{piece}", pos, dir, from, seg.Length, art);
+            RoadPiece(ground.Transform, $"Road{i}.{piece}", pos, dir, from, seg.Length, art, look);
             FixtureBuilder.Build(ground.Transform, seg, pos, dir, art, templates, ref cylinders);
             pos += dir * seg.Length;
         }
@@ -51,19 +52,19 @@ static class RoadBuilder
         return ground;
     }
 
-    static void RoadPiece(Transform ground, string name, Vector3 start, Vector3 dir, float from, float to, Art art)
+    static void RoadPiece(Transform ground, string name, Vector3 start, Vector3 dir, float from, float to, Art art, Art.ThemeMaterials look)
     {
         if (to - from < 0.01f) return;
-        var piece = Slab(name, ground, start + dir * ((from + to) / 2f), dir, to - from, art, art.Road);
-        Curbs(piece.Transform, dir, to - from, art);
+        var piece = Slab(name, ground, start + dir * ((from + to) / 2f), dir, to - from, art, look.Road);
+        Curbs(piece.Transform, dir, to - from, art, look);
     }
 
-    static void Curbs(Transform piece, Vector3 dir, float length, Art art)
+    static void Curbs(Transform piece, Vector3 dir, float length, Art art, Art.ThemeMaterials look)
     {
         var right = RightOf(dir);
         for (int side = -1; side <= 1; side += 2)
         {
-            var c = Still(side < 0 ? "CurbLeft" : "CurbRight", piece, art.Cube, art.RoadEdge);
+            var c = Still(side < 0 ? "CurbLeft" : "CurbRight", piece, art.Cube, look.RoadEdge);
             c.Transform.LocalPosition = right * side * (RoadHalfWidth - 0.12f) + new Vector3(0, SlabDepth / 2f + 0.05f, 0);
             var size = new Vector3(0.24f, 0.1f, length);
             c.Transform.LocalScale = dir.Z != 0 ? size : new Vector3(size.Z, size.Y, size.X);

@@ -86,7 +86,7 @@ static class RunnerRig
         tower.cubeDropSound = Source(runner.Transform, "DropSound", sounds.Drop);
         tower.speedUp = Source(runner.Transform, "SpeedSound", sounds.Whoosh);
 
-        CameraRig.Build(runner.Transform, holder.Transform, art);
+        CameraRig.Build(runner.Transform, holder.Transform, art, level.Theme);
         return controller;
     }
 
