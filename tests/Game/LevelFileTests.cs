@@ -56,7 +56,7 @@ public class LevelFileTests
     [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50 } ], "finish": { "steps": ["7"] } }""", "at finish.steps[0]", "one letter and a whole number from 1 to 10")]
     [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50 } ], "finish": { "steps": ["xy3"] } }""", "at finish.steps[0]", "found \"xy3\"")]
     [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50 } ], "finish": { "steps": ["a1","a2","a3","a4","a5","a6","a7","a8","a9","a10","b1"] } }""", "at finish.steps", "more than the 10")]
-    [InlineData("""{ "name": "T", "theme": "jungle", "speed": 12, "segments": [ { "length": 50 } ] }""", "at theme", "expected one of \"meadow\", \"desert\", \"snow\", \"dusk\", found \"jungle\"")]
+    [InlineData("""{ "name": "T", "theme": "jungle", "speed": 12, "segments": [ { "length": 50 } ] }""", "at theme", "expected one of \"meadow\", \"desert\", \"snow\", \"dusk\", \"autumn\", \"canyon\", found \"jungle\"")]
     [InlineData("""{ "name": "T", "theme": "Snow", "speed": 12, "segments": [ { "length": 50 } ] }""", "at theme", "found \"Snow\"")]
     [InlineData("""{ "name": "T", "theme": 2, "speed": 12, "segments": [ { "length": 50 } ] }""", "at theme", "text in quotes")]
     public void A_malformed_file_is_refused_with_the_file_the_place_and_the_problem(string json, string place, string problem)
@@ -113,21 +113,29 @@ public class LevelFileFixtureTests
     }
 
     [Fact]
-    public void The_shipped_levels_are_ten_all_read_and_rising_in_speed_and_length()
+    public void The_shipped_levels_are_thirty_in_themed_groups_of_five_rising_in_speed_and_length()
     {
         var errors = new StringWriter();
         var levels = LevelCatalog.Load(new Stackrun.Engine.Core.Log(null, false), errors);
         Assert.Equal("", errors.ToString());
-        Assert.Equal(10, levels.Count);
+        Assert.Equal(30, levels.Count);
+        Assert.Same(Themes.Meadow, levels[0].Theme);
+        var themes = new HashSet<Theme>();
         float lastSpeed = 0, lastLength = 0;
-        foreach (var l in levels)
+        for (int i = 0; i < levels.Count; i++)
         {
+            var l = levels[i];
             float length = 0;
             foreach (var s in l.Segments) length += s.Length;
-            Assert.InRange(length / l.Speed, 20f, 60f);
+            Assert.InRange(length / l.Speed, 20f, 70f);
             Assert.True(l.Speed >= lastSpeed && length > lastLength, l.Name);
             lastSpeed = l.Speed; lastLength = length;
+            // A group of five shares its look, and the next group has another.
+            Assert.Same(levels[i - i % 5].Theme, l.Theme);
+            if (i % 5 == 0 && i > 0) Assert.NotSame(levels[i - 5].Theme, l.Theme);
+            themes.Add(l.Theme);
         }
+        Assert.True(themes.Count >= 4, $"{themes.Count} themes");
     }
 }
 

@@ -23,6 +23,11 @@ enum SightingKind { OwnCube, WrongCube, Coin, Wall, StopPost }
 sealed class RoadSight
 {
     public const float Lookahead = 30f;
+    /// <summary>
+    /// Lanes this far beside a wall still meet it: the tower is 0.96 wide, and a lane that clears the
+    /// wall by a hair loses the run to the physics' contact skin.
+    /// </summary>
+    const float WallMargin = 0.6f;
 
     readonly Runtime runtime;
     readonly List<SceneObject> found = new();
@@ -71,7 +76,7 @@ sealed class RoadSight
             into.Add(new Sighting
             {
                 Kind = found[i].Tag == SceneTags.Up ? SightingKind.StopPost : SightingKind.Wall,
-                Along = along, Lo = l0 - 0.5f, Hi = l1 + 0.5f,
+                Along = along, Lo = l0 - WallMargin, Hi = l1 + WallMargin,
                 Cubes = CubesTall(b.Max.Y),
             });
         }

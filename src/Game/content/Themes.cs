@@ -45,7 +45,12 @@ static class Themes
     public static readonly Theme Dusk = new("dusk", "#5A3E8E", "#FFAE73", "#3F6A4B", "#5C4A5E", "#E4DCEC", "#6C5A88",
         Planting.DarkTreesAndLanterns, "#5A3F36", "#2F5A41", "#386B4A", "#2A4F3B", "#44744F");
 
-    public static readonly IReadOnlyList<Theme> All = new[] { Meadow, Desert, Snow, Dusk };
+    public static readonly Theme Autumn = new("autumn", "#8DB4D8", "#F4E6D0", "#C9B062", "#A98B64", "#F6F0E4", "#8A7460",
+        Planting.RoundTrees, "#7A5238", "#E0762F", "#D9A534", "#C4502E", "#E89A3C");
+    public static readonly Theme Canyon = new("canyon", "#3F7FC8", "#F6D7B0", "#D08A5A", "#A8593A", "#F7EBDD", "#8E4B32",
+        Planting.CactiAndRocks, "#A06A4E", "#6E9A4C", "#5E8A44", "#7EA85A");
+
+    public static readonly IReadOnlyList<Theme> All = new[] { Meadow, Desert, Snow, Dusk, Autumn, Canyon };
 
     /// <summary>The theme of that name, or null.</summary>
     public static Theme Find(string name)

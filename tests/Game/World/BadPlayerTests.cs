@@ -33,20 +33,28 @@ public class BadPlayerTests
         Assert.Equal(RigidbodyConstraints.None, holder.Constraints);
     }
 
-    [Fact]
-    public void The_shipped_levels_can_each_be_lost_by_holding_still()
+    /// <summary>Every shipped level, by its scene index.</summary>
+    public static TheoryData<int> ShippedLevels()
+    {
+        var data = new TheoryData<int>();
+        for (int i = 0; i < ShippedLevelCount; i++) data.Add(i);
+        return data;
+    }
+
+    const int ShippedLevelCount = 30;
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void A_shipped_level_is_lost_by_a_player_who_never_steers(int scene)
     {
         using var g = new GameFixture();
-        int levels = g.Scenes.Count - 2;
-        Assert.Equal(10, levels);
-        for (int i = 0; i < levels; i++)
-        {
-            g.Runtime.Scenes.Load(i);
-            GameSetup.ResolveScene(g.Scenes, i.ToString());
-            g.Driver.Step(2);
-            g.TapPlay();
-            Assert.True(g.Driver.StepUntil(() => g.Manager.LoosePanelView.SceneObject.ActiveSelf || g.Manager.WinPanelView.SceneObject.ActiveSelf, 60 * 90), $"level {i + 1} ends");
-            Assert.True(g.Manager.LoosePanelView.SceneObject.ActiveSelf, $"level {i + 1} is lost by a player who never steers");
-        }
+        Assert.Equal(ShippedLevelCount, g.Scenes.Count - 2);
+        Assert.Equal("", g.Errors.ToString());
+        g.Runtime.Scenes.Load(scene);
+        GameSetup.ResolveScene(g.Scenes, scene.ToString());
+        g.Driver.Step(2);
+        g.TapPlay();
+        Assert.True(g.Driver.StepUntil(() => g.Manager.LoosePanelView.SceneObject.ActiveSelf || g.Manager.WinPanelView.SceneObject.ActiveSelf, 60 * 120), $"level {scene + 1} ends");
+        Assert.True(g.Manager.LoosePanelView.SceneObject.ActiveSelf, $"level {scene + 1} is lost by a player who never steers");
     }
 }

@@ -1,0 +1,313 @@
+// Drafts a level file from a seed and a difficulty, to be tuned by hand afterwards:
+//   dotnet run tools/leveldraft/LevelDraft.cs -- --seed 7 --difficulty 0.4 --mix wrong-lanes --theme snow --name "Level 11"
+// The draft keeps a running count of the cubes a player who takes every pick-up would hold, so that a
+// wall across the whole road is never taller than that, and it puts a wall that a player who never
+// steers cannot pass early on. Whether a level really is won by the built-in player and lost by one who
+// does not steer is for the game to show: play it with --autoplay and run the tests.
+#:property PublishAot=false
+#:property Nullable=disable
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+var opts = new Dictionary<string, string>();
+for (int i = 0; i + 1 < args.Length; i += 2) opts[args[i].TrimStart('-')] = args[i + 1];
+int seed = int.Parse(Get("seed", "1"), CultureInfo.InvariantCulture);
+float difficulty = Math.Clamp(float.Parse(Get("difficulty", "0.5"), CultureInfo.InvariantCulture), 0f, 1f);
+// The arrangements the level brings, besides plain pick-ups, coins and walls.
+string[] mix = Get("mix", "all").Split(',');
+string[] known = { "wrong-lanes", "magnet-field", "water-walls", "pads-turns", "forks", "all" };
+foreach (var m in mix)
+    if (Array.IndexOf(known, m) < 0) { Console.Error.WriteLine($"--mix takes a comma-separated list of {string.Join(", ", known)}"); return 2; }
+
+var draft = new Draft(new Random(seed), difficulty, mix);
+var level = new JsonObject
+{
+    ["name"] = Get("name", $"Draft {seed}"),
+    ["theme"] = Get("theme", "meadow"),
+    ["speed"] = Math.Round(15 + 3.5 * difficulty, 1),
+    ["segments"] = draft.Segments(),
+};
+Console.WriteLine(level.ToJsonString(new JsonSerializerOptions { WriteIndented = true, IndentSize = 1 }));
+Console.Error.WriteLine($"drafted: {draft.Held} cubes held at the finish by a player who takes every pick-up");
+return 0;
+
+string Get(string key, string fallback) => opts.TryGetValue(key, out var v) ? v : fallback;
+
+sealed class Draft
+{
+    readonly Random random;
+    readonly float d;
+    readonly string[] mix;
+    bool Brings(string kind) => Array.IndexOf(mix, kind) >= 0 || Array.IndexOf(mix, "all") >= 0;
+    /// <summary>Cubes held by a player who takes every pick-up, and by one who stays in the middle.</summary>
+    int held, heldInMiddle;
+    float speed;
+    static readonly float[] Lanes = { -1.3f, 0f, 1.3f };
+
+    public Draft(Random random, float difficulty, string[] mix)
+    {
+        this.random = random; d = difficulty; this.mix = mix;
+        speed = 15f + 3.5f * difficulty;
+    }
+
+    public int Held => held;
+
+    public JsonArray Segments()
+    {
+        var segments = new JsonArray();
+        int count = 5 + (int)(1.9f * d);
+        string turn = null;
+        for (int s = 0; s < count; s++)
+        {
+            float length = Round(130f + 40f * d + (float)random.NextDouble() * (30f + 30f * d));
+            var seg = new Segment(length);
+            if (s > 0) turn = turn == "right" ? "left" : turn == "left" ? "right" : (random.Next(2) == 0 ? "right" : "left");
+            bool last = s == count - 1;
+            float at = s == 0 ? 12f : 14f;
+            float end = length - (last ? 12f : 16f);
+            at = Pickup(seg, at, lane: Lanes[1], cubes: 3, stack: s == 0 ? 0 : 1);
+            if (s == 0) at = NoSteerWall(seg, at + 6f);
+            while (at < end - 30f)
+            {
+                at = Beat(seg, Round(at + 6f + (float)random.NextDouble() * 6f), end);
+            }
+            if (!last && Brings("pads-turns") && random.NextDouble() < 0.7)
+                PadsBeforeTurn(seg, length);
+            if (last)
+            {
+                // Something to climb the finish with.
+                if (held < 10) Pickup(seg, Round(length - 34f), Lanes[random.Next(3)], 3, held < 5 ? 2 : 1);
+                seg.Flag(length - 8f, "left"); seg.Flag(length - 8f, "right");
+            }
+            else if (random.NextDouble() < 0.5) seg.Decoration(Round(length * 0.5f), random.Next(2) == 0 ? "left" : "right", random.Next(2) == 0 ? "spin" : "float");
+            segments.Add(seg.ToJson(turn));
+        }
+        return segments;
+    }
+
+    /// <summary>One arrangement at <paramref name="at"/>; returns where the road is free again.</summary>
+    float Beat(Segment seg, float at, float end)
+    {
+        string kind = random.NextDouble() < 0.5 ? PickBrought() : PickPlain();
+        // A tower that grows without end outgrows the view and the finish: walls take it back down.
+        if (held > 14) kind = "wall";
+        else if (held > 10 && kind == "pickup") kind = "coins";
+        return kind switch
+        {
+            "wrong-lanes" => WrongLanes(seg, at),
+            "magnet-field" => MagnetField(seg, at),
+            "water-walls" when held >= 4 => WaterBetweenWalls(seg, at),
+            "forks" => Fork(seg, at),
+            "wall" when held >= 4 => FullWall(seg, at),
+            "half-wall" => HalfWall(seg, at),
+            "coins" => Coins(seg, at, Lanes[random.Next(3)], 8 + random.Next(4)),
+            _ => Pickup(seg, at, Lanes[random.Next(3)], 2 + random.Next(2), random.NextDouble() < 0.3 + 0.4 * d ? 1 + random.Next(2) : 0),
+        };
+    }
+
+    string PickBrought()
+    {
+        var kinds = new List<string>();
+        foreach (var k in new[] { "wrong-lanes", "magnet-field", "water-walls", "forks" })
+            if (Brings(k)) kinds.Add(k);
+        return kinds.Count == 0 ? PickPlain() : kinds[random.Next(kinds.Count)];
+    }
+
+    string PickPlain()
+    {
+        string[] kinds = { "wall", "half-wall", "coins", "pickup", "pickup" };
+        return kinds[random.Next(kinds.Length)];
+    }
+
+    float Pickup(Segment seg, float at, float lane, int cubes, int stack)
+    {
+        seg.Cubes(at, lane, cubes, 2.5f, stack);
+        held += cubes * (1 + stack);
+        if (lane == 0f) heldInMiddle += cubes * (1 + stack);
+        float other = lane == 0f ? Lanes[random.Next(2) * 2] : 0f;
+        seg.Coins(at, other, 6, 2f);
+        return at + MathF.Max(cubes * 2.5f, 12f);
+    }
+
+    float Coins(Segment seg, float at, float lane, int count)
+    {
+        seg.Coins(at, lane, count, 2f);
+        return at + count * 2f;
+    }
+
+    /// <summary>A half wall over the middle, taller than anything a player who never steers has taken.</summary>
+    float NoSteerWall(Segment seg, float at)
+    {
+        int h = Math.Min(12, Math.Max(3, heldInMiddle + 1 + random.Next(2)));
+        float x = random.Next(2) == 0 ? -1f : 1f;
+        seg.Wall(at, x, 2f, h);
+        heldInMiddle = 0;
+        return at + 8f;
+    }
+
+    float HalfWall(Segment seg, float at)
+    {
+        int h = Math.Min(12, Math.Max(held + 1, heldInMiddle + 1));
+        float x = random.Next(2) == 0 ? -1f : 1f;
+        seg.Wall(at, x, 2f, h);
+        seg.Cubes(at + 5f, -x * 1.3f, 2, 2.5f, 0);
+        held += 2;
+        heldInMiddle = 0;
+        return at + 12f;
+    }
+
+    /// <summary>A wall across the road, a little lower than what the tower should hold by now.</summary>
+    float FullWall(Segment seg, float at)
+    {
+        int h = held > 14 ? Math.Min(12, held - 8) : Math.Clamp(held / 2, 1, Math.Min(3 + (int)(6 * d), Math.Max(1, held - 2)));
+        seg.Wall(at, 0f, 4f, h);
+        held -= h;
+        heldInMiddle = Math.Max(0, heldInMiddle - h);
+        return at + 8f;
+    }
+
+    /// <summary>Two lanes of wrong cubes and one free, the free lane changing halfway.</summary>
+    float WrongLanes(Segment seg, float at)
+    {
+        int n = 4 + (int)(4 * d);
+        int free = random.Next(3);
+        for (int part = 0; part < 2; part++)
+        {
+            float from = at + part * (n * 2.5f + 4f);
+            for (int l = 0; l < 3; l++)
+                if (l == free) seg.Cubes(from + 1f, Lanes[l], Math.Max(1, n / 2), 5f, 0);
+                else seg.WrongCubes(from, Lanes[l], n, 2.5f);
+            held += Math.Max(1, n / 2);
+            if (free == 1) heldInMiddle += Math.Max(1, n / 2);
+            free = (free + 1 + random.Next(2)) % 3;
+        }
+        return at + 2 * (n * 2.5f + 4f);
+    }
+
+    /// <summary>Magnets across the road, then a field of wrong cubes with the player's own among them.</summary>
+    float MagnetField(Segment seg, float at)
+    {
+        foreach (var lane in new[] { -1.2f, 0f, 1.2f }) seg.Magnet(at, lane);
+        float from = at + 8f;
+        int rows = 3 + (int)(3 * d);
+        for (int r = 0; r < rows; r++)
+        {
+            int free = random.Next(3);
+            for (int l = 0; l < 3; l++)
+                if (l == free) seg.Cubes(from + r * 4f, Lanes[l], 1, 2.5f, 0);
+                else seg.WrongCubes(from + r * 4f, Lanes[l], 1, 2.5f);
+            held += 1;
+        }
+        return from + rows * 4f + 4f;
+    }
+
+    /// <summary>A half wall, water across the road, and a half wall on the other side.</summary>
+    float WaterBetweenWalls(Segment seg, float at)
+    {
+        float x = random.Next(2) == 0 ? -1f : 1f;
+        int tall = Math.Min(12, held + 2);
+        seg.Wall(at, x, 2f, tall);
+        float water = Round(4f + 2f * d);
+        seg.Water(at + 6f, water, random.NextDouble() < 0.4);
+        seg.Wall(at + 6f + water + 5f, -x, 2f, tall);
+        held -= WaterCost(water);
+        heldInMiddle = 0;
+        return at + 6f + water + 10f;
+    }
+
+    /// <summary>Cubes the water takes as the tower crosses it, with some to spare.</summary>
+    int WaterCost(float length)
+    {
+        float t = length / speed;
+        return (int)MathF.Ceiling(0.5f * 9.81f * t * t) + 2;
+    }
+
+    /// <summary>A fence of posts down the middle: a lane of pick-ups on one side, wrong cubes on the other.</summary>
+    float Fork(Segment seg, float at)
+    {
+        float length = 18f + 8f * d;
+        for (float z = 0; z <= length; z += 1.5f) seg.Stop(at + z, 0f);
+        float good = random.Next(2) == 0 ? -1.3f : 1.3f;
+        seg.Cubes(at + 2f, good, 3, 4f, random.NextDouble() < d ? 1 : 0);
+        seg.Coins(at + 4f, good, (int)(length / 3f), 2.5f);
+        seg.WrongCubes(at + 2f, -good, 4, 4f);
+        held += 3;
+        heldInMiddle = 0;
+        return at + length + 4f;
+    }
+
+    void PadsBeforeTurn(Segment seg, float length)
+    {
+        foreach (var lane in new[] { -1.2f, 0f, 1.2f }) seg.SpeedUp(length - 12f, lane);
+    }
+
+    static float Round(float v) => MathF.Round(v);
+}
+
+sealed class Segment
+{
+    readonly float length;
+    readonly JsonArray cubes = new(), coins = new(), walls = new(), water = new(), speedups = new(), magnets = new(), flags = new(), decorations = new(), stops = new();
+
+    public Segment(float length) { this.length = length; }
+
+    static double R(float v) => Math.Round(v, 1);
+    bool Fits(float at, int count, float gap) => at + (count - 1) * gap <= length - 1f;
+
+    public void Cubes(float at, float x, int count, float gap, int stack)
+    {
+        while (count > 1 && !Fits(at, count, gap)) count--;
+        if (!Fits(at, count, gap)) return;
+        var o = new JsonObject { ["at"] = R(at), ["x"] = R(x), ["count"] = count, ["gap"] = R(gap) };
+        if (stack > 0) o["stack"] = stack;
+        cubes.Add(o);
+    }
+
+    public void WrongCubes(float at, float x, int count, float gap)
+    {
+        while (count > 1 && !Fits(at, count, gap)) count--;
+        if (!Fits(at, count, gap)) return;
+        cubes.Add(new JsonObject { ["at"] = R(at), ["x"] = R(x), ["count"] = count, ["gap"] = R(gap), ["wrong"] = true });
+    }
+
+    public void Coins(float at, float x, int count, float gap)
+    {
+        while (count > 1 && !Fits(at, count, gap)) count--;
+        if (!Fits(at, count, gap)) return;
+        coins.Add(new JsonObject { ["at"] = R(at), ["x"] = R(x), ["count"] = count, ["gap"] = R(gap) });
+    }
+
+    public void Wall(float at, float x, float width, int height)
+    {
+        if (at > length - 1f) return;
+        var o = new JsonObject { ["at"] = R(at), ["height"] = height };
+        if (width < 4f) { o["width"] = R(width); o["x"] = R(x); }
+        walls.Add(o);
+    }
+
+    public void Water(float at, float len, bool lava)
+    {
+        if (at + len > length - 2f) return;
+        var o = new JsonObject { ["at"] = R(at), ["length"] = R(len) };
+        if (lava) o["lava"] = true;
+        water.Add(o);
+    }
+
+    public void SpeedUp(float at, float x) => speedups.Add(new JsonObject { ["at"] = R(at), ["x"] = R(x) });
+    public void Magnet(float at, float x) => magnets.Add(new JsonObject { ["at"] = R(at), ["x"] = R(x) });
+    public void Stop(float at, float x) { if (at <= length) stops.Add(new JsonObject { ["at"] = R(at), ["x"] = R(x) }); }
+    public void Flag(float at, string side) => flags.Add(new JsonObject { ["at"] = R(at), ["side"] = side });
+    public void Decoration(float at, string side, string kind) => decorations.Add(new JsonObject { ["at"] = R(at), ["side"] = side, ["kind"] = kind });
+
+    public JsonObject ToJson(string turn)
+    {
+        var o = new JsonObject();
+        if (turn != null) o["turn"] = turn;
+        o["length"] = length;
+        void Put(string key, JsonArray a) { if (a.Count > 0) o[key] = a; }
+        Put("cubes", cubes); Put("coins", coins); Put("walls", walls); Put("water", water); Put("speedups", speedups);
+        Put("magnets", magnets); Put("flags", flags); Put("decorations", decorations); Put("stops", stops);
+        return o;
+    }
+}
