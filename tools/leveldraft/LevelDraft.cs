@@ -167,22 +167,23 @@ sealed class Draft
         return at + 8f;
     }
 
-    /// <summary>Two lanes of wrong cubes and one free, the free lane changing halfway.</summary>
+    /// <summary>Two lanes of wrong cubes and one free, the free lane moving over by one halfway, with room to change.</summary>
     float WrongLanes(Segment seg, float at)
     {
         int n = 4 + (int)(4 * d);
+        const float change = 9f;
         int free = random.Next(3);
         for (int part = 0; part < 2; part++)
         {
-            float from = at + part * (n * 2.5f + 4f);
+            float from = at + part * (n * 2.5f + change);
             for (int l = 0; l < 3; l++)
                 if (l == free) seg.Cubes(from + 1f, Lanes[l], Math.Max(1, n / 2), 5f, 0);
                 else seg.WrongCubes(from, Lanes[l], n, 2.5f);
             held += Math.Max(1, n / 2);
             if (free == 1) heldInMiddle += Math.Max(1, n / 2);
-            free = (free + 1 + random.Next(2)) % 3;
+            free = free == 1 ? random.Next(2) * 2 : 1;
         }
-        return at + 2 * (n * 2.5f + 4f);
+        return at + 2 * (n * 2.5f + change);
     }
 
     /// <summary>Magnets across the road, then a field of wrong cubes with the player's own among them.</summary>
