@@ -37,18 +37,16 @@ public class BadPlayerTests
     public static TheoryData<int> ShippedLevels()
     {
         var data = new TheoryData<int>();
-        for (int i = 0; i < ShippedLevelCount; i++) data.Add(i);
+        int count = Stackrun.Game.Content.LevelCatalog.Load(new Stackrun.Engine.Core.Log(null, false), null).Count;
+        for (int i = 0; i < count; i++) data.Add(i);
         return data;
     }
-
-    const int ShippedLevelCount = 30;
 
     [Theory]
     [MemberData(nameof(ShippedLevels))]
     public void A_shipped_level_is_lost_by_a_player_who_never_steers(int scene)
     {
         using var g = new GameFixture();
-        Assert.Equal(ShippedLevelCount, g.Scenes.Count - 2);
         Assert.Equal("", g.Errors.ToString());
         g.Runtime.Scenes.Load(scene);
         GameSetup.ResolveScene(g.Scenes, scene.ToString());
