@@ -62,6 +62,7 @@ public sealed class Player : Component
             if (tag == "water")
             {
                 bool lava = Collectables.IsLava(other);
+                Runtime.Log.Info($"The character fell into the {(lava ? "lava" : "water")} on frame {Time.FrameCount}.");
                 CubeLosses.Current?.Splash(Transform.Position, lava);
                 CharacterDie(sink: true);
             }

@@ -1,3 +1,4 @@
+using Stackrun.Game;
 using System.Numerics;
 
 /// <summary>
@@ -14,8 +15,6 @@ public sealed class SliderController : Component
     public Image imgSlider;
     public List<Vector3> checkPoints;
 
-    // Reused every frame, so measuring makes no garbage.
-    readonly List<Vector3> passed = new(32);
     bool hasPath;
     readonly List<TurningRoad> turns = new(32);
     readonly PointComparer order = new(Vector3.Zero);
@@ -51,6 +50,9 @@ public sealed class SliderController : Component
         SortByDistance(checkPoints, order);
         checkPoints.Add(endpos);
         distance = CalculateDistance(checkPoints);
+        stretch = 0;
+        covered = cut = 0f;
+        lastAt = startPos;
         hasPath = true;
     }
 
@@ -78,18 +80,66 @@ public sealed class SliderController : Component
         return sum;
     }
 
+    /// <summary>
+    /// The length of path covered: the character's place along the stretch of road it is on. The runner
+    /// moves on to the next stretch as it turns (a turn is taken at its trigger, a little before the
+    /// turn's own point; judged by the straight distance from the start, the turn stayed unpassed for a
+    /// second after it, and the bar stalled and then jumped). Without a runner the nearer stretch counts.
+    /// It never moves back.
+    /// </summary>
     internal float PlayerDistance
     {
         get
         {
             var at = playerTrans.Position;
-            float r = Vector3.Distance(startPos, at);
-            passed.Clear();
-            for (int k = 0; k < checkPoints.Count; k++)
-                if (Vector3.Distance(startPos, checkPoints[k]) < r) passed.Add(checkPoints[k]);
-            passed.Add(at);
-            return CalculateDistance(passed);
+            if (checkPoints.Count == 0) return 0f;
+            if (stretch >= checkPoints.Count) stretch = checkPoints.Count - 1;
+            int was = stretch;
+            var runner = GameSession.Of(Runtime).Runner.Value;
+            if (runner != null)
+            {
+                var heading = runner.direction;
+                while (stretch + 1 < checkPoints.Count && Vector3.Dot(heading, Heading(stretch + 1)) > 0.7f && Vector3.Dot(heading, Heading(stretch)) < 0.7f) stretch++;
+            }
+            else
+            {
+                while (stretch + 1 < checkPoints.Count && DistanceTo(stretch + 1, at) <= DistanceTo(stretch, at)) stretch++;
+            }
+            float before = 0f;
+            var from = startPos;
+            for (int k = 0; k < stretch; k++) { before += Vector3.Distance(from, checkPoints[k]); from = checkPoints[k]; }
+            var along = checkPoints[stretch] - from;
+            float length = along.Length();
+            float on = length > 0f ? Math.Clamp(Vector3.Dot(at - from, along) / length, -length, length) : 0f;
+            // A turn is cut a little short of its point: the new stretch goes on from what was covered.
+            float stepped = Vector3.Distance(at, lastAt);
+            lastAt = at;
+            if (stretch != was && before + on + cut < covered + stepped) cut = covered + stepped - (before + on);
+            covered = MathF.Max(covered, before + on + cut);
+            return covered;
         }
+    }
+
+    Vector3 Heading(int k)
+    {
+        var d = checkPoints[k] - StretchStart(k);
+        d.Y = 0f;
+        return d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Vector3.Zero;
+    }
+
+    int stretch;
+    float covered, cut;
+    Vector3 lastAt;
+
+    Vector3 StretchStart(int k) => k == 0 ? startPos : checkPoints[k - 1];
+
+    float DistanceTo(int k, Vector3 at)
+    {
+        var a = StretchStart(k);
+        var ab = checkPoints[k] - a;
+        float l2 = ab.LengthSquared();
+        float t = l2 > 0f ? Math.Clamp(Vector3.Dot(at - a, ab) / l2, 0f, 1f) : 0f;
+        return Vector3.Distance(at, a + ab * t);
     }
 
     protected override void LateUpdate()
