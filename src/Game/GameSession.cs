@@ -97,6 +97,7 @@ public sealed class GameSession
     internal IDeviceIdentifier Device;
     internal IVibratorBridge Vibrator;
     internal IToastService Toast;
+    internal ISeenTips Tips;
     internal string AdAppKey;
     /// <summary>The click every button of the game makes; the rewarded-video overlay uses it too.</summary>
     public AudioClip ClickClip;

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Stackrun.Game.Content;
 
-/// <summary>Pieces of the in-run display that stand on their own: the path progress bar.</summary>
+/// <summary>Pieces of the in-run display that stand on their own: the path progress bar, the first-time tips.</summary>
 static class HudBuilder
 {
     static readonly Vector2 Top = new(0.5f, 1f), Centre = new(0.5f, 0.5f);
@@ -23,5 +23,17 @@ static class HudBuilder
         var slider = frame.SceneObject.AddComponent<SliderController>();
         slider.imgSlider = fill;
         return slider;
+    }
+
+    /// <summary>A dark rounded strip under the coins, where a first-time tip says what just came into view.</summary>
+    public static FirstTimeTips Tips(Transform ingame, Art art)
+    {
+        var holder = UiKit.Stretch("Tips", ingame);
+        var tips = holder.SceneObject.AddComponent<FirstTimeTips>();
+        var panel = UiKit.Rect("TipPanel", holder.Transform, Top, new Vector2(0, -540), new Vector2(980, 130));
+        tips.backing = UiKit.Image(panel, art.Pill, new Color(0.1f, 0.14f, 0.28f, 0.78f), raycast: false);
+        tips.text = UiKit.Label("Text", panel.Transform, "", 48, Color.White, Centre, Vector2.Zero, new Vector2(920, 110));
+        tips.panel = panel.SceneObject;
+        return tips;
     }
 }

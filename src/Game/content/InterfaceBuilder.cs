@@ -46,6 +46,7 @@ static class InterfaceBuilder
         runCoins.Transform.Parent.SceneObject.GetComponent<Image>().Color = RunPill;
         UiKit.Label("RunCaption", ingame.Transform, "THIS RUN", 40, Color.White, TopRight, new Vector2(-230, -322), new Vector2(300, 56), outline: true);
         HudBuilder.ProgressBar(ingame.Transform, art);
+        HudBuilder.Tips(ingame.Transform, art);
 
         // The idle screen: play, shop, a hint.
         var idle = UiKit.Stretch("IdlePanel", canvas);

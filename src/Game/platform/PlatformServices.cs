@@ -15,6 +15,7 @@ public static class PlatformServices
     public static IDeviceIdentifier Device { get => DeviceOf(S); set => S.Device = value; }
     public static IVibratorBridge Vibrator { get => S.Vibrator ??= new DesktopVibratorBridge(); set => S.Vibrator = value; }
     public static IToastService Toast { get => S.Toast ??= new EngineToast(S.Runtime); set => S.Toast = value; }
+    public static ISeenTips Tips { get => TipsOf(S); set => S.Tips = value; }
 
     /// <summary>The ad service's application key of this build (a setting; never logged).</summary>
     public static string AdAppKey { get => S.AdAppKey ?? AdApplicationKey.Default; set => S.AdAppKey = value; }
@@ -23,6 +24,7 @@ public static class PlatformServices
     internal static IAdMediationService AdsOf(GameSession s) => s.Ads ??= new SimulatedAdMediationService(true, s.Runtime);
     internal static IAnalyticsService AnalyticsOf(GameSession s) => s.Analytics ??= new SimulatedAnalyticsService(null);
     internal static IDeviceIdentifier DeviceOf(GameSession s) => s.Device ??= new StoredDeviceIdentifier(null);
+    internal static ISeenTips TipsOf(GameSession s) => s.Tips ??= new StoredSeenTips(null);
 
     /// <summary>Sets up the desktop substitutes for this runtime's data folder.</summary>
     public static void Install(Runtime runtime, bool adsReady)
@@ -34,6 +36,7 @@ public static class PlatformServices
         session.Device = new StoredDeviceIdentifier(dir, runtime.Log);
         session.Vibrator = new DesktopVibratorBridge();
         session.Toast = new EngineToast(runtime);
+        session.Tips = new StoredSeenTips(dir, runtime.Log);
         session.AdAppKey = AdApplicationKey.Load(dir, runtime.Log);
     }
 }
