@@ -29,7 +29,8 @@ public static class WindowLoop
         // Made hidden at a size every display takes, then fitted to the monitor and shown: a remembered,
         // asked or recorded size (32767 x 32767 in a damaged window.json) never reaches the windowing library
         // as it stands.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if (DenseScreen.LibraryScales) flags |= ConfigFlags.HighDpiWindow;
         if (!options.Unthrottled) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         int width = options.Width > 0 ? options.Width : DefaultWidth, height = options.Height > 0 ? options.Height : DefaultHeight;
@@ -44,7 +45,8 @@ public static class WindowLoop
             host.Shutdown();
             return 2;
         }
-        Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
+        var (minWidth, minHeight) = DenseScreen.Minimum;
+        Raylib.SetWindowMinSize(minWidth, minHeight);
         WindowMemory.SetIcon();
         memory.Apply();
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -88,9 +90,10 @@ public static class WindowLoop
     internal static void KeepMinimumSize()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (w >= CommandLine.MinWidth && h >= CommandLine.MinHeight) return;
+        var (minWidth, minHeight) = DenseScreen.Minimum;
+        if (w >= minWidth && h >= minHeight) return;
         if (Raylib.IsWindowMinimized() || Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
-        Raylib.SetWindowSize(Math.Max(w, CommandLine.MinWidth), Math.Max(h, CommandLine.MinHeight));
+        Raylib.SetWindowSize(Math.Max(w, minWidth), Math.Max(h, minHeight));
     }
 
     /// <summary>

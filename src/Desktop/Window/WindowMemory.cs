@@ -52,7 +52,13 @@ sealed class WindowMemory
             int mw = Raylib.GetMonitorWidth(i), mh = Raylib.GetMonitorHeight(i);
             if (mw > 0 && mh > 0) monitors.Add(new MonitorArea((int)p.X, (int)p.Y, mw, mh));
         }
-        var (x, y, w, h) = WindowPlacement.Fit(saved, Width, Height, monitors, CommandLine.MinWidth, CommandLine.MinHeight);
+        // The default size is in points: on a dense screen it takes more pixels. A remembered or asked size
+        // is the window's own.
+        float dense = DenseScreen.Factor;
+        bool byDefault = !sized && saved == null;
+        int wantWidth = byDefault ? DenseScreen.Units(Width, dense) : Width, wantHeight = byDefault ? DenseScreen.Units(Height, dense) : Height;
+        var (minWidth, minHeight) = DenseScreen.Minimum;
+        var (x, y, w, h) = WindowPlacement.Fit(saved, wantWidth, wantHeight, monitors, minWidth, minHeight);
         // Shown before it is resized: a shown window's resize goes through the same path as the player's.
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);

@@ -52,15 +52,17 @@ public sealed unsafe class WindowRenderer : IRenderer, IDisposable
     void Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        // The surface's own pixels: the library's screen capture multiplies the window's size by the
+        // content scale, which on a dense Windows or Linux screen is already counted in pixels.
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        byte* data = Rlgl.ReadScreenPixels(width, height);
         try
         {
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var span = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            if (data == null) { CaptureError = $"the screenshot could not be read from the window for {path}"; return; }
+            var pixels = new ReadOnlySpan<byte>(data, width * height * 4).ToArray();
             // The window has no use for transparency: keep the picture opaque whatever the blending left.
-            var pixels = span.ToArray();
             for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
-            PngFile.Write(path, image.Width, image.Height, pixels);
+            PngFile.Write(path, width, height, pixels);
             Captured = true;
             CaptureError = null;
         }
@@ -70,7 +72,7 @@ public sealed unsafe class WindowRenderer : IRenderer, IDisposable
         }
         finally
         {
-            Raylib.UnloadImage(image);
+            if (data != null) Raylib.MemFree(data);
         }
     }
 
