@@ -3,6 +3,8 @@ using System.IO.Compression;
 using System.Text;
 using Stackrun.Desktop;
 using Stackrun.Desktop.Replay;
+using Stackrun.Game;
+using Stackrun.Tests.Game;
 
 namespace Stackrun.Tests.Desktop;
 
@@ -161,6 +163,29 @@ public class HostileInputTests : IClassFixture<HostileInputTests.GoodRecording>
             Assert.DoesNotContain('\u0007', r.Err);
             Assert.Equal("", r.Out);
             if (bytes != null) Assert.True(bytes.Length < 2 << 20 || name == "version-50M", $"{name} is {bytes.Length} bytes: a bomb is small");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_replay_that_stores_an_upgrade_level_of_500_plays_to_its_end_at_once()
+    {
+        var dir = Executable.TempDir();
+        try
+        {
+            // The good recording's start with the upgrade level of 500, and its frames, whole and checked.
+            var file = Path.Combine(dir, "upgrade-500.replay");
+            var store = PreferenceStore.InMemory();
+            foreach (var kv in good.Replay.Ints) store.SetInt(kv.Key, kv.Value);
+            foreach (var kv in good.Replay.Strings) store.SetString(kv.Key, kv.Value);
+            store.SetInt(PlayerProgress.UpgradeLevelKey.Key, 500);
+            using (var w = new ReplayFile.Writer(file, Stackrun.Game.GameSetup.Version, good.Replay.Seed, good.Replay.AdsReady, good.Replay.Scene, store))
+                foreach (var f in good.Replay.Frames) w.Write(f);
+            Assert.True(new FileInfo(file).Length < 16 << 10, "a small file");
+            var r = Executable.Run(new[] { "--headless", "--replay", file, "--data-dir", Path.Combine(dir, "data") }, timeoutMs: 60_000);
+            Assert.True(r.ExitCode == 0, r.Err);
+            Assert.Matches(@"(?m)^run 1: level 1 scene 0 (won|lost) ", r.Out);
+            Assert.Equal(500, PreferenceStore.Open(Path.Combine(dir, "data")).GetInt(PlayerProgress.UpgradeLevelKey.Key));
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -331,6 +356,63 @@ public class HostileInputTests : IClassFixture<HostileInputTests.GoodRecording>
             Assert.Empty(Directory.GetFiles(disk.Path, "*.tmp"));
         }
         finally { Directory.Delete(dir, true); }
+    }
+}
+
+/// <summary>
+/// Every stored key at its extremes, as a damaged or edited file (or a stranger's replay) can hold it: the
+/// game opens its level at once, reads each key within its range, and plays.
+/// </summary>
+public class HostileStoredValueTests
+{
+    static readonly int[] Extremes = { int.MinValue, -1, 500, int.MaxValue };
+
+    public static TheoryData<string, int> StoredExtremes()
+    {
+        var rows = new TheoryData<string, int>();
+        foreach (var key in new[]
+        {
+            PlayerProgress.BalanceKey.Key, PlayerProgress.LevelKey.Key, PlayerProgress.UpgradeLevelKey.Key,
+            PlayerProgress.SelectedCharacterKey.Key, PlayerProgress.SelectedBlockKey.Key, PlayerProgress.SoundKey.Key, PlayerProgress.VibrationKey.Key,
+        })
+            foreach (var v in Extremes) rows.Add(key, v);
+        return rows;
+    }
+
+    /// <summary>The cubes the tower starts a level with at a stored upgrade level.</summary>
+    static int StartingCubes(string key, int value, out GameFixture game)
+    {
+        game = new GameFixture(seed: s => s.SetInt(key, value));
+        var g = game;
+        Assert.True(g.Driver.StepUntil(() => g.Manager != null && g.Manager.IdleReadyForInput, 600), $"{key} = {value}: the level is ready at once");
+        return g.Session.Tower.Value.CubeCount;
+    }
+
+    [Theory]
+    [MemberData(nameof(StoredExtremes))]
+    public void A_stored_value_at_its_extreme_reads_within_its_range_and_the_level_plays_at_once(string key, int value)
+    {
+        using var reference = new GameFixture(seed: s => s.SetInt(PlayerProgress.UpgradeLevelKey.Key, PlayerProgress.MaxUpgradeLevel));
+        Assert.True(reference.Driver.StepUntil(() => reference.Manager != null && reference.Manager.IdleReadyForInput, 600));
+        int cubesAtTheTop = reference.Session.Tower.Value.CubeCount;
+
+        int cubes = StartingCubes(key, value, out var game);
+        using (game)
+        {
+            var p = game.Session.Progress;
+            Assert.InRange(p.Balance, 0, int.MaxValue);
+            Assert.InRange(p.Level, 1, int.MaxValue);
+            Assert.InRange(p.UpgradeLevel, 0, PlayerProgress.MaxUpgradeLevel);
+            Assert.InRange(p.SelectedCharacter, PlayerProgress.SelectedCharacterKey.Min, PlayerProgress.SelectedCharacterKey.Max);
+            Assert.InRange(p.SelectedBlock, PlayerProgress.SelectedBlockKey.Min, PlayerProgress.SelectedBlockKey.Max);
+            if (key == PlayerProgress.UpgradeLevelKey.Key && value > PlayerProgress.MaxUpgradeLevel)
+                Assert.Equal(cubesAtTheTop, cubes); // 500 or int.MaxValue: the cubes of level 5
+            else Assert.InRange(cubes, 0, cubesAtTheTop);
+
+            game.TapPlay();
+            game.Driver.Step(120);
+            Assert.True(game.Manager.State != RunState.Idle, $"{key} = {value}: the run started");
+        }
     }
 }
 
