@@ -416,6 +416,36 @@ public class HostileStoredValueTests
     }
 }
 
+/// <summary>Files that grow with play are kept to a size, however long the game runs.</summary>
+public class HostileGrowthTests
+{
+    [Fact]
+    public void The_log_and_the_analytics_file_are_kept_to_a_size_with_one_older_file_beside_them()
+    {
+        var dir = Executable.TempDir();
+        try
+        {
+            const int limit = 8 << 10;
+            var log = new Log(dir, echoToConsole: false) { MaxFileBytes = limit };
+            var analytics = new Stackrun.Game.Platform.SimulatedAnalyticsService(dir) { MaxFileBytes = limit };
+            for (int i = 0; i < 3000; i++)
+            {
+                log.Info($"line {i} of a long session");
+                if (i % 3 == 0) analytics.SetUserId($"player-{i}");
+            }
+            log.Dispose();
+            foreach (var (now, old, last) in new[] { (Log.FileName, Log.OldFileName, "line 2999 "), ("analytics.txt", "analytics.old.txt", "player-2997") })
+            {
+                Assert.InRange(new FileInfo(Path.Combine(dir, now)).Length, 1, limit + 200);
+                Assert.InRange(new FileInfo(Path.Combine(dir, old)).Length, limit, limit + 200);
+                Assert.Contains(last, File.ReadLines(Path.Combine(dir, now)).Last());
+            }
+            Assert.Equal(4, Directory.GetFiles(dir).Length);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
+
 /// <summary>Sizes from a file or a resize that once took the window down: fitted before the window is shown.</summary>
 [Collection(SerialCollection.Name)]
 public class HostileWindowSizeTests

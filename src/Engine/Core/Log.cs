@@ -22,6 +22,17 @@ public sealed class Log : IDisposable
     /// <summary>Raised for every line, on the thread that wrote it.</summary>
     public event Action<string> Line;
 
+    public const string FileName = "log.txt", OldFileName = "log.old.txt";
+
+    /// <summary>
+    /// Past this size the file is renamed to <see cref="OldFileName"/> (replacing the one before) and a new
+    /// one begins, so a long session keeps about twice this much: the monkey writes some 380 KB per million frames.
+    /// </summary>
+    internal long MaxFileBytes { get; set; } = 1 << 20;
+
+    readonly string path;
+    long written;
+
     public Log(string dataDir, bool echoToConsole = true)
     {
         echo = echoToConsole;
@@ -29,7 +40,8 @@ public sealed class Log : IDisposable
         try
         {
             Directory.CreateDirectory(dataDir);
-            file = new StreamWriter(new FileStream(Path.Combine(dataDir, "log.txt"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = false };
+            path = Path.Combine(dataDir, FileName);
+            OpenFile();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -86,18 +98,35 @@ public sealed class Log : IDisposable
         return line;
     }
 
+    void OpenFile()
+    {
+        var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        written = fs.Length;
+        file = new StreamWriter(fs) { AutoFlush = false };
+    }
+
     void WriteToFile(string line)
     {
         try
         {
+            if (written > MaxFileBytes) Rotate();
             Span<char> stamp = stackalloc char[40];
             DateTime.UtcNow.TryFormat(stamp, out int n, "O");
             file.Write(stamp[..n]);
             file.Write(' ');
             file.WriteLine(line);
             file.Flush();
+            written += n + line.Length + 2; // in characters: near enough to bytes for a size limit
         }
-        catch (IOException) { file = null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { file?.Dispose(); file = null; }
+    }
+
+    void Rotate()
+    {
+        file.Dispose();
+        file = null;
+        File.Move(path, Path.Combine(Path.GetDirectoryName(path), OldFileName), true);
+        OpenFile();
     }
 
     public void Dispose() { lock (gate) { file?.Dispose(); file = null; } }

@@ -18,7 +18,10 @@ public enum AnalyticsDependencies
 /// </summary>
 public sealed class SimulatedAnalyticsService : IAnalyticsService
 {
-    public const string FileName = "analytics.txt";
+    public const string FileName = "analytics.txt", OldFileName = "analytics.old.txt";
+
+    /// <summary>Past this size the file is renamed to <see cref="OldFileName"/> (replacing the one before) and a new one begins.</summary>
+    internal long MaxFileBytes { get; set; } = 256 << 10;
 
     readonly string path;
     readonly Log log;
@@ -64,7 +67,12 @@ public sealed class SimulatedAnalyticsService : IAnalyticsService
         {
             lines.Add(line);
             if (path == null || !useDisk) return;
-            try { File.AppendAllText(path, $"{DateTime.UtcNow:O} {line}{Environment.NewLine}"); }
+            try
+            {
+                var info = new FileInfo(path);
+                if (info.Exists && info.Length > MaxFileBytes) File.Move(path, Path.Combine(Path.GetDirectoryName(path), OldFileName), true);
+                File.AppendAllText(path, $"{DateTime.UtcNow:O} {line}{Environment.NewLine}");
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 log?.Error($"The analytics file {path} cannot be written ({e.GetType().Name}); keeping analytics in memory.");
