@@ -118,16 +118,23 @@ public sealed class Log : IDisposable
             file.Flush();
             written += n + line.Length + 2; // in characters: near enough to bytes for a size limit
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { file?.Dispose(); file = null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Close(); }
     }
 
     void Rotate()
     {
-        file.Dispose();
-        file = null;
+        Close();
         File.Move(path, Path.Combine(Path.GetDirectoryName(path), OldFileName), true);
         OpenFile();
     }
 
-    public void Dispose() { lock (gate) { file?.Dispose(); file = null; } }
+    // A full disk fails the close's flush too: the lines still in the buffer are lost, nothing more.
+    void Close()
+    {
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        file = null;
+    }
+
+    public void Dispose() { lock (gate) Close(); }
 }
