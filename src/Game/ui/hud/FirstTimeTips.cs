@@ -13,8 +13,8 @@ public sealed class FirstTimeTips : Component
     public Label text;
     public Image backing;
     public float showSeconds = 3.2f;
-    /// <summary>How near in front of the camera a thing must be to count as in view.</summary>
-    public float sight = 30f;
+    /// <summary>How near the runner a thing on screen must be to count as in view (the camera stands back as the tower grows).</summary>
+    public float sight = 40f;
 
     /// <summary>A kind of thing on the road, its tip's name (what the installation remembers) and its line.</summary>
     public readonly struct Tip
@@ -86,17 +86,18 @@ public sealed class FirstTimeTips : Component
         var gm = GameManager.Instance;
         if (gm == null || !gm.RunInProgress || Time.FrameCount % LookEvery != 0) return;
         var cam = Runtime.MainCamera;
-        if (cam == null) return;
+        var runner = GameSession.Of(Runtime).Runner.Value;
+        if (cam == null || runner == null) return;
         for (int k = 0; k < Kinds.Length; k++)
         {
-            if (places[k].Count == 0 || !InView(places[k], cam)) continue;
+            if (places[k].Count == 0 || !InView(places[k], cam, runner.Transform.Position)) continue;
             Show(Kinds[k]);
             places[k].Clear();
             return;
         }
     }
 
-    bool InView(List<Transform> list, Camera cam)
+    bool InView(List<Transform> list, Camera cam, Vector3 from)
     {
         var screen = Runtime.Screen;
         for (int i = 0; i < list.Count; i++)
@@ -104,7 +105,8 @@ public sealed class FirstTimeTips : Component
             var t = list[i];
             if (t == null || !t.SceneObject.IsAlive || !t.SceneObject.ActiveInHierarchy) continue;
             var p = cam.WorldToScreenPoint(t.Position);
-            if (p.Z > 0f && p.Z < sight && p.X >= 0 && p.X <= screen.Width && p.Y >= 0 && p.Y <= screen.Height) return true;
+            if (Vector3.Distance(t.Position, from) > sight) continue;
+            if (p.Z > 0f && p.X >= 0 && p.X <= screen.Width && p.Y >= 0 && p.Y <= screen.Height) return true;
         }
         return false;
     }
