@@ -37,7 +37,12 @@ public sealed class GameHost
         if (replay != null)
         {
             // The replay's progress goes into a folder of its own, never over the player's store.
-            if (options.DataDir == null) options.DataDir = options.TemporaryDataDir = Path.Combine(Path.GetTempPath(), DataFolderLock.ReplayFolderPrefix + Guid.NewGuid().ToString("N"));
+            if (options.DataDir == null)
+            {
+                var (dir, folderLock) = DataFolderLock.NewReplayFolder();
+                options.DataDir = options.TemporaryDataDir = dir;
+                options.FolderLock = folderLock;
+            }
             replayDir = options.TemporaryDataDir;
             options.Seed = replay.Seed;
             options.AdsReady = replay.AdsReady;
