@@ -51,7 +51,7 @@ public sealed class GameManager : Component
     public int RunStartFrame => runStartFrame;
 
     public const string StoreResetMessage = "Progress was reset: the saved file was damaged.";
-    public const string StoreDamagedMessage = "Some saved entries were damaged; the rest of your progress is kept.";
+    public const string StoreDamagedMessage = "Some saved entries were damaged; the rest is kept.";
     public const string StoreNotSavingMessage = "Progress will not be saved: the data folder cannot be written.";
 
     protected override void Start()
