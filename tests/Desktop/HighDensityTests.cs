@@ -35,10 +35,33 @@ public class HighDensityTests
         Assert.InRange(b.h, 2 * a.h - 4, 2 * a.h + 4);
     }
 
-    static PngImage Shot(XServer server, int dpi, string path)
+    [Fact]
+    public void A_window_resized_on_a_dense_screen_is_drawn_as_on_any_other()
+    {
+        Need.Display();
+        Need.Linux("the dense screen is stood in for by an X server");
+        Need.Check(OnPath("Xvfb") && OnPath("xrdb"), Need.Required, "Xvfb and xrdb (packages xvfb, x11-xserver-utils) are needed to stand in for a dense screen");
+        using var server = XServer.Start(192);
+        var dir = Executable.TempDir();
+        // A remembered size larger than a window is first made at: the window is resized before it is
+        // shown, the path a player's resize takes too.
+        const string remembered = "{\"X\":0,\"Y\":0,\"Width\":600,\"Height\":2100,\"FullScreen\":false,\"HasPosition\":true}";
+        var normal = Shot(server, 96, Path.Combine(dir, "scale1.png"), remembered);
+        var dense = Shot(server, 192, Path.Combine(dir, "scale2.png"), remembered);
+        Assert.Equal((600, 2100), (normal.Width, normal.Height));
+        Assert.Equal((600, 2100), (dense.Width, dense.Height));
+        var a = PlayButton(normal);
+        var b = PlayButton(dense);
+        Assert.True(a.w > 100, $"the play button at scale 1: {a}");
+        Assert.True(Math.Abs(a.x - b.x) <= 2 && Math.Abs(a.y - b.y) <= 2 && Math.Abs(a.w - b.w) <= 3 && Math.Abs(a.h - b.h) <= 3,
+            $"the same window draws the same interface at either scale: {a} and {b}");
+    }
+
+    static PngImage Shot(XServer server, int dpi, string path, string windowJson = null)
     {
         server.Resources($"Xft.dpi: {dpi}\n");
         var data = Executable.TempDir();
+        if (windowJson != null) File.WriteAllText(Path.Combine(data, Stackrun.Desktop.WindowPlacement.FileName), windowJson);
         var psi = Executable.StartInfo(new[] { "--frames", "240", "--fixed-step", "--seed", "3", "--data-dir", data, "--screenshot", path }, display: server.Display);
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         var r = Executable.Run(psi);
