@@ -13,6 +13,7 @@ public readonly record struct MonitorArea(int X, int Y, int Width, int Height);
 public sealed class WindowPlacement
 {
     public const string FileName = "window.json";
+    const long MaxFileBytes = 64 << 10;
 
     public int X { get; set; }
     public int Y { get; set; }
@@ -30,6 +31,8 @@ public sealed class WindowPlacement
         if (!File.Exists(path)) return null;
         try
         {
+            // A few hundred bytes when written by the game: a large file is not read at all.
+            if (new FileInfo(path).Length > MaxFileBytes) throw new JsonException($"{new FileInfo(path).Length} bytes, far more than window settings take");
             var p = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllBytes(path), Json) ?? throw new JsonException("empty document");
             if (p.Width <= 0 || p.Height <= 0) throw new JsonException("no size");
             return p;

@@ -446,6 +446,33 @@ public class HostileGrowthTests
     }
 }
 
+/// <summary>The data folder's small files, grown far past what the game writes: never read whole.</summary>
+public class HostileDataFileTests
+{
+    [Theory]
+    [InlineData("window.json")]
+    [InlineData("device_id.txt")]
+    public void A_small_file_of_a_gigabyte_is_set_aside_with_one_line_and_the_game_goes_on(string name)
+    {
+        var dir = Executable.TempDir();
+        try
+        {
+            // Sparse: a gigabyte on paper, nothing on disk.
+            using (var fs = new FileStream(Path.Combine(dir, name), FileMode.Create)) fs.SetLength(1L << 30);
+            var log = new Log(null, echoToConsole: false);
+            if (name == "window.json") Assert.Null(WindowPlacement.Load(dir, log));
+            else
+            {
+                var id = new Stackrun.Game.Platform.StoredDeviceIdentifier(dir, log).DeviceUniqueIdentifier;
+                Assert.Equal(32, id.Length);
+                Assert.Equal(id, File.ReadAllText(Path.Combine(dir, name)));
+            }
+            Assert.Single(log.Recent, l => l.StartsWith("error:"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
+
 /// <summary>Sizes from a file or a resize that once took the window down: fitted before the window is shown.</summary>
 [Collection(SerialCollection.Name)]
 public class HostileWindowSizeTests
