@@ -34,12 +34,14 @@ public sealed class GameSession
 
     // ---- doors ----
 
-    /// <summary>The session of the runtime on this thread; made on first use for a runtime set up without the game.</summary>
+    /// <summary>The session of the runtime on this thread.</summary>
     public static GameSession Current => Of(Runtime.Current ?? throw new InvalidOperationException(
         "No game runtime is current on this thread; work on another thread must be handed its session."));
 
-    /// <summary>The runtime's session, made on first use.</summary>
-    public static GameSession Of(Runtime runtime) => runtime.Session as GameSession ?? new GameSession(runtime);
+    /// <summary>The runtime's session. Only the game's set-up (or a test, by <c>new GameSession(runtime)</c>) makes one: a
+    /// session made on the side would be a second game with its own progress and registrations.</summary>
+    public static GameSession Of(Runtime runtime) => runtime.Session as GameSession ?? throw new InvalidOperationException(
+        "This runtime has no game session; the game's set-up makes one before any component runs.");
 
     // ---- registered components (a destroyed one counts as none) ----
 

@@ -9,7 +9,9 @@ public class LevelSequenceTests
         var list = new SceneList();
         for (int i = 0; i < 10; i++) list.Add("Level " + (i + 1), _ => { });
         list.Add("MiniGame", _ => { }).Add("Shop", _ => { });
-        return new HeadlessDriver(list);
+        var d = new HeadlessDriver(list);
+        _ = new GameSession(d.Runtime);
+        return d;
     }
 
     [Theory]

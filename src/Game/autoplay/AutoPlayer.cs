@@ -134,7 +134,7 @@ sealed class AutoPlayer : IGamePlayer
         var p = runner.Transform.Position;
         bool ahead = runner.direction.Z != 0;
         float current = ahead ? p.X : p.Z;
-        var tower = TowerBuilder.instance;
+        var tower = session.Tower.Value;
         int height = tower != null ? tower.CubeCount : 0;
         sight.Look(runner, ahead_);
         return LaneScorer.Best(ahead_, height, current, runner.minx + 0.05f, runner.maxx - 0.05f);

@@ -174,6 +174,20 @@ sealed class Art
 
     readonly Dictionary<Vector3, Mesh> wallMeshes = new();
 
+    // The characters' paints, one material per colour and glow: this game's own, so no other game in the
+    // process shares (or changes) them.
+    readonly Dictionary<(Color, float), Material> paints = new();
+
+    /// <summary>The material of a character's part of that colour and glow, made on first use.</summary>
+    public Material Paint(Color colour, float emission = 0f)
+    {
+        lock (paints)
+        {
+            if (!paints.TryGetValue((colour, emission), out var m)) paints[(colour, emission)] = m = new Material("Paint" + colour, colour) { Emission = emission };
+            return m;
+        }
+    }
+
     /// <summary>A wall's box of this size, its pattern repeating once per cube; walls of one size share it.</summary>
     public Mesh WallMesh(Vector3 size)
     {

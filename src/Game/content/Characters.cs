@@ -36,17 +36,6 @@ static class Characters
         return shown;
     }
 
-    static readonly Dictionary<(Color, float), Material> paints = new();
-
-    static Material Paint(Color colour, float emission = 0f)
-    {
-        lock (paints)
-        {
-            if (!paints.TryGetValue((colour, emission), out var m)) paints[(colour, emission)] = m = new Material("Paint" + colour, colour) { Emission = emission };
-            return m;
-        }
-    }
-
     /// <summary>One figure, facing +z with its feet at the parent's origin.</summary>
     public static SceneObject Model(int index, Transform parent, Art art)
     {
@@ -138,7 +127,7 @@ static class Characters
 
         public Transform Part(Transform parent, Mesh mesh, Color colour, Vector3 at, Vector3 size, float emission = 0f, bool shadow = false)
         {
-            var o = WorldBuilder.Renderer("Part", parent, mesh, Paint(colour, emission));
+            var o = WorldBuilder.Renderer("Part", parent, mesh, art.Paint(colour, emission));
             o.Transform.LocalPosition = at;
             o.Transform.LocalScale = size;
             var r = o.GetComponent<MeshRenderer>();

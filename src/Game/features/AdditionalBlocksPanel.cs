@@ -16,5 +16,5 @@ public sealed class AdditionalBlocksPanel : FeaturePanel
     }
 
     /// <summary>The level's tower takes its extra cube at once.</summary>
-    static void AddCubeToRunningTower() => TowerBuilder.instance?.IncreaseBlocks(1);
+    void AddCubeToRunningTower() => Session.Tower.Value?.IncreaseBlocks(1);
 }

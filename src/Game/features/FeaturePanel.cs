@@ -10,6 +10,10 @@ namespace tivrol.UI
     /// </summary>
     public abstract class FeaturePanel : Component
     {
+        Stackrun.Game.GameSession session;
+        /// <summary>The game session of this component's runtime.</summary>
+        protected Stackrun.Game.GameSession Session => session ??= Stackrun.Game.GameSession.Of(Runtime);
+
         public Label TextLevel;
         public Button CoinsButton;
         public Button AdButton;
@@ -25,7 +29,7 @@ namespace tivrol.UI
         Action<PlayerProgress> follow;
 
         /// <summary>The player's progress: the stored level and the balance.</summary>
-        protected PlayerProgress Progress => progress ??= GameSession.Of(Runtime).Progress;
+        protected PlayerProgress Progress => progress ??= Session.Progress;
 
         protected override void Start()
         {
@@ -116,14 +120,14 @@ namespace tivrol.UI
             AdButton.SceneObject.SetActive(!value);
         }
 
-        public void ShowAd() => AdMediationHandler.Instance.ShowRewardedAd(AdComplete);
+        public void ShowAd() => AdMediationHandler.Of(Session).ShowRewardedAd(AdComplete);
 
         public void OnCoinsButtonClick()
         {
             if (level >= MaxLevel) return;
             int price = FeaturePrices[level - 1];
             // Paid once or not at all: a balance that no longer covers the price buys nothing.
-            if (!GameManager.Instance.OnBuy(price))
+            if (!Session.Manager.Value.OnBuy(price))
             {
                 UpdateScore();
                 UpdateButtons();

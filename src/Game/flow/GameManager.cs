@@ -42,6 +42,7 @@ public sealed class GameManager : Component
 
     PreferenceStore Store => Runtime.Store;
     GameSession session;
+    GameSession Session => session ??= GameSession.Of(Runtime);
     PlayerProgress progress;
     Action<PlayerProgress> showBalance;
     bool levelSetUp;
@@ -61,12 +62,12 @@ public sealed class GameManager : Component
 
         if (session.CurrentScene == -1)
         {
-            loadscene();
+            LoadNextLevel(Session);
             return;
         }
 
-        AdMediationHandler.Instance.Initialize();
-        AnalyticsHandler.Instance.Initialize();
+        AdMediationHandler.Of(session).Initialize();
+        AnalyticsHandler.Of(session).Initialize();
         ingame.SetActive(false);
         setLevel();
         progress = session.Progress;
@@ -118,7 +119,7 @@ public sealed class GameManager : Component
         if (State == RunState.Running) return;
         State = RunState.Running;
         runStartFrame = Time.FrameCount;
-        (session ?? GameSession.Of(Runtime)).RaiseRunStarted(this);
+        Session.RaiseRunStarted(this);
     }
 
     /// <summary>True while a run is in progress.</summary>
@@ -131,7 +132,7 @@ public sealed class GameManager : Component
         State = RunState.Lost;
         ingame.SetActive(false);
         Invoke(nameof(ActivateLoosePanel), 0.5f);
-        (session ?? GameSession.Of(Runtime)).RaiseRunEnded(this, new RunResult(false, 0, currentScore));
+        Session.RaiseRunEnded(this, new RunResult(false, 0, currentScore));
     }
 
     void ActivateLoosePanel() => LoosePanelView.Init();
@@ -146,14 +147,14 @@ public sealed class GameManager : Component
         State = RunState.Won;
         ingame.SetActive(false);
         WinPanelView.Init(factor, currentScore, oldScore);
-        (session ?? GameSession.Of(Runtime)).RaiseRunEnded(this, new RunResult(true, WinPanelView.Multiplier, currentScore));
+        Session.RaiseRunEnded(this, new RunResult(true, WinPanelView.Multiplier, currentScore));
     }
 
     /// <summary>On to the level now stored: the win panel's next button (the lose panel's door is <see cref="Next"/>).</summary>
     public void next01()
     {
         AudioSourceExtension.TryToPlay(buttonSound);
-        loadscene();
+        LoadNextLevel(Session);
     }
 
     /// <summary>The lose panel's name for <see cref="next01"/>.</summary>
@@ -222,7 +223,7 @@ public sealed class GameManager : Component
     /// <summary>Pays <paramref name="price"/> when the balance covers it; true if it was paid.</summary>
     public bool OnBuy(int price)
     {
-        var p = progress ?? GameSession.Of(Runtime).Progress;
+        var p = progress ?? Session.Progress;
         bool paid = p.Spend(price);
         oldScore = p.Balance;
         return paid;

@@ -9,6 +9,10 @@ namespace MiniGame
     /// </summary>
     public sealed class MiniGameManager : Component
     {
+        Stackrun.Game.GameSession session;
+        /// <summary>The game session of this component's runtime.</summary>
+        Stackrun.Game.GameSession Session => session ??= Stackrun.Game.GameSession.Of(Runtime);
+
         public const int MAXX_PRIZE_PER_GAME = 3;
         public Label TextScore;
         public Transform ItemsParent;
@@ -69,7 +73,7 @@ namespace MiniGame
 
         public void InitScore()
         {
-            score = Stackrun.Game.GameSession.Of(Runtime).Progress.Balance;
+            score = Session.Progress.Balance;
             TextScore.Text = score.ToString();
         }
 
@@ -95,7 +99,7 @@ namespace MiniGame
 
         public void UpdateScore(int value)
         {
-            score = Stackrun.Game.GameSession.Of(Runtime).Progress.Add(value);
+            score = Session.Progress.Add(value);
             TextScore.Text = score.ToString();
         }
 
@@ -121,7 +125,7 @@ namespace MiniGame
             CloseButton.SceneObject.SetActive(value);
         }
 
-        public void Restart() => AdMediationHandler.Instance.ShowRewardedAd(OnReward);
+        public void Restart() => AdMediationHandler.Of(Session).ShowRewardedAd(OnReward);
 
         public void OnReward()
         {
@@ -130,7 +134,7 @@ namespace MiniGame
             EnableButtons(false);
         }
 
-        public void Close() => GameManager.loadscene();
+        public void Close() => GameManager.LoadNextLevel(Session);
     }
 
     /// <summary>The draw: 25, 50, 75 or 100 coins, each a quarter of the time.</summary>

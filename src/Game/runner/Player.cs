@@ -9,6 +9,10 @@ using tivrol.Extensions;
 /// </summary>
 public sealed class Player : Component
 {
+    Stackrun.Game.GameSession session;
+    /// <summary>The game session of this component's runtime.</summary>
+    Stackrun.Game.GameSession Session => session ??= Stackrun.Game.GameSession.Of(Runtime);
+
     public Transform CharactersParent;
     public MeshRenderer BallRenderer;
     public Animator anim;
@@ -25,7 +29,7 @@ public sealed class Player : Component
 
     protected override void Start()
     {
-        var registered = GameSession.Of(Runtime).PlayerBody;
+        var registered = Session.PlayerBody;
         if (!registered.TryRegister(this) && registered.Value.SceneObject != SceneObject) Destroy(this);
 
         coinM = SceneObject.FindWithTag(SceneTags.CoinAnimator)?.GetComponent<CoinManager>();
@@ -37,7 +41,7 @@ public sealed class Player : Component
     {
         if (CharactersParent == null) return;
         int n = CharactersParent.ChildCount;
-        int s = Stackrun.Game.GameSession.Of(Runtime).Progress.SelectedCharacter;
+        int s = Session.Progress.SelectedCharacter;
         for (int i = 0; i < n - 1; i++) CharactersParent.GetChild(i).SceneObject.SetActive(false);
         // A stored choice outside the holder shows no character and keeps the animator the scene gave.
         if (s < 0 || s >= n) return;
@@ -58,7 +62,7 @@ public sealed class Player : Component
             // Coming to rest on top of a wall the tower was just tall enough for is not running into it.
             if (tag == SceneTags.Wall && Collectables.Landed(GetComponent<Collider>(), other)) return;
             CharactereController.state = CharactereController.gameState.stop;
-            GameManager.Instance?.gameloose();
+            Session.Manager.Value?.gameloose();
             if (tag == "water")
             {
                 bool lava = Collectables.IsLava(other);
@@ -68,13 +72,13 @@ public sealed class Player : Component
             }
             else
             {
-                CamController.instance?.Shake();
+                Session.Camera.Value?.Shake();
                 CharacterDie();
             }
         }
         else if (tag == SceneTags.Finish)
         {
-            CamController.instance?.startTurning();
+            Session.Camera.Value?.startTurning();
             anim?.SetBool("Dance", true);
             CharactereController.state = CharactereController.gameState.stop;
             var group = other.Transform.Parent;
@@ -84,7 +88,7 @@ public sealed class Player : Component
                 Runtime.Log.Error($"A finish step's group is named \"{name}\", which carries no multiplier; the win is not counted.");
                 return;
             }
-            var gm = GameManager.Instance;
+            var gm = Session.Manager.Value;
             if (gm == null) return;
             // The stored level advances once per won run, not once per step the body touches.
             bool accepted = gm.RunInProgress;
@@ -155,7 +159,7 @@ public sealed class Player : Component
     {
         if (Died) return;
         Died = true;
-        CamController.instance?.OnPlayerDied();
+        Session.Camera.Value?.OnPlayerDied();
         if (character != null && !sink)
         {
             var own = character.GetComponentInChildren<Collider>(true);

@@ -109,12 +109,16 @@ public sealed class FloatUp : Component
 /// <summary>Stops the runner when its body runs into something tagged "up".</summary>
 public sealed class CrashDetector : Component
 {
+    Stackrun.Game.GameSession session;
+    /// <summary>The game session of this component's runtime.</summary>
+    Stackrun.Game.GameSession Session => session ??= Stackrun.Game.GameSession.Of(Runtime);
+
     protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.Transform?.Tag != SceneTags.Up) return;
         CharactereController.state = CharactereController.gameState.stop;
         // A stopped runner with the run still open would wait for ever: a crash ends the run as lost.
-        var gm = GameManager.Instance;
+        var gm = Session.Manager.Value;
         if (gm != null && gm.RunInProgress)
         {
             gm.gameloose();

@@ -24,19 +24,18 @@ public sealed class AdMediationHandler : Component
     Runtime pauseSource;
 
     /// <summary>The single adapter, made on first use on an object of its own that survives scene loads.</summary>
-    public static AdMediationHandler Instance
+    public static AdMediationHandler Instance => Of(GameSession.Current);
+
+    /// <summary>The session's single one, made on first use.</summary>
+    public static AdMediationHandler Of(GameSession session)
     {
-        get
+        if (session.AdHandler == null || !session.AdHandler.IsAlive)
         {
-            var session = GameSession.Current;
-            if (session.AdHandler == null || !session.AdHandler.IsAlive)
-            {
-                var o = new SceneObject("AdMediationHandler");
-                o.SurviveSceneLoads();
-                session.AdHandler = o.AddComponent<AdMediationHandler>();
-            }
-            return session.AdHandler;
+            var o = new SceneObject("AdMediationHandler");
+            o.SurviveSceneLoads();
+            session.AdHandler = o.AddComponent<AdMediationHandler>();
         }
+        return session.AdHandler;
     }
 
     /// <summary>True between a reward report and the frame that hands it on.</summary>

@@ -10,19 +10,18 @@ public sealed class AnalyticsHandler : Component
     public const string SignUpMethod = "Google";
 
     /// <summary>The single handler, made on first use on an object of its own that survives scene loads.</summary>
-    public static AnalyticsHandler Instance
+    public static AnalyticsHandler Instance => Of(GameSession.Current);
+
+    /// <summary>The session's single one, made on first use.</summary>
+    public static AnalyticsHandler Of(GameSession session)
     {
-        get
+        if (session.AnalyticsHandler == null || !session.AnalyticsHandler.IsAlive)
         {
-            var session = GameSession.Current;
-            if (session.AnalyticsHandler == null || !session.AnalyticsHandler.IsAlive)
-            {
-                var o = new SceneObject("AnalyticsHandler");
-                o.SurviveSceneLoads();
-                session.AnalyticsHandler = o.AddComponent<AnalyticsHandler>();
-            }
-            return session.AnalyticsHandler;
+            var o = new SceneObject("AnalyticsHandler");
+            o.SurviveSceneLoads();
+            session.AnalyticsHandler = o.AddComponent<AnalyticsHandler>();
         }
+        return session.AnalyticsHandler;
     }
 
     /// <summary>The repair in flight, if the last start had to repair; tests wait on it.</summary>

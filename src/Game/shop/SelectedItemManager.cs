@@ -10,6 +10,10 @@ using tivrol.Shop;
 /// </summary>
 public sealed class SelectedItemManager : Component
 {
+    Stackrun.Game.GameSession session;
+    /// <summary>The game session of this component's runtime.</summary>
+    Stackrun.Game.GameSession Session => session ??= Stackrun.Game.GameSession.Of(Runtime);
+
     public Transform CharacterParent;
     public Transform BlockParent;
     public CoinManager coinManager;
@@ -27,7 +31,7 @@ public sealed class SelectedItemManager : Component
 
     PlayerProgress progress;
     Action<PlayerProgress> showBalance;
-    PlayerProgress Progress => progress ??= GameSession.Of(Runtime).Progress;
+    PlayerProgress Progress => progress ??= Session.Progress;
 
     protected override void Awake()
     {
@@ -42,7 +46,7 @@ public sealed class SelectedItemManager : Component
         ShowScore(Progress.Balance);
         showBalance ??= p => ShowScore(p.Balance);
         Progress.Changed += showBalance;
-        AdMediationHandler.Instance.Initialize();
+        AdMediationHandler.Of(Session).Initialize();
     }
 
     protected override void OnDestroy()
@@ -95,7 +99,7 @@ public sealed class SelectedItemManager : Component
         doubleMoney(itemType);
     }
 
-    public void doubleMoney(int itemType) => AdMediationHandler.Instance.ShowRewardedAd(OnRewardVideoComplete);
+    public void doubleMoney(int itemType) => AdMediationHandler.Of(Session).ShowRewardedAd(OnRewardVideoComplete);
 
     public void OnRewardVideoComplete()
     {
@@ -104,9 +108,9 @@ public sealed class SelectedItemManager : Component
         ShownPage()?.UpdateBuyButtonState();
     }
 
-    static ShopPanel ShownPage()
+    ShopPanel ShownPage()
     {
-        var roots = Runtime.Current.Scenes.Active.RootObjects;
+        var roots = Runtime.Scenes.Active.RootObjects;
         for (int i = 0; i < roots.Count; i++)
         {
             var page = roots[i].GetComponentInChildren<ShopPanel>();

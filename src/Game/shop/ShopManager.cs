@@ -40,7 +40,7 @@ public sealed class ShopManager : Component
     {
         AudioSourceExtension.TryToPlay(gooBackSound);
         // Opened straight from the command line, no level was chosen yet: go to the stored level's scene.
-        int scene = SceneLevel.CurrentScene >= 0 ? SceneLevel.CurrentScene : SceneLevel.DrawAndStoreNextScene(GameSession.Current);
+        int scene = SceneLevel.CurrentScene >= 0 ? SceneLevel.CurrentScene : SceneLevel.DrawAndStoreNextScene(GameSession.Of(Runtime));
         Scenes.Load(scene);
     }
 }

@@ -9,6 +9,10 @@ namespace tivrol.Shop
     /// </summary>
     public sealed class ShopPanel : Component
     {
+        Stackrun.Game.GameSession session;
+        /// <summary>The game session of this component's runtime.</summary>
+        Stackrun.Game.GameSession Session => session ??= Stackrun.Game.GameSession.Of(Runtime);
+
         public SelectedItemManager selectedItemManager;
         public AudioSource buyButtonSound;
         public AudioSource noCurrencySound;
@@ -20,7 +24,7 @@ namespace tivrol.Shop
         public string FirstItemName => itemType == ItemType.Character ? "boy" : "block0";
 
         PlayerProgress progress;
-        PlayerProgress Progress => progress ??= GameSession.Of(Runtime).Progress;
+        PlayerProgress Progress => progress ??= Session.Progress;
 
         /// <summary>True while a random unlock runs on this page.</summary>
         public bool Drawing { get; private set; }

@@ -93,7 +93,7 @@ static class CoinPickup
             var cam = coin.Runtime.MainCamera;
             if (cam != null) coinM.animate(cam.WorldToScreenPoint(at), 1);
         }
-        GameManager.Instance?.increementMoney();
+        GameSession.Of(coin.Runtime).Manager.Value?.increementMoney();
         SceneObject.Destroy(coin);
         if (coinM != null) AudioSourceExtension.TryToPlay(coinM.coinAudioSource);
         Vibration.Vibrate(15);

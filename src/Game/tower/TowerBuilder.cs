@@ -11,6 +11,10 @@ using tivrol.Extensions;
 /// </summary>
 public sealed class TowerBuilder : Component
 {
+    Stackrun.Game.GameSession session;
+    /// <summary>The game session of this component's runtime.</summary>
+    Stackrun.Game.GameSession Session => session ??= Stackrun.Game.GameSession.Of(Runtime);
+
     public MeshRenderer blockRenderer;
     public float y_offset;
     public SceneObject baseo;
@@ -45,7 +49,7 @@ public sealed class TowerBuilder : Component
 
     protected override void Awake()
     {
-        GameSession.Of(Runtime).Tower.TryRegister(this);
+        Session.Tower.TryRegister(this);
     }
 
     protected override void Start()
@@ -53,14 +57,13 @@ public sealed class TowerBuilder : Component
         current_up = baseo;
         // The tallest tower fits without the child list growing mid-run.
         Transform.ReserveChildren(ReservedChildren);
-        var session = GameSession.Of(Runtime);
         if (towerBuildEffect != null) effects ??= new TowerBuildEffects(Transform, towerBuildEffect);
-        contacts ??= new TowerContacts(session.ContactLines);
+        contacts ??= new TowerContacts(Session.ContactLines);
         var found = new List<SceneObject>();
         Runtime.FindAllWithTag(SceneTags.Cube, found);
         contacts.Prepare(blockRenderer != null ? blockRenderer.Material : null, MaterialLoader.BlockMaterial, found);
         // Read through the upgrade's declaration: a stored 500 plays as level 5.
-        IncreaseBlocks(session.Progress.ExtraStartingCubes);
+        IncreaseBlocks(Session.Progress.ExtraStartingCubes);
     }
 
     /// <summary>The build bursts beside the column (none before the tower starts).</summary>
@@ -106,7 +109,7 @@ public sealed class TowerBuilder : Component
         for (int i = t.ChildCount - 1; i >= 0; i--)
         {
             var child = t.GetChild(i);
-            GameManager.Instance?.addScore(child.Position);
+            Session.Manager.Value?.addScore(child.Position);
             child.SetParent(Transform, true);
             JoinPhysics(child.SceneObject);
         }
@@ -146,7 +149,7 @@ public sealed class TowerBuilder : Component
         {
             var mine = blockRenderer != null ? blockRenderer.Material : null;
             var theirs = other.SceneObject.GetComponent<MeshRenderer>()?.Material;
-            contacts ??= new TowerContacts(GameSession.Of(Runtime).ContactLines);
+            contacts ??= new TowerContacts(Session.ContactLines);
             Runtime.Log.Info(contacts.Line(mine, theirs));
             if (TowerContacts.SameStyle(mine, theirs)) Collect(other.SceneObject);
             else WrongCube();
@@ -154,8 +157,8 @@ public sealed class TowerBuilder : Component
         else if (tag == SceneTags.SpeedUp)
         {
             AudioSourceExtension.TryToPlay(speedUp);
-            CharactereController.instance?.changeSpped(10);
-            CamController.instance?.activateSpeed();
+            Session.Runner.Value?.changeSpped(10);
+            Session.Camera.Value?.activateSpeed();
         }
         else if (tag == SceneTags.Wall || tag == SceneTags.Finish)
         {
@@ -172,10 +175,10 @@ public sealed class TowerBuilder : Component
     {
         AudioSourceExtension.TryToPlay(cubeCollectSound); 
         Vibration.Vibrate(15);
-        Player.Instances?.Jump();
+        Session.PlayerBody.Value?.Jump();
         if (current_up != null) current_up.Tag = SceneTags.Untagged;
         current_up = cube;
-        GameManager.Instance?.addScore(cube.Transform.Position);
+        Session.Manager.Value?.addScore(cube.Transform.Position);
         addToBuilding(cube);
     }
 
@@ -189,7 +192,7 @@ public sealed class TowerBuilder : Component
             return;
         }
         CharactereController.state = CharactereController.gameState.stop;
-        GameManager.Instance?.gameloose();
+        Session.Manager.Value?.gameloose();
         baseo?.GetComponent<Player>()?.CharacterDie();
     }
 
@@ -213,10 +216,14 @@ public sealed class TowerBuilder : Component
 /// <summary>The magnet's pull volume: while shown, a loose cube that enters it joins the tower at once.</summary>
 public sealed class MagnetToolManager : Component
 {
+    Stackrun.Game.GameSession session;
+    /// <summary>The game session of this component's runtime.</summary>
+    Stackrun.Game.GameSession Session => session ??= Stackrun.Game.GameSession.Of(Runtime);
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Tag != SceneTags.Cube) return;
-        var tower = TowerBuilder.instance;
+        var tower = Session.Tower.Value;
         if (tower == null || !tower.IsAlive) return;
         // Every loose cube, of any style (no material comparison); one already in the tower or carried is not loose.
         if (other.Transform.Parent != null) return;

@@ -94,6 +94,7 @@ public class DesktopSubstituteTests : ServiceFixture
     {
         using var dir = new TempFolder();
         var driver = new HeadlessDriver(dir.Path);
+        _ = new GameSession(driver.Runtime);
         string old = Environment.GetEnvironmentVariable(AdApplicationKey.EnvironmentVariable);
         try
         {

@@ -1,3 +1,4 @@
+using Stackrun.Game;
 
 namespace Stackrun.Tests.Game.Services;
 
@@ -13,6 +14,7 @@ public abstract class ServiceFixture : IDisposable
     protected ServiceFixture(string dataDir = null)
     {
         Driver = new HeadlessDriver(dataDir);
+        _ = new GameSession(Driver.Runtime);
         Driver.Start(new SceneList().Add("Level 1", _ => { }).Add("Level 2", _ => { }));
     }
 

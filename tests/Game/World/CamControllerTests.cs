@@ -1,3 +1,4 @@
+using Stackrun.Game;
 using System.Numerics;
 using Stackrun.Tests.Engine;
 
@@ -12,6 +13,7 @@ public class CamControllerTests
         Transform target = null;
         var d = LifecycleTests.Run(_ =>
         {
+            if (Runtime.Current.Session == null) new GameSession(Runtime.Current);
             target = new SceneObject("Character").Transform;
             var o = new SceneObject("Main Camera");
             cam = o.AddComponent<CamController>();

@@ -1,3 +1,4 @@
+using Stackrun.Game;
 using Stackrun.Game.Content;
 
 namespace Stackrun.Tests.Game.World;
@@ -8,6 +9,7 @@ public class MaterialLoaderTests
     public void The_chosen_style_is_loaded_once_per_change_of_choice_and_a_missing_one_stays_none()
     {
         var d = new HeadlessDriver();
+        _ = new GameSession(d.Runtime);
         d.Runtime.MakeCurrent();
         int loads = 0;
         var resources = d.Runtime.Resources;

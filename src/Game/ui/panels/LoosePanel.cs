@@ -6,6 +6,10 @@ namespace UI.EndGamePanels
     /// <summary>Shown after a lost run: retry the same level, or skip it after a rewarded video.</summary>
     public sealed class LoosePanel : Component
     {
+        Stackrun.Game.GameSession session;
+        /// <summary>The game session of this component's runtime.</summary>
+        Stackrun.Game.GameSession Session => session ??= Stackrun.Game.GameSession.Of(Runtime);
+
         public RectTransform TitleHolder;
         public SceneObject RetryButton;
         public SceneObject SkipButton;
@@ -55,7 +59,7 @@ namespace UI.EndGamePanels
 
         public void Retry() => Scenes.Load(Scenes.ActiveIndex);
 
-        public void Skip() => AdMediationHandler.Instance.ShowRewardedAd(CompleteMethod);
+        public void Skip() => AdMediationHandler.Of(Session).ShowRewardedAd(CompleteMethod);
 
         void CompleteMethod()
         {

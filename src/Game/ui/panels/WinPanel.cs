@@ -12,6 +12,10 @@ namespace UI.EndGamePanels
     /// </summary>
     public sealed class WinPanel : Component
     {
+        Stackrun.Game.GameSession session;
+        /// <summary>The game session of this component's runtime.</summary>
+        Stackrun.Game.GameSession Session => session ??= Stackrun.Game.GameSession.Of(Runtime);
+
         public RectTransform TitleHolder;
         public Label finishScoreHolder;
         public Label collectedCoin;
@@ -42,7 +46,7 @@ namespace UI.EndGamePanels
         const int CoinsPerFlight = 20;
 
         PlayerProgress progress;
-        PlayerProgress Progress => progress ??= GameSession.Of(Runtime).Progress;
+        PlayerProgress Progress => progress ??= Session.Progress;
 
         /// <summary>Opens the panel for a won run: pays coins × <paramref name="factor"/> at once and shows that factor.</summary>
         public void Init(int factor, int currentScore, int oldScore)
@@ -126,7 +130,7 @@ namespace UI.EndGamePanels
         // entrance may end after that doubling.
         void animateScore() => finishScoreHolder.Text = NumberText.Of(Progress.Balance);
 
-        public void doubleMoney() => AdMediationHandler.Instance.ShowRewardedAd(CompleteMethod);
+        public void doubleMoney() => AdMediationHandler.Of(Session).ShowRewardedAd(CompleteMethod);
 
         void CompleteMethod()
         {
