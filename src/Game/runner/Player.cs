@@ -139,17 +139,30 @@ public sealed class Player : Component
     protected override void Update()
     {
         while (hopsEnd.TakeDue(Time.Now)) anim?.SetBool("Fall", false);
-        if (sinkEnds > 0f && Time.Now >= sinkEnds)
-        {
-            // Under the surface now: it stops there, out of sight, instead of falling for ever.
-            sinkEnds = 0f;
-            var body = CharactersParent?.SceneObject.GetComponent<Rigidbody>();
-            if (body != null) { body.Velocity = Vector3.Zero; body.Constraints = RigidbodyConstraints.FreezeAll; }
-        }
+        if (sinking) Sink();
     }
 
-    const float SinkSpeed = 0.9f, SinkSeconds = 2.2f;
+    // Drops to the surface at once, then goes under slowly, drifting on; it stops once out of sight
+    // instead of falling for ever.
+    void Sink()
+    {
+        var body = CharactersParent?.SceneObject.GetComponent<Rigidbody>();
+        if (body == null) { sinking = false; return; }
+        float y = CharactersParent.Position.Y;
+        if (y < SunkDepth || Time.Now >= sinkEnds)
+        {
+            sinking = false;
+            body.Velocity = Vector3.Zero;
+            body.Constraints = RigidbodyConstraints.FreezeAll;
+            return;
+        }
+        var drift = Transform.Forward * (y > 0f ? SinkDrift : SinkDrift * 0.5f);
+        body.Velocity = drift + new Vector3(0, y > 0f ? -DropSpeed : -SinkSpeed, 0);
+    }
+
+    const float DropSpeed = 5f, SinkSpeed = 0.8f, SinkDrift = 1.2f, SinkSeconds = 4f, SunkDepth = -1.5f;
     float sinkEnds;
+    bool sinking;
 
     /// <summary>
     /// The run is over for the character: knocked back and tumbling, or (in water or lava) sinking
@@ -179,10 +192,12 @@ public sealed class Player : Component
         var body = CharactersParent?.SceneObject.GetComponent<Rigidbody>();
         if (body != null && sink)
         {
-            body.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation;
+            // On into the water a little with the run's momentum, going under as it goes.
+            body.Constraints = RigidbodyConstraints.FreezeRotation;
             body.UseGravity = false;
-            body.Velocity = new Vector3(0, -SinkSpeed, 0);
+            sinking = true;
             sinkEnds = Time.Now + SinkSeconds;
+            Sink();
         }
         else if (body != null)
         {
