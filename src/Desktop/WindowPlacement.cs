@@ -32,7 +32,9 @@ public sealed class WindowPlacement
         try
         {
             // A few hundred bytes when written by the game: a large file is not read at all.
-            if (new FileInfo(path).Length > MaxFileBytes) throw new JsonException($"{new FileInfo(path).Length} bytes, far more than window settings take");
+            long length = new FileInfo(path).Length;
+            if (length > MaxFileBytes) throw new JsonException($"{length} bytes, far more than window settings take");
+            if (length == 0) throw new JsonException("empty file"); // not opened: a pipe would hold the start
             var p = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllBytes(path), Json) ?? throw new JsonException("empty document");
             if (p.Width <= 0 || p.Height <= 0) throw new JsonException("no size");
             return p;

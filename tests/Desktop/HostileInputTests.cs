@@ -450,6 +450,27 @@ public class HostileGrowthTests
 public class HostileDataFileTests
 {
     [Theory]
+    [InlineData("preferences.json")]
+    [InlineData("device_id.txt")]
+    [InlineData("window.json")]
+    public void A_pipe_in_place_of_a_data_file_does_not_hold_the_start(string name)
+    {
+        Need.Linux("named pipes are made with mkfifo here");
+        var dir = Executable.TempDir();
+        try
+        {
+            using (var p = Process.Start("mkfifo", Path.Combine(dir, name))!) { p.WaitForExit(); Assert.Equal(0, p.ExitCode); }
+            if (name == "window.json") Assert.Null(WindowPlacement.Load(dir, new Log(null, echoToConsole: false)));
+            else
+            {
+                var r = Executable.Run(new[] { "--headless", "--frames", "30", "--data-dir", dir }, withDisplay: false, timeoutMs: 30_000);
+                Assert.True(r.ExitCode == 0, r.Err);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
     [InlineData("window.json")]
     [InlineData("device_id.txt")]
     public void A_small_file_of_a_gigabyte_is_set_aside_with_one_line_and_the_game_goes_on(string name)

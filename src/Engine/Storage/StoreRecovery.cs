@@ -52,7 +52,9 @@ internal sealed class StoreRecovery
         if (!File.Exists(path) && !Directory.Exists(path)) return result;
         if (File.Exists(path) && new FileInfo(path).Length > MaxFileBytes) return SetAsideOversized();
         byte[] bytes;
-        try { bytes = (faults.Read ?? File.ReadAllBytes)(path); }
+        // An empty file is not opened: a pipe or a device in the store's place reads as empty instead of
+        // holding the start-up until something writes to it.
+        try { bytes = new FileInfo(path).Length == 0 && faults.Read == null ? Array.Empty<byte>() : (faults.Read ?? File.ReadAllBytes)(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             // Not damage: the file may be fine and readable again next time, so it stays exactly as it is.
@@ -235,10 +237,10 @@ internal sealed class StoreRecovery
             try
             {
                 using (target)
-                using (var source = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
                 {
                     faults.BeforeCopy?.Invoke(kept);
-                    source.CopyTo(target);
+                    if (new FileInfo(path).Length > 0)
+                        using (var source = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)) source.CopyTo(target);
                     target.Flush(true);
                 }
                 DirectorySync.Sync(dir);

@@ -25,8 +25,8 @@ public sealed class StoredDeviceIdentifier : IDeviceIdentifier
         {
             if (File.Exists(path))
             {
-                // An identifier is 32 characters: a large file is not read, only replaced.
-                string stored = new FileInfo(path).Length <= 1024 ? File.ReadAllText(path).Trim() : "";
+                // An identifier is 32 characters: a large or empty one (a pipe, say) is not read, only replaced.
+                string stored = new FileInfo(path).Length is > 0 and <= 1024 ? File.ReadAllText(path).Trim() : "";
                 if (IsValid(stored)) return stored;
                 log?.Error($"The device identifier in {path} is unreadable; making a new one.");
             }
