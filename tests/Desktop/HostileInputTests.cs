@@ -520,6 +520,34 @@ public class HostileWindowSizeTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    [InlineData("size")]
+    [InlineData("replay")]
+    public void An_asked_or_recorded_size_past_the_monitor_opens_a_window_that_fits(string from)
+    {
+        Need.Display();
+        var dir = Executable.TempDir();
+        try
+        {
+            var shot = Path.Combine(dir, "shot.png");
+            var args = new List<string> { "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") };
+            if (from == "size") args.AddRange(new[] { "--size", "8192x8192" });
+            else
+            {
+                var file = Path.Combine(dir, "huge.replay");
+                using (var w = new ReplayFile.Writer(file, Stackrun.Game.GameSetup.Version, 3, true, null, PreferenceStore.InMemory()))
+                    for (int i = 0; i < 30; i++) w.Write(new ReplayFrame { DeltaTime = 1f / 60f, Width = ReplayFile.MaxSide, Height = ReplayFile.MaxSide });
+                args.AddRange(new[] { "--replay", file });
+            }
+            var r = Executable.Run(args, timeoutMs: 60_000);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Err}");
+            var img = PngImage.Read(shot);
+            Assert.InRange(img.Width, CommandLine.MinWidth, 1280);
+            Assert.InRange(img.Height, CommandLine.MinHeight, 1024);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void A_live_resize_below_the_minimum_is_undone_by_the_window()
     {
