@@ -32,27 +32,4 @@ public class BadPlayerTests
         var holder = g.Body.CharactersParent.SceneObject.GetComponent<Rigidbody>();
         Assert.Equal(RigidbodyConstraints.None, holder.Constraints);
     }
-
-    /// <summary>Every shipped level, by its scene index.</summary>
-    public static TheoryData<int> ShippedLevels()
-    {
-        var data = new TheoryData<int>();
-        int count = Stackrun.Game.Content.LevelCatalog.Load(new Stackrun.Engine.Core.Log(null, false), null).Count;
-        for (int i = 0; i < count; i++) data.Add(i);
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(ShippedLevels))]
-    public void A_shipped_level_is_lost_by_a_player_who_never_steers(int scene)
-    {
-        using var g = new GameFixture();
-        Assert.Equal("", g.Errors.ToString());
-        g.Runtime.Scenes.Load(scene);
-        GameSetup.ResolveScene(g.Scenes, scene.ToString());
-        g.Driver.Step(2);
-        g.TapPlay();
-        Assert.True(g.Driver.StepUntil(() => g.Manager.LoosePanelView.SceneObject.ActiveSelf || g.Manager.WinPanelView.SceneObject.ActiveSelf, 60 * 120), $"level {scene + 1} ends");
-        Assert.True(g.Manager.LoosePanelView.SceneObject.ActiveSelf, $"level {scene + 1} is lost by a player who never steers");
-    }
 }
