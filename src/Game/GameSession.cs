@@ -3,8 +3,9 @@ using Stackrun.Game.Platform;
 namespace Stackrun.Game;
 
 /// <summary>
-/// Everything the game keeps for as long as one runtime lives: the registered components, the chosen
-/// scene, the run switch, the settings' switches, the outside services and the one random source. The
+/// Everything the game keeps for as long as one runtime lives, in a few parts: the one random source, the
+/// player's progress, the registered components, the level flow (chosen scene, run switch, run events),
+/// the runner's world, the feedback switches and objects, and the outside services. The
 /// runtime holds it; the game's static names are doors onto the session of <see cref="Runtime.Current"/>.
 /// A new runtime gets a new session, so nothing of an earlier game carries over.
 /// </summary>
@@ -53,16 +54,6 @@ public sealed class GameSession
     public readonly Registered<Player> PlayerBody = new();
     public readonly Registered<CubeLosses> Losses = new();
 
-    // ---- the runner's world ----
-
-    /// <summary>The finish step group that took a cube last.</summary>
-    public string StepName;
-    /// <summary>The block material read last, and the style it is for (-1 before the first read).</summary>
-    public Material SavedBlockMaterial;
-    /// <summary>The tower's contact log lines by pair of materials, made once per session (the log knows a repeated line by its string).</summary>
-    internal readonly List<(Material mine, Material theirs, string line)> ContactLines = new(8);
-    public int SelectedBlock = -1;
-
     // ---- the level flow ----
 
     /// <summary>Build index of the level scene chosen last; -1 until the first choice.</summary>
@@ -78,8 +69,29 @@ public sealed class GameSession
     internal void RaiseRunStarted(GameManager manager) => RunStarted?.Invoke(manager);
     internal void RaiseRunEnded(GameManager manager, RunResult result) => RunEnded?.Invoke(manager, result);
 
-    // ---- settings and feedback ----
+    /// <summary>What the runner's world keeps between scenes: the step that took a cube last, the block material read last.</summary>
+    public readonly SessionWorld World = new();
+    /// <summary>The sound and vibration switches as running, and the game's feedback objects made once per session.</summary>
+    public readonly SessionFeedback Feedback = new();
+    /// <summary>The outside services and their adapters.</summary>
+    public readonly SessionServices Services = new();
+}
 
+/// <summary>What the runner's world keeps for the session.</summary>
+public sealed class SessionWorld
+{
+    /// <summary>The finish step group that took a cube last.</summary>
+    public string StepName;
+    /// <summary>The block material read last, and the style it is for (-1 before the first read).</summary>
+    public Material SavedBlockMaterial;
+    public int SelectedBlock = -1;
+    /// <summary>The tower's contact log lines by pair of materials, made once per session (the log knows a repeated line by its string).</summary>
+    internal readonly List<(Material mine, Material theirs, string line)> ContactLines = new(8);
+}
+
+/// <summary>The switches as running (read from the progress once per session) and the feedback objects.</summary>
+public sealed class SessionFeedback
+{
     public bool SoundOn = true;
     public bool VibrationOn = true;
     public readonly bool[] SettingsValues = { true, true };
@@ -89,9 +101,13 @@ public sealed class GameSession
     internal ViewPulse ViewPulse;
     internal UI.GamepadShortcuts Shortcuts;
     internal MusicPlayer Music;
+    /// <summary>The click every button of the game makes; the rewarded-video overlay uses it too.</summary>
+    public AudioClip ClickClip;
+}
 
-    // ---- outside services ----
-
+/// <summary>The outside services the game talks to, and the components that adapt them.</summary>
+public sealed class SessionServices
+{
     internal AdMediationHandler AdHandler;
     internal AnalyticsHandler AnalyticsHandler;
     internal IAdMediationService Ads;
@@ -101,8 +117,6 @@ public sealed class GameSession
     internal IToastService Toast;
     internal ISeenTips Tips;
     internal string AdAppKey;
-    /// <summary>The click every button of the game makes; the rewarded-video overlay uses it too.</summary>
-    public AudioClip ClickClip;
 }
 
 /// <summary>Where a level's run stands.</summary>

@@ -74,7 +74,7 @@ public class MusicTests
         d.StepSeconds(0.5f);
         Assert.Equal(MusicPlayer.PanelVolume, audio.LoopVolume);
         Assert.True(d.Tap(d.FindButton("SoundButton")));
-        Assert.False(g.Session.SoundOn);
+        Assert.False(g.Session.Feedback.SoundOn);
         Assert.Equal(0f, audio.LoopVolume);
         d.StepSeconds(1f);
         Assert.Equal(0f, audio.LoopVolume);

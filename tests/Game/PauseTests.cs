@@ -124,11 +124,11 @@ public class PauseTests : IDisposable
         Assert.True(D.Shows("SOUND: ON"));
 
         Assert.True(D.Tap(D.FindButton("SoundButton")));
-        Assert.False(g.Session.SoundOn);
+        Assert.False(g.Session.Feedback.SoundOn);
         Assert.Equal(0, g.Store.GetInt("setting_0", 1));
         Assert.True(D.Shows("SOUND: OFF"));
         Assert.True(D.Tap(D.FindButton("VibrationButton")));
-        Assert.False(g.Session.VibrationOn);
+        Assert.False(g.Session.Feedback.VibrationOn);
         Assert.Equal(0, g.Store.GetInt("setting_1", 1));
         Assert.True(D.Shows("VIBRATION: OFF"));
         Assert.True(Menu.IsOpen, "the switches keep the card open");
@@ -141,6 +141,6 @@ public class PauseTests : IDisposable
         Assert.Equal(RunState.Idle, g.Manager.State);
         Assert.True(g.Manager.IdleReadyForInput);
         Assert.NotNull(D.FindButton("PlayButton"));
-        Assert.False(g.Session.SoundOn, "the switches stay as set");
+        Assert.False(g.Session.Feedback.SoundOn, "the switches stay as set");
     }
 }

@@ -33,7 +33,7 @@ public class SessionTests
             Assert.Null(CharactereController.instance);
             Assert.True(SoundManager.SoundOn);
             Assert.True(Vibration.VibrationOn);
-            Assert.NotSame(first.Ads, PlatformServices.Ads);
+            Assert.NotSame(first.Services.Ads, PlatformServices.Ads);
         }
         finally { driver.Runtime.Shutdown(); }
     }

@@ -15,7 +15,7 @@ sealed class GameContent
     {
         Levels = levels;
         this.session = session;
-        session.ClickClip = Sounds.Click;
+        session.Feedback.ClickClip = Sounds.Click;
     }
 
     /// <summary>What level scenes clone: the tower cube (also the resource "prefabs/towerbuild") and the wrong-style cube.</summary>

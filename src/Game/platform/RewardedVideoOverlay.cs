@@ -62,7 +62,7 @@ public sealed class RewardedVideoOverlay : Component
         o.CloseButton = closeButton;
         o.remaining = seconds;
         o.ShowCount();
-        var clickClip = GameSession.Of(runtime).ClickClip;
+        var clickClip = GameSession.Of(runtime).Feedback.ClickClip;
         if (clickClip != null)
         {
             var click = root.AddComponent<AudioSource>();

@@ -21,13 +21,13 @@ public sealed class ViewPulse : Component
     {
         if (runtime == null) return null;
         var session = GameSession.Of(runtime);
-        if (session.ViewPulse == null || !session.ViewPulse.IsAlive)
+        if (session.Feedback.ViewPulse == null || !session.Feedback.ViewPulse.IsAlive)
         {
             var o = new SceneObject("ViewPulse");
             o.SurviveSceneLoads();
-            session.ViewPulse = o.AddComponent<ViewPulse>();
+            session.Feedback.ViewPulse = o.AddComponent<ViewPulse>();
         }
-        return session.ViewPulse;
+        return session.Feedback.ViewPulse;
     }
 
     internal static void Start(Runtime runtime, long milliseconds)
@@ -40,7 +40,7 @@ public sealed class ViewPulse : Component
 
     internal static void Stop(Runtime runtime)
     {
-        var pulse = runtime == null ? null : GameSession.Of(runtime).ViewPulse;
+        var pulse = runtime == null ? null : GameSession.Of(runtime).Feedback.ViewPulse;
         if (pulse != null && pulse.IsAlive) pulse.Restore();
     }
 

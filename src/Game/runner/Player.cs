@@ -63,7 +63,7 @@ public sealed class Player : Component
             if (tag == SceneTags.Wall && Collectables.Landed(GetComponent<Collider>(), other)) return;
             CharactereController.state = CharactereController.gameState.stop;
             Session.Manager.Value?.gameloose();
-            if (tag == "water")
+            if (tag == SceneTags.Water)
             {
                 bool lava = Collectables.IsLava(other);
                 Runtime.Log.Info($"The character fell into the {(lava ? "lava" : "water")} on frame {Time.FrameCount}.");

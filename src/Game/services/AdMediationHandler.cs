@@ -29,13 +29,13 @@ public sealed class AdMediationHandler : Component
     /// <summary>The session's single one, made on first use.</summary>
     public static AdMediationHandler Of(GameSession session)
     {
-        if (session.AdHandler == null || !session.AdHandler.IsAlive)
+        if (session.Services.AdHandler == null || !session.Services.AdHandler.IsAlive)
         {
             var o = new SceneObject("AdMediationHandler");
             o.SurviveSceneLoads();
-            session.AdHandler = o.AddComponent<AdMediationHandler>();
+            session.Services.AdHandler = o.AddComponent<AdMediationHandler>();
         }
-        return session.AdHandler;
+        return session.Services.AdHandler;
     }
 
     /// <summary>True between a reward report and the frame that hands it on.</summary>

@@ -15,13 +15,13 @@ public sealed class AnalyticsHandler : Component
     /// <summary>The session's single one, made on first use.</summary>
     public static AnalyticsHandler Of(GameSession session)
     {
-        if (session.AnalyticsHandler == null || !session.AnalyticsHandler.IsAlive)
+        if (session.Services.AnalyticsHandler == null || !session.Services.AnalyticsHandler.IsAlive)
         {
             var o = new SceneObject("AnalyticsHandler");
             o.SurviveSceneLoads();
-            session.AnalyticsHandler = o.AddComponent<AnalyticsHandler>();
+            session.Services.AnalyticsHandler = o.AddComponent<AnalyticsHandler>();
         }
-        return session.AnalyticsHandler;
+        return session.Services.AnalyticsHandler;
     }
 
     /// <summary>The repair in flight, if the last start had to repair; tests wait on it.</summary>

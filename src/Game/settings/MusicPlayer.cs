@@ -25,14 +25,14 @@ namespace Stackrun.Game
         /// <summary>Makes the game's one music player if it has none yet.</summary>
         public static void Ensure(GameSession session, AudioClip clip)
         {
-            if (session.Music != null && session.Music.IsAlive) return;
+            if (session.Feedback.Music != null && session.Feedback.Music.IsAlive) return;
             var o = new SceneObject("Music");
             o.SurviveSceneLoads();
             var m = o.AddComponent<MusicPlayer>();
             m.session = session;
             m.clip = clip;
-            m.volume = Target(session.SoundOn, false, false);
-            session.Music = m;
+            m.volume = Target(session.Feedback.SoundOn, false, false);
+            session.Feedback.Music = m;
         }
 
         /// <summary>How loud the loop should be: nothing with sound off, fuller in a run that is not paused, soft otherwise.</summary>
@@ -51,7 +51,7 @@ namespace Stackrun.Game
         {
             var gm = session.Manager.Value;
             bool inRun = gm != null && gm.State == RunState.Running && gm.SceneObject.Scene == Scenes.Active;
-            volume = Glide(volume, Target(session.SoundOn, inRun, Runtime.GamePaused), Time.UnscaledDeltaTime);
+            volume = Glide(volume, Target(session.Feedback.SoundOn, inRun, Runtime.GamePaused), Time.UnscaledDeltaTime);
             Runtime.Audio.SetLoop(clip, volume);
         }
 

@@ -33,7 +33,7 @@ public sealed class SettingsMenu : Component
         get
         {
             InitSettings();
-            return GameSession.Current.SettingsValues;
+            return GameSession.Current.Feedback.SettingsValues;
         }
     }
 
@@ -56,11 +56,11 @@ public sealed class SettingsMenu : Component
     public static void InitSettings()
     {
         var session = GameSession.Current;
-        if (session.SettingsRead) return;
-        var settingsValues = session.SettingsValues;
+        if (session.Feedback.SettingsRead) return;
+        var settingsValues = session.Feedback.SettingsValues;
         settingsValues[0] = session.Progress.SoundOn;
         settingsValues[1] = session.Progress.VibrationOn;
-        session.SettingsRead = true;
+        session.Feedback.SettingsRead = true;
         // Both switches start on, so one toggle brings a stored off into effect.
         if (!settingsValues[0]) SoundManager.ToggleSound();
         if (!settingsValues[1]) Vibration.ToogleVibration();
@@ -69,7 +69,7 @@ public sealed class SettingsMenu : Component
     public static void SaveSettings()
     {
         var session = GameSession.Current;
-        var settingsValues = session.SettingsValues;
+        var settingsValues = session.Feedback.SettingsValues;
         session.Progress.StoreSwitches(settingsValues[0], settingsValues[1]);
     }
 

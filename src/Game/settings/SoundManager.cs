@@ -5,8 +5,8 @@ namespace tivrol.Sound
     {
         public static bool SoundOn
         {
-            get => Stackrun.Game.GameSession.Current.SoundOn;
-            set => Stackrun.Game.GameSession.Current.SoundOn = value;
+            get => Stackrun.Game.GameSession.Current.Feedback.SoundOn;
+            set => Stackrun.Game.GameSession.Current.Feedback.SoundOn = value;
         }
 
         public static void ToggleSound() => SoundOn = !SoundOn;

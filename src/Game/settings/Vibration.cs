@@ -11,12 +11,12 @@ public static class Vibration
     public const string VersionClassName = "android.os.Build$VERSION";
     public const int OneShotSdk = 26;
 
-    static VibrationHandles H => GameSession.Current.Vibration;
+    static VibrationHandles H => GameSession.Current.Feedback.Vibration;
 
     public static bool VibrationOn
     {
-        get => GameSession.Current.VibrationOn;
-        set => GameSession.Current.VibrationOn = value;
+        get => GameSession.Current.Feedback.VibrationOn;
+        set => GameSession.Current.Feedback.VibrationOn = value;
     }
 
     public static void ToogleVibration() => VibrationOn = !VibrationOn;

@@ -16,8 +16,8 @@ public sealed class Collectables : Component
     /// <summary>The finish step group that took a cube last (the session's).</summary>
     public static string stepName
     {
-        get => GameSession.Current.StepName;
-        set => GameSession.Current.StepName = value;
+        get => GameSession.Current.World.StepName;
+        set => GameSession.Current.World.StepName = value;
     }
 
     /// <summary>

@@ -10,15 +10,15 @@ public static class MaterialLoader
     /// <summary>The cached material (the session's).</summary>
     public static Material SavedBlockMaterial
     {
-        get => GameSession.Current.SavedBlockMaterial;
-        set => GameSession.Current.SavedBlockMaterial = value;
+        get => GameSession.Current.World.SavedBlockMaterial;
+        set => GameSession.Current.World.SavedBlockMaterial = value;
     }
 
     /// <summary>The block style the cached material is for; -1 before the first read.</summary>
     public static int SelectedBlock
     {
-        get => GameSession.Current.SelectedBlock;
-        set => GameSession.Current.SelectedBlock = value;
+        get => GameSession.Current.World.SelectedBlock;
+        set => GameSession.Current.World.SelectedBlock = value;
     }
 
     public static Material BlockMaterial

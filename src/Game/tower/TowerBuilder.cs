@@ -58,7 +58,7 @@ public sealed class TowerBuilder : Component
         // The tallest tower fits without the child list growing mid-run.
         Transform.ReserveChildren(ReservedChildren);
         if (towerBuildEffect != null) effects ??= new TowerBuildEffects(Transform, towerBuildEffect);
-        contacts ??= new TowerContacts(Session.ContactLines);
+        contacts ??= new TowerContacts(Session.World.ContactLines);
         var found = new List<SceneObject>();
         Runtime.FindAllWithTag(SceneTags.Cube, found);
         contacts.Prepare(blockRenderer != null ? blockRenderer.Material : null, MaterialLoader.BlockMaterial, found);
@@ -149,7 +149,7 @@ public sealed class TowerBuilder : Component
         {
             var mine = blockRenderer != null ? blockRenderer.Material : null;
             var theirs = other.SceneObject.GetComponent<MeshRenderer>()?.Material;
-            contacts ??= new TowerContacts(Session.ContactLines);
+            contacts ??= new TowerContacts(Session.World.ContactLines);
             Runtime.Log.Info(contacts.Line(mine, theirs));
             if (TowerContacts.SameStyle(mine, theirs)) Collect(other.SceneObject);
             else WrongCube();

@@ -15,10 +15,10 @@ namespace Stackrun.Game.UI
         /// <summary>Makes the game's one shortcut handler if it has none yet.</summary>
         public static void Ensure(GameSession session)
         {
-            if (session.Shortcuts != null && session.Shortcuts.IsAlive) return;
+            if (session.Feedback.Shortcuts != null && session.Feedback.Shortcuts.IsAlive) return;
             var o = new SceneObject("GamepadShortcuts");
             o.SurviveSceneLoads();
-            session.Shortcuts = o.AddComponent<GamepadShortcuts>();
+            session.Feedback.Shortcuts = o.AddComponent<GamepadShortcuts>();
         }
 
         protected override void Update()

@@ -21,7 +21,7 @@ public class NeverEndingVideoTests
     {
         using var g = new GameFixture(start: false, seed: s => { s.SetInt("current_level", 2); s.SetInt("current_score", 100); });
         var ads = new HungAds();
-        g.Session.Ads = ads;
+        g.Session.Services.Ads = ads;
         g.Driver.Start(g.Scenes);
         Assert.True(g.Driver.StepUntil(() => g.Manager != null && g.Manager.IdleReadyForInput, 600));
         int scene = g.Runtime.Scenes.ActiveIndex;

@@ -12,8 +12,8 @@ public sealed class SplashScreen : Component
     /// <summary>Whether the splash has been shown in this run of the game (the session's).</summary>
     public static bool ShownInThisSession
     {
-        get => GameSession.Current.SplashShown;
-        set => GameSession.Current.SplashShown = value;
+        get => GameSession.Current.Feedback.SplashShown;
+        set => GameSession.Current.Feedback.SplashShown = value;
     }
 
     static readonly Color ClearWhite = new(1, 1, 1, 0);
