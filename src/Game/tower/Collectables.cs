@@ -42,9 +42,11 @@ public sealed class Collectables : Component
         if (tag == SceneTags.Wall)
         {
             if (Landed(GetComponent<Collider>(), other)) return;
-            bool inTower = Transform.Parent != null;
+            var tower = Transform.Parent?.SceneObject.GetComponent<TowerBuilder>();
             Transform.SetParent(null, true);
-            if (inTower) CubeLosses.Current?.Lost(Transform.Position, CubeLoss.Wall);
+            if (tower == null) return;
+            CubeLosses.Current?.Lost(Transform.Position, CubeLoss.Wall);
+            tower.TookFromBelow(other);
         }
         else if (tag == SceneTags.Water)
         {

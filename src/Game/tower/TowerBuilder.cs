@@ -152,7 +152,7 @@ public sealed class TowerBuilder : Component
             contacts ??= new TowerContacts(Session.World.ContactLines);
             Runtime.Log.Info(contacts.Line(mine, theirs));
             if (TowerContacts.SameStyle(mine, theirs)) Collect(other.SceneObject);
-            else WrongCube();
+            else WrongCube(other);
         }
         else if (tag == SceneTags.SpeedUp)
         {
@@ -183,17 +183,136 @@ public sealed class TowerBuilder : Component
     }
 
     // A cube of another style costs the newest cube of the column; with none left, the run.
-    void WrongCube()
+    void WrongCube(Collider wrong)
     {
-        int c = Transform.ChildCount;
-        if (c >= 2 && Transform.GetChild(c - 1).SceneObject != baseo)
+        var newest = NewestCube();
+        if (newest != null)
         {
-            Transform.GetChild(c - 1).SetParent(null, true);
+            KnockOff(newest, wrong);
             return;
         }
         CharactereController.state = CharactereController.gameState.stop;
         Session.Manager.Value?.gameloose();
         baseo?.GetComponent<Player>()?.CharacterDie();
+    }
+
+    /// <summary>The cube that joined the column last (it went in at the bottom), or null when none is left.</summary>
+    public SceneObject NewestCube()
+    {
+        var t = Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var o = t.GetChild(i).SceneObject;
+            if (o != baseo && o.ActiveSelf && o.GetComponent<Collectables>() != null) return o;
+        }
+        return null;
+    }
+
+    const float KnockSpeed = 4.5f, KnockLift = 5f, KnockedSeconds = 1.5f;
+
+    /// <summary>
+    /// Throws the cube off the column, up and to the side away from <paramref name="by"/>, tumbling, so
+    /// that it is seen going; it is out of play from then on and gone a moment later.
+    /// </summary>
+    void KnockOff(SceneObject cube, Collider by)
+    {
+        var t = cube.Transform;
+        t.SetParent(null, true);
+        cube.Tag = SceneTags.Untagged;
+        var box = cube.GetComponent<Collider>();
+        if (box != null) box.Enabled = false;
+        var run = Transform.Forward;
+        var right = new Vector3(run.Z, 0, -run.X);
+        float side = by != null ? Vector3.Dot(t.Position - by.Transform.Position, right) : 0f;
+        var away = right * (side < 0f ? -1f : 1f);
+        var body = cube.GetComponent<Rigidbody>();
+        if (body != null)
+        {
+            body.Enabled = true;
+            body.Constraints = RigidbodyConstraints.None;
+            body.Velocity = away * KnockSpeed + new Vector3(0, KnockLift, 0) - run * 2f;
+            body.AngularVelocity = Vector3.Cross(Vector3.UnitY, away) * 360f;
+        }
+        Destroy(cube, KnockedSeconds);
+        CubeLosses.Current?.Lost(t.Position, CubeLoss.WrongCube);
+        TookFromBelow(by);
+    }
+
+    // ---- the column coming down ----
+
+    Collider settleAfter;
+    readonly List<Transform> column = new(ReservedChildren);
+
+    /// <summary>
+    /// Something (a wall, a wrong cube) took cubes from under the column: once the column's bottom is past
+    /// it, the column comes down to the road at once instead of falling there.
+    /// </summary>
+    public void TookFromBelow(Collider obstacle) => settleAfter = obstacle;
+
+    protected override void LateUpdate()
+    {
+        if (settleAfter == null) return;
+        if (CharactereController.state != CharactereController.gameState.playing) { settleAfter = null; return; }
+        GatherColumn();
+        var lowest = column.Count > 0 ? column[0] : baseo?.Transform;
+        var own = lowest?.SceneObject.GetComponent<Collider>();
+        if (own == null || !own.Enabled) { settleAfter = null; return; }
+        if (settleAfter.IsAlive && settleAfter.Enabled && !Past(own.WorldBounds, settleAfter.WorldBounds, Transform.Forward)) return;
+        settleAfter = null;
+        Settle();
+    }
+
+    // Wholly beyond the obstacle along the way the runner goes (until then the column rides on it or meets
+    // its face), by more than a frame's run at the top speed, so that coming down does not brush its edge.
+    const float ClearOf = 0.5f;
+
+    static bool Past(in Bounds mine, in Bounds obstacle, Vector3 run)
+    {
+        var reach = (mine.Size + obstacle.Size) * 0.5f;
+        float apart = Vector3.Dot(mine.Center - obstacle.Center, run);
+        return apart >= MathF.Abs(run.X) * reach.X + MathF.Abs(run.Z) * reach.Z + ClearOf;
+    }
+
+    // The shown cubes of the column, lowest first (water hides the cubes it takes: they are no longer in it).
+    void GatherColumn()
+    {
+        column.Clear();
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (c.SceneObject != baseo && c.SceneObject.ActiveSelf && c.SceneObject.GetComponent<Collectables>() != null) column.Add(c);
+        }
+        // Insertion sort: a sort with a comparer makes a delegate.
+        for (int i = 1; i < column.Count; i++)
+        {
+            var c = column[i];
+            float y = c.Position.Y;
+            int j = i - 1;
+            while (j >= 0 && column[j].Position.Y > y) { column[j + 1] = column[j]; j--; }
+            column[j + 1] = c;
+        }
+    }
+
+    /// <summary>Stacks the column on the road: a cube per unit from the bottom, the character's base on top.</summary>
+    void Settle()
+    {
+        for (int i = 0; i < column.Count; i++)
+        {
+            var p = column[i].LocalPosition;
+            column[i].LocalPosition = new Vector3(p.X, y_offset + i, p.Z);
+            Still(column[i].SceneObject);
+        }
+        if (baseo == null) return;
+        var b = baseo.Transform.LocalPosition;
+        baseo.Transform.LocalPosition = new Vector3(b.X, column.Count, b.Z);
+        Still(baseo);
+    }
+
+    static void Still(SceneObject o)
+    {
+        var body = o.GetComponent<Rigidbody>();
+        if (body != null) body.Velocity = Vector3.Zero;
     }
 
     /// <summary>Cubes the tower holds now, of any style (shown ones: water hides cubes it takes).</summary>
