@@ -206,6 +206,15 @@ public class WindowDrawingTests
             far.LowDetailDistance = 30f;
             far.Material = red;
             far.Static = true;
+            // The same for one that is not still.
+            var g = new SceneObject("FarMoving");
+            g.Transform.Position = new Vector3(-10, 12, 60);
+            g.Transform.LocalScale = new Vector3(8f);
+            var moving = g.AddComponent<MeshRenderer>();
+            moving.Mesh = far.Mesh;
+            moving.LowDetailMesh = far.LowDetailMesh;
+            moving.LowDetailDistance = 30f;
+            moving.Material = blue;
         }));
         var first = s.Shot();
         var statics = s.Renderer.Scene.Statics;
@@ -221,6 +230,8 @@ public class WindowDrawingTests
         // The far one is drawn as its stand-in, a cube: its corner shows where a sphere leaves the sky.
         var corner = Pixel(new Vector3(3.6f, 15.6f, 60));
         Assert.True(first.At(corner.x, corner.y).r > 200, $"far cube's corner {first.At(corner.x, corner.y)}");
+        var movingCorner = Pixel(new Vector3(-6.4f, 15.6f, 60));
+        Assert.True(first.At(movingCorner.x, movingCorner.y).b > 200, $"far moving cube's corner {first.At(movingCorner.x, movingCorner.y)}");
 
         // One post moves up and out of the row, another is turned off: both are drawn as they now are.
         posts[0].Transform.Position = new Vector3(-2.5f, 3f, 0);

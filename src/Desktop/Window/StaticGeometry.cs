@@ -98,6 +98,8 @@ public sealed unsafe class StaticGeometry : IDisposable
         {
             if (comps[i] is not MeshRenderer r || !r.Static || !r.Enabled || r.Mesh == null || r.Material == null) continue;
             if (r.Material.Transparent || r.Mesh.Dynamic || r.Mesh.Triangles.Length < 3) continue;
+            // One piece's corners are counted in 16 bits: a mesh bigger than that is drawn on its own.
+            if (Math.Max(r.Mesh.Vertices.Length, r.LowDetailMesh?.Vertices.Length ?? 0) > MaxPieceVertices) continue;
             var world = o.Transform.LocalToWorld;
             var bounds = SceneDrawer.WorldBounds(r.Mesh.LocalBounds, world);
             var c = bounds.Center;

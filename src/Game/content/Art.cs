@@ -20,6 +20,21 @@ sealed class Art
     /// <summary>A low sphere for the small bits of effects, which never come near enough to show facets.</summary>
     public readonly Mesh Bead = Mesh.Sphere(5, 8, "bead");
 
+    // Stand-ins for far views, each with the outline of the mesh it stands in for at the distance given
+    // (a renderer's low-detail mesh): a software renderer pays for every triangle sent.
+    public readonly Mesh FarSphere = Mesh.Sphere(7, 11, "sphere far");
+    public readonly Mesh FarCylinder = Mesh.Cylinder(9, "cylinder far");
+    public readonly Mesh FarBead = Mesh.Sphere(3, 6, "bead far");
+    public const float FarSphereDistance = 7f, FarCylinderDistance = 22f, FarBeadDistance = 6f;
+
+    /// <summary>Gives <paramref name="r"/> the far stand-in of its mesh, where it has one.</summary>
+    public void FarDetail(MeshRenderer r)
+    {
+        if (r.Mesh == Sphere) { r.LowDetailMesh = FarSphere; r.LowDetailDistance = FarSphereDistance; }
+        else if (r.Mesh == Cylinder) { r.LowDetailMesh = FarCylinder; r.LowDetailDistance = FarCylinderDistance; }
+        else if (r.Mesh == Bead) { r.LowDetailMesh = FarBead; r.LowDetailDistance = FarBeadDistance; }
+    }
+
     public readonly Material Road = new("Road", Color.Hex("#F4F1EA"));
     public readonly Material RoadEdge = new("RoadEdge", Color.Hex("#8E98AE"));
     public readonly Material Ground = new("Ground", Color.Hex("#9ED77F"));

@@ -133,6 +133,7 @@ static class Characters
             var r = o.GetComponent<MeshRenderer>();
             r.CastsShadow = shadow;
             r.ReceivesShadow = false; // the figure's shadow lies under its feet, never on its own legs
+            art.FarDetail(r);
             return o.Transform;
         }
 

@@ -30,7 +30,7 @@ static class Effects
             float r = MathF.Sqrt(1f - y * y);
             float a = i * 2.39996f;
             var dir = new Vector3(MathF.Cos(a) * r, y * 0.8f + 0.2f, MathF.Sin(a) * r);
-            Bit(fx.Transform, i % 3 == 0 ? art.Cube : art.Bead, i % 3 == 0 ? White : Gold, dir * 0.22f, i % 3 == 0 ? 0.1f : 0.12f);
+            Bit(art, fx.Transform, i % 3 == 0 ? art.Cube : art.Bead, i % 3 == 0 ? White : Gold, dir * 0.22f, i % 3 == 0 ? 0.1f : 0.12f);
         }
         return fx;
     }
@@ -47,14 +47,15 @@ static class Effects
         for (int i = 0; i < count; i++)
         {
             float a = i * MathF.Tau / count;
-            Bit(fx.Transform, i % 2 == 0 ? art.Cube : art.Bead, i % 2 == 0 ? White : Mint, new Vector3(MathF.Cos(a) * 0.75f, 0.05f, MathF.Sin(a) * 0.75f), 0.14f);
+            Bit(art, fx.Transform, i % 2 == 0 ? art.Cube : art.Bead, i % 2 == 0 ? White : Mint, new Vector3(MathF.Cos(a) * 0.75f, 0.05f, MathF.Sin(a) * 0.75f), 0.14f);
         }
         return fx;
     }
 
-    static void Bit(Transform parent, Mesh mesh, Material m, Vector3 at, float size)
+    static void Bit(Art art, Transform parent, Mesh mesh, Material m, Vector3 at, float size)
     {
         var o = WorldBuilder.Renderer("Spark", parent, mesh, m);
+        art.FarDetail(o.GetComponent<MeshRenderer>());
         o.Transform.LocalPosition = at;
         o.Transform.LocalScale = new Vector3(size);
         o.Transform.LocalRotation = Rotation.Euler(45, 45, 0); // cubes as diamonds
@@ -89,7 +90,7 @@ static class Effects
         {
             float a = i * MathF.Tau / count;
             float up = 0.15f + (i % 3) * 0.12f;
-            Bit(fx.Transform, art.Bead, i % 2 == 0 ? (lava ? Ember : Foam) : (lava ? Flame : Spray), new Vector3(MathF.Cos(a) * 0.3f, up, MathF.Sin(a) * 0.3f), 0.16f);
+            Bit(art, fx.Transform, art.Bead, i % 2 == 0 ? (lava ? Ember : Foam) : (lava ? Flame : Spray), new Vector3(MathF.Cos(a) * 0.3f, up, MathF.Sin(a) * 0.3f), 0.16f);
         }
         return fx;
     }

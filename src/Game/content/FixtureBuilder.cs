@@ -127,6 +127,7 @@ static class FixtureBuilder
             for (int b = 0; b < 3; b++)
             {
                 var ball = Renderer("Balloon", o.Transform, art.Sphere, b == 1 ? art.StepB : art.FlagCloth);
+                art.FarDetail(ball.GetComponent<MeshRenderer>());
                 ball.Transform.LocalPosition = new Vector3((b - 1) * 0.45f, 2.2f + (b % 2) * 0.4f, 0); ball.Transform.LocalScale = new Vector3(0.5f, 0.6f, 0.5f);
             }
         }
@@ -176,6 +177,7 @@ static class FixtureBuilder
             model.Transform.LocalScale = new Vector3(0.8f, 0.12f, 0.8f);
             model.Transform.LocalRotation = Rotation.Euler(90, 0, 0);
             model.GetComponent<MeshRenderer>().CastsShadow = true;
+            art.FarDetail(model.GetComponent<MeshRenderer>());
             coin.AddComponent<Rotator>().speed = 160f;
         }
     }
