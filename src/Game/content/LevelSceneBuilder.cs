@@ -14,7 +14,7 @@ sealed class LevelSceneBuilder
     {
         // Every level starts its finish afresh: a step group named as the last one reached before still takes a cube.
         Collectables.stepName = null;
-        WorldBuilder.Light();
+        WorldBuilder.Light(level.Theme);
         var ground = RoadBuilder.Build(level, art, templates);
         scenery.Build(level, ground);
         RunnerRig.Build(level, art, sounds);

@@ -15,6 +15,8 @@ sealed class Theme
     /// <summary>The colours the planting draws from: leaves, needles, cactus greens or rock greys.</summary>
     public readonly Color[] Greens;
     public readonly Color Wood;
+    /// <summary>The sun's colour and the ambient fill; the engine's daylight unless a theme says otherwise.</summary>
+    public Color Sun = new(1f, 0.97f, 0.92f), Ambient = new(0.55f, 0.6f, 0.7f);
 
     public Theme(string name, string skyTop, string skyBottom, string ground, string embankment, string road, string roadEdge,
         Planting planting, string wood, params string[] greens)
@@ -43,7 +45,11 @@ static class Themes
     public static readonly Theme Snow = new("snow", "#5E9BE0", "#DDEBFA", "#F4F8FC", "#C7D2DE", "#9AA4B1", "#5D6776",
         Planting.Firs, "#7A5640", "#2F6B4F", "#3A7A57", "#285E47");
     public static readonly Theme Dusk = new("dusk", "#5A3E8E", "#FFAE73", "#3F6A4B", "#5C4A5E", "#E4DCEC", "#6C5A88",
-        Planting.DarkTreesAndLanterns, "#5A3F36", "#2F5A41", "#386B4A", "#2A4F3B", "#44744F");
+        Planting.DarkTreesAndLanterns, "#5A3F36", "#2F5A41", "#386B4A", "#2A4F3B", "#44744F")
+    {
+        // A low warm sun and a violet fill; soft enough that every style keeps its colour.
+        Sun = new(1f, 0.86f, 0.72f), Ambient = new(0.55f, 0.5f, 0.66f),
+    };
 
     public static readonly Theme Autumn = new("autumn", "#8DB4D8", "#F4E6D0", "#C9B062", "#A98B64", "#F6F0E4", "#8A7460",
         Planting.RoundTrees, "#7A5238", "#E0762F", "#D9A534", "#C4502E", "#E89A3C");

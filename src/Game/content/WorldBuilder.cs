@@ -8,10 +8,13 @@ static class WorldBuilder
     public const float RoadHalfWidth = 2f;
     public const float SlabDepth = 0.6f;
 
-    public static void Light()
+    public static void Light(Theme theme = null)
     {
         var sun = new SceneObject("Sun").AddComponent<DirectionalLight>();
         sun.Direction = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+        if (theme == null) return;
+        sun.Color = theme.Sun;
+        sun.Ambient = theme.Ambient;
     }
 
     public static Vector3 RightOf(Vector3 dir) => new(dir.Z, 0, -dir.X);
