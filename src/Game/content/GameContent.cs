@@ -84,7 +84,7 @@ sealed class GameContent
         for (int i = 0; i < Levels.Count; i++)
         {
             var level = Levels[i];
-            list.Add(level.Name, _ => { Shortcuts(); builder.Build(level, For(Runtime.Current)); });
+            list.Add(level.Name, _ => { Shortcuts(); builder.Build(level, For(session.Runtime)); });
         }
         var miniGame = new MiniGameSceneBuilder(Art, Sounds);
         list.Add(GameConstants.SceneNames.MiniGame, _ => { Shortcuts(); miniGame.Build(); });

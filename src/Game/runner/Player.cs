@@ -33,7 +33,7 @@ public sealed class Player : Component
         if (!registered.TryRegister(this) && registered.Value.SceneObject != SceneObject) Destroy(this);
 
         coinM = SceneObject.FindWithTag(SceneTags.CoinAnimator)?.GetComponent<CoinManager>();
-        if (BallRenderer != null) BallRenderer.Material = MaterialLoader.BlockMaterial;
+        if (BallRenderer != null) BallRenderer.Material = MaterialLoader.BlockMaterialOf(Session);
         activateCharactere();
     }
 

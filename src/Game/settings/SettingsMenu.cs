@@ -39,7 +39,7 @@ public sealed class SettingsMenu : Component
 
     protected override void Awake()
     {
-        InitSettings();
+        InitSettings(GameSession.Of(Runtime));
         var found = new List<SettingsMenuItem>();
         SceneObject.GetComponentsInChildren(found);
         menuItems = found.ToArray();
@@ -53,9 +53,11 @@ public sealed class SettingsMenu : Component
 
     protected override void OnDestroy() => mainButton?.OnClick.RemoveListener(ToggleMenu);
 
-    public static void InitSettings()
+    public static void InitSettings() => InitSettings(GameSession.Current);
+
+    /// <summary>Reads the stored switches into the session once, and applies a stored off.</summary>
+    public static void InitSettings(GameSession session)
     {
-        var session = GameSession.Current;
         if (session.Feedback.SettingsRead) return;
         var settingsValues = session.Feedback.SettingsValues;
         settingsValues[0] = session.Progress.SoundOn;
@@ -66,9 +68,10 @@ public sealed class SettingsMenu : Component
         if (!settingsValues[1]) Vibration.ToogleVibration();
     }
 
-    public static void SaveSettings()
+    public static void SaveSettings() => SaveSettings(GameSession.Current);
+
+    public static void SaveSettings(GameSession session)
     {
-        var session = GameSession.Current;
         var settingsValues = session.Feedback.SettingsValues;
         session.Progress.StoreSwitches(settingsValues[0], settingsValues[1]);
     }

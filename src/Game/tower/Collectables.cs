@@ -31,7 +31,7 @@ public sealed class Collectables : Component
     protected override void Start()
     {
         var r = GetComponent<MeshRenderer>();
-        if (r != null && OwnStyle) r.Material = MaterialLoader.BlockMaterial;
+        if (r != null && OwnStyle) r.Material = MaterialLoader.BlockMaterialOf(GameSession.Of(Runtime));
         coinM = SceneObject.FindWithTag(SceneTags.CoinAnimator)?.GetComponent<CoinManager>();
     }
 

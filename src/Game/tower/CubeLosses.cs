@@ -49,7 +49,7 @@ public sealed class CubeLosses : Component
 
     protected override void Start()
     {
-        if (lossSound == null) lossSound = TowerBuilder.instance?.cubeDropSound;
+        if (lossSound == null) lossSound = GameSession.Of(Runtime).Tower.Value?.cubeDropSound;
         Prepare();
     }
 
@@ -104,7 +104,7 @@ public sealed class CubeLosses : Component
         burstCount = 1;
         AudioSourceExtension.TryToPlay(lossSound);
         Vibration.Vibrate(15);
-        if (kind == CubeLoss.Wall) CamController.instance?.Shake();
+        if (kind == CubeLoss.Wall) GameSession.Of(Runtime).Camera.Value?.Shake();
         else if (kind == CubeLoss.Water || kind == CubeLoss.Lava) Splash(at, kind == CubeLoss.Lava);
         ShowPopup(at);
     }

@@ -21,19 +21,18 @@ public static class MaterialLoader
         set => GameSession.Current.World.SelectedBlock = value;
     }
 
-    public static Material BlockMaterial
+    public static Material BlockMaterial => BlockMaterialOf(GameSession.Current);
+
+    /// <summary>The material of the session's chosen block style, loaded once per change of choice.</summary>
+    public static Material BlockMaterialOf(GameSession session)
     {
-        get
-        {
-            var session = GameSession.Current;
-            var runtime = session.Runtime;
-            int index = session.Progress.SelectedBlock;
-            if (index == SelectedBlock) return SavedBlockMaterial;
-            // A missing resource is cached as none too, so it is not looked for again until the choice changes.
-            SavedBlockMaterial = runtime.Resources.Load<Material>(string.Format(System.Globalization.CultureInfo.InvariantCulture, PathFormat, index));
-            SelectedBlock = index;
-            return SavedBlockMaterial;
-        }
+        var world = session.World;
+        int index = session.Progress.SelectedBlock;
+        if (index == world.SelectedBlock) return world.SavedBlockMaterial;
+        // A missing resource is cached as none too, so it is not looked for again until the choice changes.
+        world.SavedBlockMaterial = session.Runtime.Resources.Load<Material>(string.Format(System.Globalization.CultureInfo.InvariantCulture, PathFormat, index));
+        world.SelectedBlock = index;
+        return world.SavedBlockMaterial;
     }
 
 }

@@ -61,7 +61,7 @@ public sealed class TowerBuilder : Component
         contacts ??= new TowerContacts(Session.World.ContactLines);
         var found = new List<SceneObject>();
         Runtime.FindAllWithTag(SceneTags.Cube, found);
-        contacts.Prepare(blockRenderer != null ? blockRenderer.Material : null, MaterialLoader.BlockMaterial, found);
+        contacts.Prepare(blockRenderer != null ? blockRenderer.Material : null, MaterialLoader.BlockMaterialOf(Session), found);
         // Read through the upgrade's declaration: a stored 500 plays as level 5.
         IncreaseBlocks(Session.Progress.ExtraStartingCubes);
     }

@@ -83,7 +83,7 @@ public sealed class FirstTimeTips : Component
     protected override void Update()
     {
         if (Showing != null) { Play(); return; }
-        var gm = GameManager.Instance;
+        var gm = GameSession.Of(Runtime).Manager.Value;
         if (gm == null || !gm.RunInProgress || Time.FrameCount % LookEvery != 0) return;
         var cam = Runtime.MainCamera;
         var runner = GameSession.Of(Runtime).Runner.Value;
