@@ -67,7 +67,9 @@ public sealed class Player : Component
             {
                 bool lava = Collectables.IsLava(other);
                 Runtime.Log.Info($"The character fell into the {(lava ? "lava" : "water")} on frame {Time.FrameCount}.");
-                CubeLosses.Current?.Splash(Transform.Position, lava);
+                var losses = CubeLosses.Current;
+                losses?.Splash(Transform.Position, lava);
+                losses?.Thud(); // heard like any other loss
                 CharacterDie(sink: true);
             }
             else

@@ -109,6 +109,9 @@ public sealed class CubeLosses : Component
         ShowPopup(at);
     }
 
+    /// <summary>The lost-cube thud on its own, for a loss that takes no cube (the character falling in).</summary>
+    public void Thud() => AudioSourceExtension.TryToPlay(lossSound);
+
     /// <summary>A splash on the surface of water or lava at <paramref name="at"/>.</summary>
     public void Splash(Vector3 at, bool lava)
     {

@@ -39,7 +39,9 @@ public class LossFeedbackTests
     public void A_character_that_falls_into_water_sinks_under_its_surface_and_stays_there()
     {
         using var g = new WorldFixture("""{ "length": 60, "water": [ { "at": 15, "length": 6 } ] }""");
+        int sounds = g.Runtime.Audio.Played.Count;
         Assert.True(g.Driver.StepUntil(() => g.Body.Died, 60 * 5), "the character falls in");
+        Assert.Contains("drop", g.Runtime.Audio.Played.Skip(sounds));
         var character = g.Body.CharactersParent;
         float fellInAt = character.Position.Y;
         Assert.True(Splashed(g, lava: false), "it splashes");
