@@ -70,6 +70,11 @@ static class InterfaceBuilder
         // The game manager's own object: pop-ups are placed under it at screen points.
         var gmRect = UiKit.Stretch("GameManager", canvas);
         var gm = gmRect.SceneObject.AddComponent<GameManager>();
+        // Beside the manager's pop-ups, not among them: the "−N"s of lost cubes, under the panels like them.
+        var losses = UiKit.Stretch("CubeLosses", canvas).SceneObject.AddComponent<CubeLosses>();
+        losses.popupTemplate = Effects.LossPopup();
+        losses.waterSplash = Effects.Splash(art, lava: false);
+        losses.lavaSplash = Effects.Splash(art, lava: true);
 
         var win = WinPanel(canvas, art, sounds, click);
         var lose = LosePanel(canvas, art, sounds, click);
@@ -90,11 +95,6 @@ static class InterfaceBuilder
         gm.LoosePanelView = lose;
         gm.WinPanelView = win;
         gm.scorepopup = Effects.ScorePopup();
-        // Beside the manager's pop-ups, not among them: the "−N"s of lost cubes.
-        var losses = UiKit.Stretch("CubeLosses", canvas).SceneObject.AddComponent<CubeLosses>();
-        losses.popupTemplate = Effects.LossPopup();
-        losses.waterSplash = Effects.Splash(art, lava: false);
-        losses.lavaSplash = Effects.Splash(art, lava: true);
         gm.sceneIndex = levelNumber;
         gm.ingame = ingame.SceneObject;
         gm.shopMessage = shopMessage.SceneObject;
