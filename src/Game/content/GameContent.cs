@@ -80,15 +80,15 @@ sealed class GameContent
     public SceneList Scenes()
     {
         var list = new SceneList();
-        var builder = new LevelSceneBuilder(Art, Sounds);
+        var builder = new LevelSceneBuilder(Art, Sounds, session);
         for (int i = 0; i < Levels.Count; i++)
         {
             var level = Levels[i];
             list.Add(level.Name, _ => { Shortcuts(); builder.Build(level, For(session.Runtime)); });
         }
-        var miniGame = new MiniGameSceneBuilder(Art, Sounds);
+        var miniGame = new MiniGameSceneBuilder(Art, Sounds, session);
         list.Add(GameConstants.SceneNames.MiniGame, _ => { Shortcuts(); miniGame.Build(); });
-        list.Add("Shop", _ => { Shortcuts(); ShopSceneBuilder.Build(Art, Sounds); });
+        list.Add("Shop", _ => { Shortcuts(); ShopSceneBuilder.Build(Art, Sounds, session); });
         return list;
     }
 }

@@ -21,7 +21,7 @@ static class InterfaceBuilder
     /// <summary>The idle screen's line under the play button: what starts a run, and how to steer it.</summary>
     public const string IdleHint = "Click PLAY to start, then drag to steer";
 
-    public static GameManager Build(Art art, Sounds sounds)
+    public static GameManager Build(Art art, Sounds sounds, GameSession session)
     {
         var canvas = UiKit.ScreenCanvas().Transform;
 
@@ -59,7 +59,7 @@ static class InterfaceBuilder
         UiKit.Label("Hint", idleBottom.Transform, IdleHint, 50, Color.White, Bottom, new Vector2(0, 130), new Vector2(1000, 90), outline: true);
         MetaScreens.LevelStrip(idleTop.Transform, art);
         MetaScreens.Settings(idleTop.Transform, art, click);
-        MetaScreens.FeaturePanels(idleBottom.Transform, art, click);
+        MetaScreens.FeaturePanels(idleBottom.Transform, art, click, session);
 
         var shopMessage = UiKit.Rect("ShopMessage", idle.Transform, Centre, new Vector2(0, 150), new Vector2(800, 400));
         UiKit.Image(shopMessage, art.Card, Art.PanelWhite, shadow: true);
@@ -70,6 +70,7 @@ static class InterfaceBuilder
         // The game manager's own object: pop-ups are placed under it at screen points.
         var gmRect = UiKit.Stretch("GameManager", canvas);
         var gm = gmRect.SceneObject.AddComponent<GameManager>();
+        gm.session = session;
         // Beside the manager's pop-ups, not among them: the "−N"s of lost cubes, under the panels like them.
         var losses = UiKit.Stretch("CubeLosses", canvas).SceneObject.AddComponent<CubeLosses>();
         losses.popupTemplate = Effects.LossPopup();
@@ -78,6 +79,7 @@ static class InterfaceBuilder
 
         var win = WinPanel(canvas, art, sounds, click);
         var lose = LosePanel(canvas, art, sounds, click);
+        win.session = lose.session = session;
 
         // The balance is drawn over the panels: it is the counter a reward's coins fly to and it shows
         // the stored balance on every frame, so the win panel's balance is this same label.

@@ -7,8 +7,13 @@ sealed class LevelSceneBuilder
     readonly Art art;
     readonly Sounds sounds;
     readonly SceneryBuilder scenery;
+    readonly GameSession session;
 
-    public LevelSceneBuilder(Art art, Sounds sounds) { this.art = art; this.sounds = sounds; scenery = new SceneryBuilder(art); }
+    public LevelSceneBuilder(Art art, Sounds sounds, GameSession session)
+    {
+        this.art = art; this.sounds = sounds; this.session = session;
+        scenery = new SceneryBuilder(art);
+    }
 
     public void Build(LevelData level, GameContent.Templates templates)
     {
@@ -17,8 +22,8 @@ sealed class LevelSceneBuilder
         WorldBuilder.Light(level.Theme);
         var ground = RoadBuilder.Build(level, art, templates);
         scenery.Build(level, ground);
-        RunnerRig.Build(level, art, sounds);
-        var gm = InterfaceBuilder.Build(art, sounds);
+        RunnerRig.Build(level, art, sounds, session);
+        var gm = InterfaceBuilder.Build(art, sounds, session);
         PauseCardBuilder.Build(art, sounds, gm);
         new SceneObject("ActivityWindow").AddComponent<Stackrun.Game.Runner.ActivityWindow>();
     }

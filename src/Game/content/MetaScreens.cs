@@ -92,14 +92,14 @@ static class MetaScreens
     }
 
     /// <summary>Extra starting blocks on the left, offline rewards on the right, above the play button.</summary>
-    public static void FeaturePanels(Transform parent, Art art, AudioSource click)
+    public static void FeaturePanels(Transform parent, Art art, AudioSource click, GameSession session)
     {
         // Apart at the sides, so the character stays in view between them.
-        Feature<AdditionalBlocksPanel>(parent, "AdditionalBlocksPanel", "EXTRA BLOCKS", -322, art, click);
-        Feature<OfflineRewards>(parent, "OfflineRewardsPanel", "OFFLINE REWARDS", 322, art, click);
+        Feature<AdditionalBlocksPanel>(parent, "AdditionalBlocksPanel", "EXTRA BLOCKS", -322, art, click, session);
+        Feature<OfflineRewards>(parent, "OfflineRewardsPanel", "OFFLINE REWARDS", 322, art, click, session);
     }
 
-    static void Feature<T>(Transform parent, string name, string title, float x, Art art, AudioSource click) where T : tivrol.UI.FeaturePanel, new()
+    static void Feature<T>(Transform parent, string name, string title, float x, Art art, AudioSource click, GameSession session) where T : tivrol.UI.FeaturePanel, new()
     {
         var card = UiKit.Rect(name, parent, Bottom, new Vector2(x, 640), new Vector2(390, 320));
         UiKit.Image(card, art.Card, Art.PanelWhite.WithAlpha(0.94f), shadow: true, raycast: false);
@@ -110,6 +110,7 @@ static class MetaScreens
         coins.OnClick.AddListener(() => AudioSourceExtension.TryToPlay(click));
         ad.OnClick.AddListener(() => AudioSourceExtension.TryToPlay(click));
         var panel = card.SceneObject.AddComponent<T>();
+        panel.session = session;
         panel.TextLevel = lv;
         panel.CoinsButton = coins;
         panel.AdButton = ad;

@@ -17,7 +17,9 @@ sealed class MiniGameSceneBuilder
     readonly Sounds sounds;
     readonly Sprite chest = Icons.Chest();
 
-    public MiniGameSceneBuilder(Art art, Sounds sounds) { this.art = art; this.sounds = sounds; }
+    readonly GameSession session;
+
+    public MiniGameSceneBuilder(Art art, Sounds sounds, GameSession session) { this.art = art; this.sounds = sounds; this.session = session; }
 
     public void Build()
     {
@@ -51,6 +53,7 @@ sealed class MiniGameSceneBuilder
         var coins = InterfaceBuilder.CoinAnimator(canvas, art, sounds, balanceCoin.Transform);
 
         var m = canvas.SceneObject.AddComponent<MiniGameManager>();
+        m.session = session;
         m.TextScore = balance;
         m.ItemsParent = items.Transform;
         m.OpenAgainButton = again;

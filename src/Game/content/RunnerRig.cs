@@ -11,7 +11,7 @@ static class RunnerRig
     /// height in front of the base, meets what lies on the road; the base (the player's body) rests on the
     /// cubes and carries the character, the stand and the magnet's pull volume.
     /// </summary>
-    public static CharactereController Build(LevelData level, Art art, Sounds sounds)
+    public static CharactereController Build(LevelData level, Art art, Sounds sounds, GameSession session)
     {
         var runner = new SceneObject("Runner");
         var controller = runner.AddComponent<CharactereController>();
@@ -34,6 +34,7 @@ static class RunnerRig
         volume.Center = new Vector3(0, 0.5f, 0.35f);
         volume.Size = new Vector3(0.9f, 0.8f, 0.5f);
         var tower = towerObj.AddComponent<TowerBuilder>();
+        tower.session = session;
 
         var baseObj = new SceneObject("Base", towerObj.Transform);
         baseObj.Transform.LocalPosition = new Vector3(0, 0, -0.4f);
@@ -43,7 +44,8 @@ static class RunnerRig
         baseBox.Center = new Vector3(0, 0.5f, 0);
         baseBox.Size = new Vector3(0.96f, 1f, 0.96f);
         var player = baseObj.AddComponent<Player>();
-        baseObj.AddComponent<CrashDetector>();
+        player.session = session;
+        baseObj.AddComponent<CrashDetector>().session = session;
         var block = Renderer("BaseBlock", baseObj.Transform, art.Cube, art.Blocks[0]);
         block.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
         block.GetComponent<MeshRenderer>().CastsShadow = true;

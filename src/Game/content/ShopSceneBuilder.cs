@@ -26,7 +26,7 @@ static class ShopSceneBuilder
     /// <summary>The disc behind a character's drawing on its card.</summary>
     public static readonly Color IconDisc = Color.Hex("#D5E2F5");
 
-    public static void Build(Art art, Sounds sounds)
+    public static void Build(Art art, Sounds sounds, GameSession session)
     {
         WorldBuilder.Light();
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
@@ -66,6 +66,7 @@ static class ShopSceneBuilder
         var coins = InterfaceBuilder.CoinAnimator(canvas, art, sounds, balanceCoin.Transform);
 
         var manager = previewObj.AddComponent<SelectedItemManager>();
+        manager.session = session;
         manager.CharacterParent = characters;
         manager.BlockParent = blocks;
         manager.coinManager = coins;
@@ -88,6 +89,7 @@ static class ShopSceneBuilder
         var refuse = Source("RefuseSound", sounds.Lose);
         var characterParts = Page(canvas, "Characters", ItemType.Character, art, tabButtons, refuse);
         var blockParts = Page(canvas, "Blocks", ItemType.Block, art, tabButtons, refuse);
+        characterParts.Panel.session = blockParts.Panel.session = session;
         var characterPage = characterParts.Panel;
         var blockPage = blockParts.Panel;
         blockPage.Transform.Parent.Parent.SceneObject.SetActive(false);

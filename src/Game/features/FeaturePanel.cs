@@ -10,7 +10,8 @@ namespace tivrol.UI
     /// </summary>
     public abstract class FeaturePanel : Component
     {
-        Stackrun.Game.GameSession session;
+        /// <summary>The game session, handed in by the scene builder; a scene made by hand finds it through its runtime.</summary>
+        public Stackrun.Game.GameSession session;
         /// <summary>The game session of this component's runtime.</summary>
         protected Stackrun.Game.GameSession Session => session ??= Stackrun.Game.GameSession.Of(Runtime);
 

@@ -41,7 +41,8 @@ public sealed class GameManager : Component
     public bool IdleReadyForInput => State == RunState.Idle && levelSetUp;
 
     PreferenceStore Store => Runtime.Store;
-    GameSession session;
+    /// <summary>The game session, handed in by the scene builder; a scene made by hand finds it through its runtime.</summary>
+    public GameSession session;
     GameSession Session => session ??= GameSession.Of(Runtime);
     PlayerProgress progress;
     Action<PlayerProgress> showBalance;
@@ -57,7 +58,7 @@ public sealed class GameManager : Component
 
     protected override void Start()
     {
-        session = GameSession.Of(Runtime);
+        session ??= GameSession.Of(Runtime);
         if (!session.Manager.TryRegister(this)) Destroy(this);
 
         if (session.CurrentScene == -1)

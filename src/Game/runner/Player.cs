@@ -9,7 +9,8 @@ using tivrol.Extensions;
 /// </summary>
 public sealed class Player : Component
 {
-    Stackrun.Game.GameSession session;
+    /// <summary>The game session, handed in by the scene builder; a scene made by hand finds it through its runtime.</summary>
+    public Stackrun.Game.GameSession session;
     /// <summary>The game session of this component's runtime.</summary>
     Stackrun.Game.GameSession Session => session ??= Stackrun.Game.GameSession.Of(Runtime);
 

@@ -109,7 +109,8 @@ public sealed class FloatUp : Component
 /// <summary>Stops the runner when its body runs into something tagged "up".</summary>
 public sealed class CrashDetector : Component
 {
-    Stackrun.Game.GameSession session;
+    /// <summary>The game session, handed in by the scene builder; a scene made by hand finds it through its runtime.</summary>
+    public Stackrun.Game.GameSession session;
     /// <summary>The game session of this component's runtime.</summary>
     Stackrun.Game.GameSession Session => session ??= Stackrun.Game.GameSession.Of(Runtime);
 

@@ -11,7 +11,8 @@ using tivrol.Extensions;
 /// </summary>
 public sealed class TowerBuilder : Component
 {
-    Stackrun.Game.GameSession session;
+    /// <summary>The game session, handed in by the scene builder; a scene made by hand finds it through its runtime.</summary>
+    public Stackrun.Game.GameSession session;
     /// <summary>The game session of this component's runtime.</summary>
     Stackrun.Game.GameSession Session => session ??= Stackrun.Game.GameSession.Of(Runtime);
 
@@ -335,7 +336,8 @@ public sealed class TowerBuilder : Component
 /// <summary>The magnet's pull volume: while shown, a loose cube that enters it joins the tower at once.</summary>
 public sealed class MagnetToolManager : Component
 {
-    Stackrun.Game.GameSession session;
+    /// <summary>The game session, handed in by the scene builder; a scene made by hand finds it through its runtime.</summary>
+    public Stackrun.Game.GameSession session;
     /// <summary>The game session of this component's runtime.</summary>
     Stackrun.Game.GameSession Session => session ??= Stackrun.Game.GameSession.Of(Runtime);
 
