@@ -49,18 +49,16 @@ public sealed class WindowPlacement
     /// <summary>Writes the file through a temporary one, so a crash leaves the old one or the new one.</summary>
     public bool Save(string dataDir, Log log)
     {
-        string path = Path.Combine(dataDir, FileName), tmp = path + ".tmp";
+        string path = Path.Combine(dataDir, FileName);
         try
         {
             Directory.CreateDirectory(dataDir);
-            File.WriteAllBytes(tmp, JsonSerializer.SerializeToUtf8Bytes(this, Json));
-            File.Move(tmp, path, true);
+            WholeFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, Json));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log?.Error($"The window settings cannot be kept in {path} ({e.Message.Replace('\n', ' ')}); the next launch opens at the default size.");
-            try { File.Delete(tmp); } catch (Exception) { }
             return false;
         }
     }

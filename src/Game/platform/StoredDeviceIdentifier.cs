@@ -33,23 +33,13 @@ public sealed class StoredDeviceIdentifier : IDeviceIdentifier
             Directory.CreateDirectory(dataDir);
             // Written like the store: a temporary file, then a rename, so the file is whole or absent.
             // An empty one would make a new installation of the next launch.
-            try
-            {
-                File.WriteAllText(path + ".tmp", fresh);
-                File.Move(path + ".tmp", path, true);
-            }
-            catch (Exception) { TryDelete(path + ".tmp"); throw; }
+            WholeFile.WriteText(path, fresh);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log?.Error($"The device identifier cannot be kept in {path} ({e.GetType().Name}); using one for this run only.");
         }
         return fresh;
-    }
-
-    static void TryDelete(string file)
-    {
-        try { File.Delete(file); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     static bool IsValid(string s)

@@ -44,12 +44,10 @@ public sealed class StoredSeenTips : ISeenTips
             // A temporary file, then a rename, as the store does: the file is whole or as it was.
             var lines = new List<string>(shown);
             lines.Sort(StringComparer.Ordinal);
-            File.WriteAllLines(path + ".tmp", lines);
-            File.Move(path + ".tmp", path, true);
+            WholeFile.WriteText(path, string.Join(Environment.NewLine, lines) + Environment.NewLine);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(path + ".tmp"); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             if (!warned) log?.Error($"The shown tips cannot be kept in {path} ({e.GetType().Name}); they are remembered for this run only.");
             warned = true;
         }
