@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Stackrun.Game.Content;
+using Stackrun.Game.Levels;
 
 namespace Stackrun.Bench;
 

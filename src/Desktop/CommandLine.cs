@@ -1,3 +1,7 @@
+using Stackrun.Desktop;
+using Stackrun.Desktop.Drawing;
+using Stackrun.Desktop.Sounds;
+using Stackrun.Desktop.Window;
 namespace Stackrun.Desktop;
 
 /// <summary>What the command line asked for.</summary>

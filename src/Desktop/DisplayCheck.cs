@@ -1,3 +1,7 @@
+using Stackrun.Desktop;
+using Stackrun.Desktop.Drawing;
+using Stackrun.Desktop.Sounds;
+using Stackrun.Desktop.Window;
 using System.Net.Sockets;
 
 namespace Stackrun.Desktop;

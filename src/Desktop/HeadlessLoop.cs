@@ -1,3 +1,7 @@
+using Stackrun.Desktop;
+using Stackrun.Desktop.Drawing;
+using Stackrun.Desktop.Sounds;
+using Stackrun.Desktop.Window;
 namespace Stackrun.Desktop;
 
 /// <summary>--headless: no window, no device, no native library; fixed steps as fast as they go.</summary>

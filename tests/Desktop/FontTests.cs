@@ -1,4 +1,6 @@
 using Stackrun.Desktop;
+using Stackrun.Desktop.Drawing;
+using Stackrun.Desktop.Sounds;
 using Stackrun.Desktop.Window;
 
 namespace Stackrun.Tests.Desktop;

@@ -1,3 +1,6 @@
+using Stackrun.Desktop.Drawing;
+using Stackrun.Desktop.Sounds;
+using Stackrun.Desktop.Window;
 using System.Diagnostics;
 using Stackrun.Game.Content;
 
@@ -61,7 +64,7 @@ public class HighDensityTests
     {
         server.Resources($"Xft.dpi: {dpi}\n");
         var data = Executable.TempDir();
-        if (windowJson != null) File.WriteAllText(Path.Combine(data, Stackrun.Desktop.WindowPlacement.FileName), windowJson);
+        if (windowJson != null) File.WriteAllText(Path.Combine(data, Stackrun.Desktop.Window.WindowPlacement.FileName), windowJson);
         var psi = Executable.StartInfo(new[] { "--frames", "240", "--fixed-step", "--seed", "3", "--data-dir", data, "--screenshot", path }, display: server.Display);
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         var r = Executable.Run(psi);

@@ -1,3 +1,6 @@
+using Stackrun.Desktop.Drawing;
+using Stackrun.Desktop.Sounds;
+using Stackrun.Desktop.Window;
 using System.Text;
 using Stackrun.Desktop.Replay;
 

@@ -1,7 +1,9 @@
+using Stackrun.Desktop;
+using Stackrun.Desktop.Drawing;
+using Stackrun.Desktop.Sounds;
+using Stackrun.Desktop.Window;
 using System.Numerics;
 using Raylib_cs;
-using Stackrun.Desktop;
-using Stackrun.Desktop.Window;
 using Stackrun.Game;
 
 namespace Stackrun.Tests.Desktop;

@@ -1,5 +1,8 @@
-using Raylib_cs;
+using Stackrun.Desktop;
+using Stackrun.Desktop.Drawing;
+using Stackrun.Desktop.Sounds;
 using Stackrun.Desktop.Window;
+using Raylib_cs;
 using Stackrun.Game;
 
 namespace Stackrun.Tests.Desktop;

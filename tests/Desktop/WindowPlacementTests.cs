@@ -1,3 +1,6 @@
+using Stackrun.Desktop.Drawing;
+using Stackrun.Desktop.Sounds;
+using Stackrun.Desktop.Window;
 using System.Text.Json;
 using Stackrun.Desktop;
 

@@ -1,6 +1,9 @@
+using Stackrun.Desktop;
+using Stackrun.Desktop.Drawing;
+using Stackrun.Desktop.Sounds;
+using Stackrun.Desktop.Window;
 using System.Numerics;
 using Raylib_cs;
-using Stackrun.Desktop.Window;
 using Camera = Stackrun.Engine.Rendering.Camera;
 using EColor = Stackrun.Engine.Maths.Color;
 using EMaterial = Stackrun.Engine.Rendering.Material;

@@ -1,4 +1,4 @@
-using Stackrun.Game.Content;
+using Stackrun.Game.Levels;
 
 namespace Stackrun.Tests.Game;
 
@@ -61,8 +61,8 @@ public class LevelFileTests
     [InlineData("""{ "name": "T", "theme": 2, "speed": 12, "segments": [ { "length": 50 } ] }""", "at theme", "text in quotes")]
     public void A_malformed_file_is_refused_with_the_file_the_place_and_the_problem(string json, string place, string problem)
     {
-        var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse("content/levels/bad.json", json));
-        Assert.Contains("content/levels/bad.json", e.Message);
+        var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse("level/levels/bad.json", json));
+        Assert.Contains("level/levels/bad.json", e.Message);
         Assert.Contains(place, e.Message);
         Assert.Contains(problem, e.Message);
     }

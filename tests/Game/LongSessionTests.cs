@@ -47,7 +47,7 @@ public class LongSessionTests
         {
             g.Manager.goShopping();
             Assert.True(d.StepUntil(() => d.Scene.Name == "Shop", 120));
-            var back = d.Find<Stackrun.Game.Content.SceneExit>();
+            var back = d.Find<Stackrun.Game.Flow.SceneExit>();
             Assert.True(d.StepUntil(() => back.ReadyForInput, 600));
             Assert.True(d.Tap(back.Button), $"run {n}: back from the shop");
             Assert.True(d.StepUntil(() => g.Manager != null && g.Manager.IdleReadyForInput, 1200), $"run {n}: the level is ready again");
@@ -72,7 +72,7 @@ public class LongSessionTests
         Assert.True(d.StepUntil(() => d.Scene != scene, 120), $"run {n}: the scene changes");
         if (d.Scene.Name == "MiniGame")
         {
-            var exit = d.Find<Stackrun.Game.Content.SceneExit>();
+            var exit = d.Find<Stackrun.Game.Flow.SceneExit>();
             Assert.True(d.StepUntil(() => exit.ReadyForInput, 900), $"run {n}: the prize screen can be closed");
             Assert.True(d.Tap(exit.Button), $"run {n}: close the prize screen");
         }

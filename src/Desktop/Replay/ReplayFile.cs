@@ -1,3 +1,7 @@
+using Stackrun.Desktop;
+using Stackrun.Desktop.Drawing;
+using Stackrun.Desktop.Sounds;
+using Stackrun.Desktop.Window;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Numerics;

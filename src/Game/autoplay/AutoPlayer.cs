@@ -1,5 +1,5 @@
 using System.Numerics;
-using Stackrun.Game.Content;
+using Stackrun.Game.Flow;
 
 namespace Stackrun.Game.Autoplay;
 

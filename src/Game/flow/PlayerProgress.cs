@@ -1,4 +1,5 @@
 using Stackrun.Game.Content;
+using Stackrun.Game.Flow;
 using tivrol;
 
 namespace Stackrun.Game;

@@ -1,3 +1,4 @@
+using Stackrun.Game.Content;
 using System.Numerics;
 
 namespace Stackrun.Game.Runner;

@@ -1,5 +1,5 @@
 using Stackrun.Game;
-using Stackrun.Game.Content;
+using Stackrun.Game.Flow;
 using tivrol.Extensions;
 using tivrol.Shop;
 

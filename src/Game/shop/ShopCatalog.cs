@@ -1,3 +1,4 @@
+using Stackrun.Game.Content;
 namespace Stackrun.Game.Shop;
 
 public enum CharacterFeature { Cap, Bow, Helmet, Ears, Antenna, Crown }

@@ -1,3 +1,5 @@
+using Stackrun.Game.UI;
+using Stackrun.Game.Flow;
 using System.Numerics;
 using tivrol.Extensions;
 using tivrol.Shop;

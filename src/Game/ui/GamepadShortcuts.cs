@@ -1,4 +1,4 @@
-using Stackrun.Game.Content;
+using Stackrun.Game.Flow;
 
 namespace Stackrun.Game.UI
 {

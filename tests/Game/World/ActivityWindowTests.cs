@@ -1,4 +1,3 @@
-using Stackrun.Game.Runner;
 
 namespace Stackrun.Tests.Game.World;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stackrun.Game.Content;
+using Stackrun.Game.Levels;
 using Stackrun.Game.Runner;
 using Stackrun.Tests.Engine;
 

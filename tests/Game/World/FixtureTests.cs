@@ -1,4 +1,3 @@
-using Stackrun.Game.Content;
 using System.Numerics;
 
 namespace Stackrun.Tests.Game.World;

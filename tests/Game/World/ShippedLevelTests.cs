@@ -9,7 +9,7 @@ public class ShippedLevelTests
     public static TheoryData<int> ShippedLevels()
     {
         var data = new TheoryData<int>();
-        int count = Stackrun.Game.Content.LevelCatalog.Load(new Stackrun.Engine.Core.Log(null, false), null).Count;
+        int count = Stackrun.Game.Levels.LevelCatalog.Load(new Stackrun.Engine.Core.Log(null, false), null).Count;
         for (int i = 0; i < count; i++) data.Add(i);
         return data;
     }

@@ -1,4 +1,4 @@
-using Stackrun.Game.Content;
+using Stackrun.Game.Levels;
 
 namespace Stackrun.Tests.Game.World;
 

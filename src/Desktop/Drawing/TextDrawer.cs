@@ -1,0 +1,174 @@
+using Stackrun.Desktop;
+using Stackrun.Desktop.Drawing;
+using Stackrun.Desktop.Sounds;
+using Stackrun.Desktop.Window;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Font = Raylib_cs.Font;
+using Color = Raylib_cs.Color;
+
+namespace Stackrun.Desktop.Drawing;
+
+/// <summary>
+/// Text with the game's own TrueType font (shipped beside the executable), loaded large and filtered
+/// smoothly so that it stays sharp when the window grows or the screen is dense, falling back to the
+/// built-in font. Encoded lines are cached so that drawing allocates nothing.
+/// </summary>
+public sealed unsafe class TextDrawer : IDisposable
+{
+    // Large enough that full-screen headings are drawn down from the atlas, not blown up.
+    const int LoadSize = 128;
+    Font bold, regular;
+    readonly bool own;
+    readonly Dictionary<string, byte[][]> lines = new();
+
+    /// <summary>True when the shipped font is in use, false with the built-in one.</summary>
+    public bool UsingOwnFont => own;
+    /// <summary>The bold face, which the scene also writes on faces with.</summary>
+    public Font BoldFont => bold;
+
+    public TextDrawer(Log log) : this(log, AppContext.BaseDirectory) { }
+
+    /// <summary>Loads the font files from the folder beside <paramref name="baseDir"/>.</summary>
+    public TextDrawer(Log log, string baseDir)
+    {
+        var boldBytes = FontFiles.Read(baseDir, FontFiles.Bold, out string boldPath, out string error);
+        if (boldBytes != null && TryLoad(boldBytes, out bold))
+        {
+            var regularBytes = FontFiles.Read(baseDir, FontFiles.Regular, out _, out _);
+            if (regularBytes == null || !TryLoad(regularBytes, out regular)) regular = bold;
+            own = true;
+            log.Info($"The interface's font: {boldPath}.");
+        }
+        else
+        {
+            bold = regular = Raylib.GetFontDefault();
+            log.Info($"The interface uses the built-in font: {error ?? $"{boldPath} could not be loaded as a font"}.");
+        }
+    }
+
+    static bool TryLoad(byte[] file, out Font font)
+    {
+        // Loaded from memory, not by path: the drawing library's file opening does not take every
+        // path a player's folder can have (non-ASCII names on Windows).
+        var codepoints = Codepoints();
+        font = Raylib.LoadFontFromMemory(".ttf", file, LoadSize, codepoints, codepoints.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.BaseSize != LoadSize)
+        {
+            // A file it cannot read leaves the built-in font in hand, which is not ours to unload.
+            if (font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
+            return false;
+        }
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return true;
+    }
+
+    static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2212, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193,
+            0x20AC, 0x2122, 0x2605, 0x2606, 0x2713, 0x2715, 0x2717, 0x266A, 0x266B, 0x2665, 0x25B6, 0x2699, 0x221E });
+        return list.ToArray();
+    }
+
+    /// <summary>The text's lines, each encoded and terminated, cached by value.</summary>
+    byte[][] Lines(string text)
+    {
+        if (lines.TryGetValue(text, out var l)) return l;
+        if (lines.Count > 2048) lines.Clear();
+        var parts = text.Split('\n');
+        l = new byte[parts.Length][];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            int n = Encoding.UTF8.GetByteCount(parts[i]);
+            l[i] = new byte[n + 1];
+            Encoding.UTF8.GetBytes(parts[i], 0, parts[i].Length, l[i], 0);
+        }
+        lines.Add(text, l);
+        return l;
+    }
+
+    Font FontFor(bool isBold) => isBold ? bold : regular;
+
+    // The shipped face's capitals stand lower in its em than the sizes were chosen for: drawn a little
+    // larger (and spaced a touch, for the outline) it fills the same room.
+    const float OwnFontScale = 1.14f, OwnFontSpacing = 0.025f;
+
+    float Scaled(float size) => own ? size * OwnFontScale : size;
+
+    float Spacing(float size) => own ? size * OwnFontSpacing : size / 10f;
+
+    public Vector2 Measure(string text, float size, bool isBold)
+    {
+        var font = FontFor(isBold);
+        var l = Lines(text);
+        size = Scaled(size);
+        float w = 0;
+        for (int i = 0; i < l.Length; i++)
+            fixed (byte* p = l[i]) w = MathF.Max(w, Raylib.MeasureTextEx(font, (sbyte*)p, size, Spacing(size)).X);
+        return new Vector2(w, l.Length * size * LineHeight);
+    }
+
+    const float LineHeight = 1.12f;
+
+    /// <summary>The largest size up to <paramref name="size"/> at which the text fits the box (a little margin kept).</summary>
+    public float Fit(string text, float size, bool isBold, float width, float height)
+    {
+        if (string.IsNullOrEmpty(text) || size < 1f) return size;
+        var m = Measure(text, size, isBold);
+        float room = width * 0.94f;
+        if (m.X > room && m.X > 0f) size *= room / m.X;
+        float tall = Lines(text).Length * Scaled(size) * LineHeight;
+        if (tall > height && tall > 0f) size *= height / tall;
+        return size;
+    }
+
+    /// <summary>Draws text in a rectangle given in top-left window pixels, centred vertically.</summary>
+    public void Draw(string text, Rectangle box, float size, TextAlign align, bool isBold, Color color, Color outline)
+    {
+        if (string.IsNullOrEmpty(text) || size < 1f) return;
+        var font = FontFor(isBold);
+        var l = Lines(text);
+        size = Scaled(size);
+        float lineStep = size * LineHeight;
+        float y = box.Y + (box.Height - l.Length * lineStep) * 0.5f + (lineStep - size) * 0.5f;
+        float spacing = Spacing(size);
+        float thick = MathF.Max(1f, size * 0.07f);
+        for (int i = 0; i < l.Length; i++, y += lineStep)
+        {
+            fixed (byte* p = l[i])
+            {
+                var s = (sbyte*)p;
+                float w = align == TextAlign.Left ? 0f : Raylib.MeasureTextEx(font, s, size, spacing).X;
+                float x = align switch
+                {
+                    TextAlign.Left => box.X,
+                    TextAlign.Right => box.X + box.Width - w,
+                    _ => box.X + (box.Width - w) * 0.5f,
+                };
+                var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+                if (outline.A > 0)
+                {
+                    // Four diagonal copies make the rim: half the passes of a full ring, much the same look.
+                    float d = thick * 0.8f;
+                    Raylib.DrawTextEx(font, s, pos + new Vector2(d, d), size, spacing, outline);
+                    Raylib.DrawTextEx(font, s, pos + new Vector2(-d, d), size, spacing, outline);
+                    Raylib.DrawTextEx(font, s, pos + new Vector2(d, -d), size, spacing, outline);
+                    Raylib.DrawTextEx(font, s, pos + new Vector2(-d, -d), size, spacing, outline);
+                }
+                Raylib.DrawTextEx(font, s, pos, size, spacing, color);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!own) return;
+        if (regular.Texture.Id != bold.Texture.Id) Raylib.UnloadFont(regular);
+        Raylib.UnloadFont(bold);
+    }
+}

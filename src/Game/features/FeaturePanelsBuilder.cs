@@ -1,0 +1,37 @@
+using Stackrun.Game.Content;
+using System.Numerics;
+using tivrol.Extensions;
+using tivrol.UI.LevelProgress;
+
+namespace Stackrun.Game.UI;
+
+/// <summary>The two upgrade panels above the play button on the idle screen.</summary>
+static class FeaturePanelsBuilder
+{
+    static readonly Vector2 Top = new(0.5f, 1f), TopRight = new(1f, 1f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
+
+    /// <summary>Extra starting blocks on the left, offline rewards on the right, above the play button.</summary>
+    public static void Build(Transform parent, Art art, AudioSource click, GameSession session)
+    {
+        // Apart at the sides, so the character stays in view between them.
+        Feature<AdditionalBlocksPanel>(parent, "AdditionalBlocksPanel", "EXTRA BLOCKS", -322, art, click, session);
+        Feature<OfflineRewards>(parent, "OfflineRewardsPanel", "OFFLINE REWARDS", 322, art, click, session);
+    }
+
+    static void Feature<T>(Transform parent, string name, string title, float x, Art art, AudioSource click, GameSession session) where T : tivrol.UI.FeaturePanel, new()
+    {
+        var card = UiKit.Rect(name, parent, Bottom, new Vector2(x, 640), new Vector2(390, 320));
+        UiKit.Image(card, art.Card, Art.PanelWhite.WithAlpha(0.94f), shadow: true, raycast: false);
+        UiKit.Label("Title", card.Transform, title, 38, Art.Ink, Top, new Vector2(0, -50), new Vector2(360, 70));
+        var lv = UiKit.Label("Level", card.Transform, "Lv1", 76, Art.Orange, Centre, new Vector2(0, 25), new Vector2(300, 100), outline: true);
+        var coins = UiKit.Button("CoinsButton", card.Transform, Bottom, new Vector2(0, 80), new Vector2(330, 120), "0", Art.Green, art, 60, art.CoinIcon);
+        var ad = UiKit.Button("AdButton", card.Transform, Bottom, new Vector2(0, 80), new Vector2(330, 120), "FREE", Art.Orange, art, 60, art.VideoIcon);
+        coins.OnClick.AddListener(() => AudioSourceExtension.TryToPlay(click));
+        ad.OnClick.AddListener(() => AudioSourceExtension.TryToPlay(click));
+        var panel = card.SceneObject.AddComponent<T>();
+        panel.session = session;
+        panel.TextLevel = lv;
+        panel.CoinsButton = coins;
+        panel.AdButton = ad;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Reflection;
+
+namespace Stackrun.Game.Levels;
+
+/// <summary>The level files shipped inside the game, read and checked once at start.</summary>
+static class LevelCatalog
+{
+    const string Prefix = "levels/";
+
+    /// <summary>
+    /// Every valid level in file-name order. A refused file is left out with one clear line in the log and
+    /// on the error output; if none is left, a plain straight level keeps the game playable.
+    /// </summary>
+    public static List<LevelData> Load(Log log, TextWriter errors)
+    {
+        var asm = typeof(LevelCatalog).Assembly;
+        var names = new List<string>();
+        foreach (var n in asm.GetManifestResourceNames())
+            if (n.StartsWith(Prefix, StringComparison.Ordinal) && n.EndsWith(".json", StringComparison.Ordinal)) names.Add(n);
+        names.Sort(StringComparer.Ordinal);
+
+        var files = new List<(string file, string text)>();
+        foreach (var name in names) files.Add(("level/" + name, Read(asm, name)));
+        return FromFiles(files, log, errors);
+    }
+
+    internal static List<LevelData> FromFiles(List<(string file, string text)> files, Log log, TextWriter errors)
+    {
+        var levels = new List<LevelData>();
+        foreach (var (file, text) in files)
+        {
+            try
+            {
+                levels.Add(LevelFile.Parse(file, text));
+            }
+            catch (LevelFileException e)
+            {
+                log.Error(e.Message);
+                errors?.WriteLine(e.Message);
+            }
+        }
+        if (levels.Count == 0)
+        {
+            const string note = "No playable level file was found; a plain straight road stands in.";
+            log.Error(note);
+            errors?.WriteLine(note);
+            levels.Add(Fallback());
+        }
+        return levels;
+    }
+
+    static string Read(Assembly asm, string name)
+    {
+        using var s = asm.GetManifestResourceStream(name);
+        using var reader = new StreamReader(s);
+        return reader.ReadToEnd();
+    }
+
+    public static LevelData Fallback()
+    {
+        var level = new LevelData { File = "(built in)", Name = "Straight road", Speed = CharactereController.BaseSpeed };
+        var seg = new RoadSegment { Length = 200 };
+        seg.Coins.Add(new CoinRow { At = 20, Count = 10, Gap = 3 });
+        level.Segments.Add(seg);
+        return level;
+    }
+}

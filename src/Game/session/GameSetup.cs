@@ -1,0 +1,91 @@
+using Stackrun.Game.Platform;
+using Stackrun.Game.Autoplay;
+using Stackrun.Game.Content;
+using Stackrun.Game.Levels;
+
+namespace Stackrun.Game;
+
+/// <summary>How the executable wants the game set up.</summary>
+public sealed class GameOptions
+{
+    /// <summary>Whether the simulated ad service has a rewarded video to show.</summary>
+    public bool AdsReady = true;
+    /// <summary>With autoplay: stop after this many finished runs (0 = no limit).</summary>
+    public int Runs;
+    /// <summary>Random presses and drags with this seed, when set.</summary>
+    public int? MonkeySeed;
+    /// <summary>Seed of the game's one random source; without it the monkey's seed, else the clock.</summary>
+    public int? Seed;
+    /// <summary>Where run lines and other player-facing output go.</summary>
+    public TextWriter Out = Console.Out;
+    /// <summary>Where problems a user should see go (a refused level file).</summary>
+    public TextWriter Errors = Console.Error;
+    /// <summary>Level files to play instead of the shipped ones (tests).</summary>
+    internal List<(string file, string text)> LevelFiles;
+}
+
+/// <summary>The one door from the executable into the game.</summary>
+public static class GameSetup
+{
+    /// <summary>
+    /// Registers the game's content and platform substitutes with the runtime and returns its scene list
+    /// (level scenes first, then "MiniGame" and "Shop").
+    /// </summary>
+    public static SceneList Install(Runtime runtime, GameOptions options)
+    {
+        runtime.MakeCurrent();
+        // A new runtime is a fresh start of the game: its session starts with nothing chosen or running.
+        var session = new GameSession(runtime, options.Seed ?? options.MonkeySeed);
+        PlatformServices.Install(runtime, options.AdsReady);
+        var levels = options.LevelFiles != null ? LevelCatalog.FromFiles(options.LevelFiles, runtime.Log, options.Errors) : LevelCatalog.Load(runtime.Log, options.Errors);
+        var content = new GameContent(levels, session);
+        content.Register(runtime);
+        return content.Scenes();
+    }
+
+    /// <summary>The game's version as built (with the source revision when the build knew it).</summary>
+    public static string Version =>
+        typeof(GameSetup).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false) is [System.Reflection.AssemblyInformationalVersionAttribute a, ..]
+            ? a.InformationalVersion : typeof(GameSetup).Assembly.GetName().Version?.ToString() ?? "unknown";
+
+    /// <summary>Writes a run line for every finished run (as the built-in players do), for a game played another way.</summary>
+    public static void ReportRuns(Runtime runtime, TextWriter output) => _ = new RunReporter(runtime, output);
+
+    /// <summary>
+    /// The built-in player for --autoplay / --monkey: an input source that looks at the scene and
+    /// decides the pointer each frame. <see cref="IGamePlayer.Finished"/> turns true after the asked runs.
+    /// </summary>
+    public static IGamePlayer CreatePlayer(Runtime runtime, GameOptions options) =>
+        options.MonkeySeed != null ? new MonkeyPlayer(runtime, options) : new AutoPlayer(runtime, options);
+
+    /// <summary>Scene index for a --scene value (a name or an index), or -1 if there is none such; changes nothing.</summary>
+    public static int FindScene(SceneList list, string nameOrIndex) =>
+        int.TryParse(nameOrIndex, out int n) ? (n >= 0 && n < list.Count ? n : -1) : list.IndexOf(nameOrIndex);
+
+    /// <summary>
+    /// Finds the scene of a --scene value (see <see cref="FindScene"/>) and, for a level scene, jumps to it:
+    /// it counts as the level scene chosen last, so it is played rather than redirected, and the stored
+    /// level becomes that scene's level (written once).
+    /// </summary>
+    public static int ResolveScene(SceneList list, string nameOrIndex)
+    {
+        int i = FindScene(list, nameOrIndex);
+        if (i >= 0 && i < list.Count - 2)
+        {
+            SceneLevel.CurrentScene = i;
+            // Opening a level scene is a jump to its level: the top bar, the level strip, the win panel and
+            // the next level then all agree with the level that is shown.
+            if (SceneLevel.CurrentLevel != i + 1) SceneLevel.CurrentLevel = i + 1;
+        }
+        return i;
+    }
+}
+
+/// <summary>A scripted player: it is the runtime's input source while it plays.</summary>
+public interface IGamePlayer : IInputSource
+{
+    /// <summary>True once the asked number of runs has finished.</summary>
+    bool Finished { get; }
+    /// <summary>Finished runs so far.</summary>
+    int RunsFinished { get; }
+}

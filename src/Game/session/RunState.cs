@@ -1,0 +1,4 @@
+namespace Stackrun.Game;
+
+/// <summary>Where a level's run stands.</summary>
+public enum RunState { Idle, Running, Won, Lost }
