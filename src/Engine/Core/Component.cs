@@ -46,7 +46,12 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => enabled && IsAlive && awoken && owner.ActiveInHierarchy;
 
-    internal void Attach(SceneObject o) { owner = o; kinds = ComponentKinds.Of(GetType()); }
+    internal void Attach(SceneObject o)
+    {
+        owner = o;
+        kinds = ComponentKinds.Of(GetType());
+        if (this is IDependent dependent) dependent.Resolve(new Needs(this, o.Runtime.Dependencies));
+    }
 
     // ---- lifecycle hooks ----
     protected virtual void Awake() { }

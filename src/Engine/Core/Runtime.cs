@@ -17,8 +17,8 @@ public sealed class Runtime
     /// </summary>
     public static Runtime Current => current;
 
-    /// <summary>What the game keeps for the life of this runtime; the engine only holds it.</summary>
-    public object Session { get; set; }
+    /// <summary>What this runtime's components are handed when they are attached (see <see cref="IDependent"/>).</summary>
+    public Dependencies Dependencies { get; } = new();
 
     public Clock Time { get; } = new();
     public PointerInput Input { get; } = new();

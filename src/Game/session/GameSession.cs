@@ -17,7 +17,7 @@ public sealed class GameSession
         Seed = seed ?? ClockSeed();
         runtime.Random.Reseed(Seed);
         Progress = new PlayerProgress(runtime.Store);
-        runtime.Session = this;
+        runtime.Dependencies.Register(this);
     }
 
     /// <summary>The seed of <see cref="Random"/>: the one asked for, or one taken from the clock.</summary>
@@ -39,7 +39,7 @@ public sealed class GameSession
 
     /// <summary>The runtime's session. Only the game's set-up (or a test, by <c>new GameSession(runtime)</c>) makes one: a
     /// session made on the side would be a second game with its own progress and registrations.</summary>
-    public static GameSession Of(Runtime runtime) => runtime.Session as GameSession ?? throw new InvalidOperationException(
+    public static GameSession Of(Runtime runtime) => runtime.Dependencies.TryGet(out GameSession session) ? session : throw new InvalidOperationException(
         "This runtime has no game session; the game's set-up makes one before any component runs.");
 
     // ---- registered components (a destroyed one counts as none) ----

@@ -13,7 +13,7 @@ public class CamControllerTests
         Transform target = null;
         var d = LifecycleTests.Run(_ =>
         {
-            if (Runtime.Current.Session == null) new GameSession(Runtime.Current);
+            if (!Runtime.Current.Dependencies.TryGet(out Stackrun.Game.GameSession _)) new GameSession(Runtime.Current);
             target = new SceneObject("Character").Transform;
             var o = new SceneObject("Main Camera");
             cam = o.AddComponent<CamController>();

@@ -12,7 +12,7 @@ public class SliderControllerTests
         Transform player = null;
         var d = LifecycleTests.Run(_ =>
         {
-            if (Runtime.Current.Session == null) new Stackrun.Game.GameSession(Runtime.Current);
+            if (!Runtime.Current.Dependencies.TryGet(out Stackrun.Game.GameSession _)) new Stackrun.Game.GameSession(Runtime.Current);
             new SceneObject("Scenery"); // another root before the ground
             var ground = new SceneObject("Ground");
             foreach (var t in turns)
