@@ -24,6 +24,12 @@ public sealed class CamController : Component
 
     const float CircleDegreesPerSecond = 20f;
 
+    /// <summary>
+    /// The follow's local height is the target's rise divided by this. The rig scales the camera's pivot by
+    /// the same figure, so that one unit the character climbs moves the camera one whole unit in the world.
+    /// </summary>
+    public const float RiseDivisor = 1.5f;
+
     protected override void Awake()
     {
         var registered = GameSession.Of(Runtime).Camera;
@@ -78,7 +84,7 @@ public sealed class CamController : Component
             return;
         }
         // Per frame, not per second: each frame covers the same share of what is left.
-        float h = (target.Position.Y - offset.Y) / 1.5f;
+        float h = (target.Position.Y - offset.Y) / RiseDivisor;
         float k = Math.Clamp(inputSmooth, 0f, 1f);
         var p = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(p.X, p.Y + (h - p.Y) * k, p.Z + ((localPositionZ - h) - p.Z) * k);

@@ -15,11 +15,11 @@ static class CameraRig
 
     public static CamController Build(Transform runner, Transform target, Art art, Theme theme)
     {
-        // The follow camera's goal is a local height of h = (rise of the target) / 1.5 and a local z that far
-        // back. Under a pivot scaled by 1.5, a unit the character climbs moves the camera a whole unit up and
-        // back, so a tall tower stays in view; at rest it stands at the height and distance given here.
-        const float scale = 1.5f;
-        float c = Height / 1.5f;
+        // The follow camera's goal is a local height of h = (rise of the target) / RiseDivisor and a local z
+        // that far back. Under a pivot scaled by the same figure, a unit the character climbs moves the camera
+        // a whole unit up and back, so a tall tower stays in view; at rest it stands where it is given here.
+        const float scale = CamController.RiseDivisor;
+        float c = Height / scale;
         var pivot = new SceneObject("CameraPivot", runner);
         pivot.Transform.LocalScale = new Vector3(scale);
         var cam = new SceneObject("Main Camera", pivot.Transform) { Tag = "MainCamera" };
