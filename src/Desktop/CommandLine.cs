@@ -27,6 +27,8 @@ public sealed class LaunchOptions
     public string Record;
     /// <summary>--replay: play this recorded game back.</summary>
     public string Replay;
+    /// <summary>--check: play this level file by the built-in player and by one who never steers, and say how each went.</summary>
+    public string Check;
     /// <summary>The replay read from <see cref="Replay"/>, once it has been checked.</summary>
     public Replay.ReplayFile ReplayData;
     /// <summary>A data folder made for this process alone (a replay's), removed at the end.</summary>
@@ -67,7 +69,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Stackrun [--version] [--data-dir DIR] [--ads ready|none] [--headless] [--autoplay] [--runs K] [--frames N] " +
-        "[--screenshot FILE] [--scene NAME|INDEX] [--stats] [--monkey SEED] [--seed N] [--fixed-step] [--size WxH] [--record FILE] [--replay FILE]";
+        "[--screenshot FILE] [--scene NAME|INDEX] [--stats] [--monkey SEED] [--seed N] [--fixed-step] [--size WxH] [--record FILE] [--replay FILE] [--check FILE.json]";
 
     /// <summary>The smallest window the interface stays usable in; also the window's minimum size.</summary>
     public const int MinWidth = 270, MinHeight = 480;
@@ -142,6 +144,10 @@ public static class CommandLine
                     o.Replay = Value();
                     if (string.IsNullOrWhiteSpace(o.Replay)) error = "option --replay needs a file name";
                     break;
+                case "--check":
+                    o.Check = Value();
+                    if (string.IsNullOrWhiteSpace(o.Check)) error = "option --check needs a level file";
+                    break;
                 default:
                     error = $"unknown option '{arg}'";
                     break;
@@ -155,6 +161,7 @@ public static class CommandLine
         else if (o.Runs > 0 && !o.Autoplay && o.MonkeySeed == null) error = "--runs counts the built-in player's runs and needs --autoplay";
         else if (o.Autoplay && o.MonkeySeed != null) error = "--autoplay and --monkey cannot be used together";
         else if (o.Replay != null) error = ReplayConflict(o);
+        else if (o.Check != null && args.Count > 2) error = "--check plays the level by itself and takes no other option";
         return error == null ? o : null;
     }
 

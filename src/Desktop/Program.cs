@@ -27,6 +27,7 @@ public static class Program
             Console.WriteLine(VersionLine);
             return 0;
         }
+        if (options.Check != null) return CheckLevel(options.Check);
         if (options.Replay != null)
         {
             var refusal = LoadReplay(options);
@@ -84,6 +85,15 @@ public static class Program
         string dataDir = options.DataDir ?? LaunchOptions.DefaultDataDir;
         options.FolderLock = DataFolderLock.Take(dataDir, out bool heldElsewhere);
         return heldElsewhere ? DataFolderLock.HeldMessage(dataDir) : null;
+    }
+
+    /// <summary>--check: nothing is stored and no data folder is taken, so it runs beside a game being played.</summary>
+    static int CheckLevel(string path)
+    {
+        int code = Stackrun.Game.Levels.LevelChecker.Run(path, TerminalText.Escape(path, 200), out var lines);
+        var to = code == 2 ? Console.Error : Console.Out;
+        foreach (var line in lines) to.WriteLine(TerminalText.Escape(line, 500));
+        return code;
     }
 
     static string CheckRecordTarget(string path)

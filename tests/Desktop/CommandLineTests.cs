@@ -154,3 +154,36 @@ public class DataFolderTests
         Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), got.Replace('/', Path.DirectorySeparatorChar));
     }
 }
+
+/// <summary>--check plays a level file twice and says how each play went, one line each.</summary>
+public class LevelCheckCommandTests
+{
+    [Theory]
+    [InlineData("""{ "name": "C", "speed": 12, "segments": [ { "length": 80, "cubes": [ { "at": 10, "x": 1.4, "count": 3 } ], "walls": [ { "at": 40, "height": 1 } ] } ] }""", 0,
+        "won by the built-in player with multiplier x", "lost by a player who never steers")]
+    [InlineData("""{ "name": "Open", "speed": 12, "segments": [ { "length": 60 } ] }""", 1,
+        "won by the built-in player with multiplier x", "won by a player who never steers")]
+    public void A_level_file_is_played_by_the_built_in_player_and_by_one_who_never_steers(string json, int code, string first, string second)
+    {
+        using var dir = new Stackrun.Tests.Engine.TempDir();
+        File.WriteAllText(dir.File("c.json"), json);
+        var r = Executable.Run(new[] { "--check", dir.File("c.json") }, withDisplay: false);
+        var lines = r.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(code == r.ExitCode, r.Out + r.Err);
+        Assert.Equal(2, lines.Length);
+        Assert.Contains(first, lines[0]);
+        Assert.Contains(second, lines[1]);
+    }
+
+    [Fact]
+    public void A_refused_file_is_one_sentence_with_its_place_and_exit_code_2()
+    {
+        using var dir = new Stackrun.Tests.Engine.TempDir();
+        File.WriteAllText(dir.File("bad.json"), """{ "name": "B", "speed": 12, "segments": [ { "length": 50, "walls": [ { "at": 10, "kind": "glass" } ] } ] }""");
+        var r = Executable.Run(new[] { "--check", dir.File("bad.json") }, withDisplay: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal("", r.Out);
+        Assert.Contains("bad.json is refused: at segments[0].walls[0].kind", r.Err.Trim());
+        Assert.Single(r.Err.Trim().Split('\n'));
+    }
+}

@@ -79,6 +79,10 @@ sealed class LevelFileException : Exception
 {
     public LevelFileException(string file, string place, string problem)
         : base($"Level file {file} is refused: at {place}, {problem}.") { }
+
+    /// <summary>A fault of the whole file, such as one that cannot be read.</summary>
+    public LevelFileException(string file, string problem)
+        : base($"Level file {file} is refused: {problem}.") { }
 }
 
 /// <summary>
@@ -98,6 +102,7 @@ static class LevelFile
 
     public static LevelData Parse(string file, string json)
     {
+        LevelBounds.Check(file, json);
         JsonDocument doc;
         try
         {
@@ -126,6 +131,7 @@ static class LevelFile
                 i++;
             }
             if (root.TryGetProperty("finish", out var finish)) level.Finish = ParseFinish(r, finish);
+            LevelBounds.CheckCounts(level);
             return level;
         }
     }
