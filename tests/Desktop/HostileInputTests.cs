@@ -230,8 +230,8 @@ public class HostileInputTests : IClassFixture<HostileInputTests.GoodRecording>
             var data = Path.Combine(dir, "data");
             var psi = Executable.StartInfo(new[] { "--headless", "--autoplay", "--frames", "100000000", "--data-dir", data }, withDisplay: false);
             using var first = Process.Start(psi)!;
-            var firstOut = first.StandardOutput.ReadToEndAsync();
-            var firstErr = first.StandardError.ReadToEndAsync();
+            var firstOut = first.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+            var firstErr = first.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
             try
             {
                 WaitUntilHeld(Path.Combine(data, DataFolderLock.FileName), first);
@@ -250,7 +250,7 @@ public class HostileInputTests : IClassFixture<HostileInputTests.GoodRecording>
             {
                 first.Kill(entireProcessTree: true);
                 first.WaitForExit();
-                Task.WaitAll(new Task[] { firstOut, firstErr }, 5000);
+                SpinWait.SpinUntil(() => firstOut.IsCompleted && firstErr.IsCompleted, 5000);
             }
             // The system let go of the lock with the killed process.
             var after = Executable.Run(new[] { "--headless", "--autoplay", "--runs", "1", "--data-dir", data }, withDisplay: false);

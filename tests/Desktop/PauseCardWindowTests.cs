@@ -15,7 +15,7 @@ public class PauseCardWindowTests
     /// A replay at 540 × 960: wait for the idle screen, tap play, run for a second and a half, press the
     /// pause button, then hold still.
     /// </summary>
-    public static void WritePauseReplay(string path, int framesAfterPause = 30)
+    internal static void WritePauseReplay(string path, int framesAfterPause = 30)
     {
         var f = new ReplayFrame { DeltaTime = 1f / 60f, Width = 540, Height = 960 };
         // The play control's centre: 300 reference units above the bottom, at half scale.

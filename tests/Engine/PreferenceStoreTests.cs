@@ -151,7 +151,7 @@ public class PreferenceStoreTests
                 break;
             case "no-permission":
                 File.WriteAllText(file, "{\"ints\":{\"current_level\":7}}");
-                File.SetUnixFileMode(file, UnixFileMode.None);
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(file, UnixFileMode.None);
                 break;
         }
         var log = QuietLog();
@@ -172,7 +172,7 @@ public class PreferenceStoreTests
             Assert.True(File.Exists(Path.Combine(file, "inside")));
         else
         {
-            File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             Assert.Equal(7, PreferenceStore.Open(dir.Path, QuietLog()).GetInt("current_level", 1));
         }
     }

@@ -84,7 +84,7 @@ public class WinPanelTests
         Assert.True(g.Driver.Tap(g.Driver.FindButton("RewardDoubleButton")));
         var ads = (Stackrun.Game.Platform.SimulatedAdMediationService)Stackrun.Game.Platform.PlatformServices.AdsOf(g.Session);
         for (int f = 0; f < 600 && ads.Overlay != null; f++) { BalanceLabelsShowTheStoredBalance(g, $"video frame {f}"); g.Driver.Step(); }
-        Assert.True(ads.LastReward.Wait(5000));
+        Assert.True(SpinWait.SpinUntil(() => ads.LastReward.IsCompleted, 5000));
         for (int f = 0; f < 3 * 60; f++)
         {
             if (g.Runtime.Scenes.Active == scene) BalanceLabelsShowTheStoredBalance(g, $"after the doubling, frame {f}");

@@ -118,7 +118,7 @@ public class ShopTests
     [Theory]
     [InlineData(1, 1, 2)]
     [InlineData(3, 3, 8)]
-    public void The_highlight_makes_one_or_two_laps_plus_an_offset_and_stops_where_it_says(int locked, int least, int most)
+    public async Task The_highlight_makes_one_or_two_laps_plus_an_offset_and_stops_where_it_says(int locked, int least, int most)
     {
         var seen = new HashSet<int>();
         var winners = new HashSet<string>();
@@ -139,14 +139,15 @@ public class ShopTests
                 if (!task.IsCompleted) steps.Add(items.Find(i => i.Blur.ActiveSelf));
             }
             Assert.True(task.IsCompletedSuccessfully);
+            var winner = await task; // already done: no thread change
             Assert.InRange(steps.Count, least, most);
             seen.Add(steps.Count);
             // The highlight starts at the first item and goes round in order; the winner is the last one lit.
             for (int s = 0; s < steps.Count; s++) Assert.Same(items[s % locked], steps[s]);
-            Assert.Same(steps[^1], task.Result);
-            Assert.True(task.Result.Blur.ActiveSelf);
+            Assert.Same(steps[^1], winner);
+            Assert.True(winner.Blur.ActiveSelf);
             Assert.Single(items, i => i.Blur.ActiveSelf);
-            winners.Add(task.Result.Transform.Parent.Name);
+            winners.Add(winner.Transform.Parent.Name);
         }
         Assert.Equal(most - least + 1, seen.Count); // every count turns up over forty draws
         Assert.Equal(locked, winners.Count);
