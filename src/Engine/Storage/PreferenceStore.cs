@@ -19,8 +19,7 @@ public enum StoreProblem
 /// <summary>
 /// Integers and strings under string keys, kept in one file. Reads always see the last value set; writes
 /// are gathered and go to disk when <see cref="Flush"/> is called (the runtime does at the end of every
-/// frame, on pause and on quit). The whole store is written to a temporary file, synced, and renamed over
-/// the old one, and the folder is synced after it, so a crash leaves either the old file or the new one.
+/// frame, on pause and on quit), whole, through <see cref="WholeFile"/>: a crash leaves either the old file or the new one.
 /// A file that cannot be read is never touched; a damaged one is copied aside before it is replaced
 /// (<see cref="StoreRecovery"/> reads it, whatever state it is in). A store file that is a symbolic link
 /// stays one: the write goes to the file it points to.
@@ -184,7 +183,7 @@ public sealed class PreferenceStore
 
     static string OneLine(string s) => StoreRecovery.OneLine(s);
 
-    string target, tmp, dir; // where writes go, found at the first write
+    string target; // where writes go, found at the first write
 
     // The file the store lives in: a symbolic link's target, so that the link stays a link.
     string TargetPath()
@@ -199,24 +198,12 @@ public sealed class PreferenceStore
 
     void Write()
     {
-        if (target == null)
-        {
-            target = TargetPath();
-            tmp = target + ".tmp";
-            dir = Path.GetDirectoryName(target);
-        }
+        target ??= TargetPath();
         try
         {
-            Directory.CreateDirectory(dir);
+            Directory.CreateDirectory(Path.GetDirectoryName(target));
             faults.BeforeWrite?.Invoke(target);
-            var bytes = Serialize();
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(true);
-            }
-            File.Move(tmp, target, true);
-            DirectorySync.Sync(dir);
+            WholeFile.Write(target, Serialize(), faults.Steps ?? DiskSteps.Real);
             dirty = false;
             WritesDone++;
             if (failing)
@@ -227,7 +214,7 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { } // the old file stays as it was
+            // The old file stays as it was; the temporary one was taken away.
             if (!failing)
                 log?.Error($"The preference file {path} cannot be written ({OneLine(e.Message)}); changes are kept in memory and the write is tried again at the next change.");
             failing = true;

@@ -11,6 +11,8 @@ internal sealed class StoreFaults
     public Action<string> BeforeCopy;
     /// <summary>Called before the store is written; throws to make the write fail.</summary>
     public Action<string> BeforeWrite;
+    /// <summary>The steps of the write itself, to watch their order or fail one.</summary>
+    public DiskSteps Steps;
 }
 
 /// <summary>What reading the store's file came to.</summary>

@@ -1,25 +1,33 @@
 namespace Stackrun.Engine.Storage;
 
 /// <summary>
-/// Writes a small file through a temporary one beside it and a rename, so a crash or a full disk leaves
-/// the old file or the new one, never a part of it; a failed write takes its temporary file away too.
+/// The one way the game keeps a file: the bytes go to a temporary file beside it, synced to disk, renamed
+/// over the old one, and the folder synced after it, so a crash, a power cut or a full disk leaves the old
+/// file or the new one, never a part of it. A failed write takes its temporary file away too.
 /// </summary>
 public static class WholeFile
 {
-    public static void Write(string path, byte[] bytes)
+    public static void Write(string path, ReadOnlySpan<byte> bytes) => Write(path, bytes, DiskSteps.Real);
+
+    public static void WriteText(string path, string text) => Write(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    internal static void Write(string path, ReadOnlySpan<byte> bytes, DiskSteps steps)
     {
         string tmp = path + ".tmp";
         try
         {
-            File.WriteAllBytes(tmp, bytes);
-            File.Move(tmp, path, true);
+            using (var file = steps.Create(tmp))
+            {
+                steps.Write(file, bytes);
+                steps.FlushToDisk(file);
+            }
+            steps.Rename(tmp, path);
         }
         catch
         {
-            try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            try { if (File.Exists(tmp)) steps.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             throw;
         }
+        steps.SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path)));
     }
-
-    public static void WriteText(string path, string text) => Write(path, System.Text.Encoding.UTF8.GetBytes(text));
 }
