@@ -8,12 +8,8 @@ namespace tivrol.UI
     /// Subclasses supply the prices and what an upgrade does. Both panels share the stored level and
     /// follow its every change, so an upgrade in one shows in the other at once.
     /// </summary>
-    public abstract class FeaturePanel : Component
+    public abstract class FeaturePanel : Stackrun.Game.SessionComponent
     {
-        /// <summary>The game session, handed in by the scene builder; a scene made by hand finds it through its runtime.</summary>
-        public Stackrun.Game.GameSession session;
-        /// <summary>The game session of this component's runtime.</summary>
-        protected Stackrun.Game.GameSession Session => session ??= Stackrun.Game.GameSession.Of(Runtime);
 
         public Label TextLevel;
         public Button CoinsButton;

@@ -29,7 +29,6 @@ static class FeaturePanelsBuilder
         coins.OnClick.AddListener(() => AudioSourceExtension.TryToPlay(click));
         ad.OnClick.AddListener(() => AudioSourceExtension.TryToPlay(click));
         var panel = card.SceneObject.AddComponent<T>();
-        panel.session = session;
         panel.TextLevel = lv;
         panel.CoinsButton = coins;
         panel.AdButton = ad;

@@ -9,7 +9,7 @@ using UI.EndGamePanels;
 /// Drives one level from the idle screen to the win or lose panel and changes scenes for the level flow.
 /// The first scene of an application run only redirects to the scene of the stored level.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : Stackrun.Game.SessionComponent
 {
     public SceneObject idlePanel;
     public LoosePanel LoosePanelView;
@@ -41,9 +41,6 @@ public sealed class GameManager : Component
     public bool IdleReadyForInput => State == RunState.Idle && levelSetUp;
 
     PreferenceStore Store => Runtime.Store;
-    /// <summary>The game session, handed in by the scene builder; a scene made by hand finds it through its runtime.</summary>
-    public GameSession session;
-    GameSession Session => session ??= GameSession.Of(Runtime);
     PlayerProgress progress;
     Action<PlayerProgress> showBalance;
     bool levelSetUp;
@@ -58,20 +55,19 @@ public sealed class GameManager : Component
 
     protected override void Start()
     {
-        session ??= GameSession.Of(Runtime);
-        if (!session.Manager.TryRegister(this)) Destroy(this);
+        if (!Session.Manager.TryRegister(this)) Destroy(this);
 
-        if (session.CurrentScene == -1)
+        if (Session.CurrentScene == -1)
         {
             LoadNextLevel(Session);
             return;
         }
 
-        AdMediationHandler.Of(session).Initialize();
-        AnalyticsHandler.Of(session).Initialize();
+        AdMediationHandler.Of(Session).Initialize();
+        AnalyticsHandler.Of(Session).Initialize();
         ingame.SetActive(false);
         setLevel();
-        progress = session.Progress;
+        progress = Session.Progress;
         oldScore = progress.Balance;
         globalScore.Text = NumberText.Of(oldScore);
         // The balance label follows every change, whoever made it.

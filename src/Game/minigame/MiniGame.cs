@@ -7,12 +7,8 @@ namespace MiniGame
     /// then a video buys another turn, and the close button (growing in after three seconds) goes on to
     /// the next level.
     /// </summary>
-    public sealed class MiniGameManager : Component
+    public sealed class MiniGameManager : Stackrun.Game.SessionComponent
     {
-        /// <summary>The game session, handed in by the scene builder; a scene made by hand finds it through its runtime.</summary>
-        public Stackrun.Game.GameSession session;
-        /// <summary>The game session of this component's runtime.</summary>
-        Stackrun.Game.GameSession Session => session ??= Stackrun.Game.GameSession.Of(Runtime);
 
         public const int MAXX_PRIZE_PER_GAME = 3;
         public Label TextScore;

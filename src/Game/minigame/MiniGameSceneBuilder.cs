@@ -55,7 +55,6 @@ sealed class MiniGameSceneBuilder
         var coins = InterfaceBuilder.CoinAnimator(canvas, art, sounds, balanceCoin.Transform);
 
         var m = canvas.SceneObject.AddComponent<MiniGameManager>();
-        m.session = session;
         m.TextScore = balance;
         m.ItemsParent = items.Transform;
         m.OpenAgainButton = again;

@@ -6,7 +6,7 @@ using System.Numerics;
 /// along the road, and this only eases its local height and distance. Circles the character at the finish
 /// and freezes when the character dies.
 /// </summary>
-public sealed class CamController : Component
+public sealed class CamController : Stackrun.Game.SessionComponent
 {
     public Vector3 offset;
     public Transform target;
@@ -32,7 +32,7 @@ public sealed class CamController : Component
 
     protected override void Awake()
     {
-        var registered = GameSession.Of(Runtime).Camera;
+        var registered = Session.Camera;
         if (!registered.TryRegister(this) && registered.Value.SceneObject != SceneObject) Destroy(SceneObject);
         if (target != null) offset = target.Position - Transform.Position;
     }

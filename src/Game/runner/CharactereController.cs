@@ -5,7 +5,7 @@ using Stackrun.Game;
 /// Moves the runner along the road at its speed, lets the player shift it sideways by dragging, keeps it
 /// on the current road's width and turns it on the road's turning pieces.
 /// </summary>
-public sealed class CharactereController : Component
+public sealed class CharactereController : Stackrun.Game.SessionComponent
 {
     public enum gameState
     {
@@ -56,7 +56,7 @@ public sealed class CharactereController : Component
 
     protected override void Awake()
     {
-        var runner = GameSession.Of(Runtime).Runner;
+        var runner = Session.Runner;
         if (!runner.TryRegister(this) && runner.Value.SceneObject != SceneObject) Destroy(SceneObject);
     }
 
@@ -66,13 +66,13 @@ public sealed class CharactereController : Component
         maxx = 1.95f;
         direction = Forward;
         LevelSpeed = speed;
-        GameSession.Of(Runtime).RunSwitch = gameState.stop;
+        Session.RunSwitch = gameState.stop;
         turn ??= Tween.Value(this, 0f, 1f, 1f, TurnStep).Pause();
     }
 
     protected override void Update()
     {
-        var run = GameSession.Of(Runtime).RunSwitch;
+        var run = Session.RunSwitch;
         if (rotate)
         {
             rotate = false;

@@ -7,12 +7,8 @@ using tivrol.Extensions;
 /// reacts to what the character's own body meets. A wall or water kills it, a finish step wins with that
 /// step's multiplier, and a coin is picked up here only when no cube is left to pick it up.
 /// </summary>
-public sealed class Player : Component
+public sealed class Player : Stackrun.Game.SessionComponent
 {
-    /// <summary>The game session, handed in by the scene builder; a scene made by hand finds it through its runtime.</summary>
-    public Stackrun.Game.GameSession session;
-    /// <summary>The game session of this component's runtime.</summary>
-    Stackrun.Game.GameSession Session => session ??= Stackrun.Game.GameSession.Of(Runtime);
 
     public Transform CharactersParent;
     public MeshRenderer BallRenderer;

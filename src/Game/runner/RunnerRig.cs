@@ -36,7 +36,6 @@ static class RunnerRig
         volume.Center = new Vector3(0, 0.5f, 0.35f);
         volume.Size = new Vector3(0.9f, 0.8f, 0.5f);
         var tower = towerObj.AddComponent<TowerBuilder>();
-        tower.session = session;
 
         var baseObj = new SceneObject("Base", towerObj.Transform);
         baseObj.Transform.LocalPosition = new Vector3(0, 0, -0.4f);
@@ -46,8 +45,7 @@ static class RunnerRig
         baseBox.Center = new Vector3(0, 0.5f, 0);
         baseBox.Size = new Vector3(0.96f, 1f, 0.96f);
         var player = baseObj.AddComponent<Player>();
-        player.session = session;
-        baseObj.AddComponent<CrashDetector>().session = session;
+        baseObj.AddComponent<CrashDetector>();
         var block = Renderer("BaseBlock", baseObj.Transform, art.Cube, art.Blocks[0]);
         block.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
         block.GetComponent<MeshRenderer>().CastsShadow = true;

@@ -107,12 +107,8 @@ public sealed class FloatUp : Component
 }
 
 /// <summary>Stops the runner when its body runs into something tagged "up".</summary>
-public sealed class CrashDetector : Component
+public sealed class CrashDetector : Stackrun.Game.SessionComponent
 {
-    /// <summary>The game session, handed in by the scene builder; a scene made by hand finds it through its runtime.</summary>
-    public Stackrun.Game.GameSession session;
-    /// <summary>The game session of this component's runtime.</summary>
-    Stackrun.Game.GameSession Session => session ??= Stackrun.Game.GameSession.Of(Runtime);
 
     protected override void OnCollisionEnter(Collision collision)
     {

@@ -5,7 +5,7 @@ using Stackrun.Game;
 /// The game's only contact with the rewarded-video service. The service may report a reward on any
 /// thread; that only sets a flag, and the requester's callback runs on the main thread next frame.
 /// </summary>
-public sealed class AdMediationHandler : Component
+public sealed class AdMediationHandler : Stackrun.Game.SessionComponent
 {
     public const string NotReadyMessage = "Ad is not ready yet";
     public const float NotReadySeconds = 3f;
@@ -57,7 +57,7 @@ public sealed class AdMediationHandler : Component
     /// <summary>Starts the service; called at every level and shop start, which is harmless.</summary>
     public void Initialize()
     {
-        var service = PlatformServices.AdsOf(GameSession.Of(Runtime));
+        var service = PlatformServices.AdsOf(Session);
         service.SetMetaData(AdapterCacheKey, AdapterCacheValue);
         service.Init(PlatformServices.AdAppKey);
         // Subscribe once per service: a repeated start must not multiply the handler.
@@ -99,5 +99,5 @@ public sealed class AdMediationHandler : Component
         onEarnReward();
     }
 
-    public void OnApplicationPause(bool paused) => PlatformServices.AdsOf(GameSession.Of(Runtime)).OnApplicationPause(paused);
+    public void OnApplicationPause(bool paused) => PlatformServices.AdsOf(Session).OnApplicationPause(paused);
 }

@@ -5,7 +5,7 @@ using Stackrun.Game;
 /// Switches analytics collection on and identifies the user at every level start, once the service's
 /// native dependencies are known to be there. The game never waits for it.
 /// </summary>
-public sealed class AnalyticsHandler : Component
+public sealed class AnalyticsHandler : Stackrun.Game.SessionComponent
 {
     public const string SignUpMethod = "Google";
 
@@ -29,7 +29,7 @@ public sealed class AnalyticsHandler : Component
 
     public void Initialize()
     {
-        var session = GameSession.Of(Runtime);
+        var session = Session;
         var service = PlatformServices.AnalyticsOf(session);
         var log = Log;
         if (service.CheckDependencies() == DependencyStatus.Available)

@@ -7,7 +7,7 @@ using tivrol.Sound;
 /// switches, then two more. The switches' stored state is read once per run, the first time a menu or
 /// an item is made, applied to the sound and vibration switches, and written back on every change.
 /// </summary>
-public sealed class SettingsMenu : Component
+public sealed class SettingsMenu : Stackrun.Game.SessionComponent
 {
     public float rotationDuration = 0.3f;
     public Ease rotationEase = Ease.OutQuad;
@@ -39,7 +39,7 @@ public sealed class SettingsMenu : Component
 
     protected override void Awake()
     {
-        InitSettings(GameSession.Of(Runtime));
+        InitSettings(Session);
         var found = new List<SettingsMenuItem>();
         SceneObject.GetComponentsInChildren(found);
         menuItems = found.ToArray();

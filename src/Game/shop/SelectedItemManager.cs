@@ -8,12 +8,8 @@ using tivrol.Shop;
 /// purchase and gives coins for a rewarded video. Its direct children are the preview holders
 /// (0 characters, 1 block styles).
 /// </summary>
-public sealed class SelectedItemManager : Component
+public sealed class SelectedItemManager : Stackrun.Game.SessionComponent
 {
-    /// <summary>The game session, handed in by the scene builder; a scene made by hand finds it through its runtime.</summary>
-    public Stackrun.Game.GameSession session;
-    /// <summary>The game session of this component's runtime.</summary>
-    Stackrun.Game.GameSession Session => session ??= Stackrun.Game.GameSession.Of(Runtime);
 
     public Transform CharacterParent;
     public Transform BlockParent;

@@ -3,7 +3,7 @@ using tivrol.Extensions;
 using tivrol.Shop;
 
 /// <summary>The shop screen: wires its tab group to the pages and the preview, starts the pages, goes back.</summary>
-public sealed class ShopManager : Component
+public sealed class ShopManager : Stackrun.Game.SessionComponent
 {
     public SelectedItemManager selectedItemManager;
     public ToogleButton toogleButton;
@@ -21,7 +21,7 @@ public sealed class ShopManager : Component
     protected override void Awake()
     {
         // One from an earlier scene or another runtime counts as none.
-        if (!GameSession.Of(Runtime).Shop.TryRegister(this)) Destroy(SceneObject);
+        if (!Session.Shop.TryRegister(this)) Destroy(SceneObject);
         if (toogleButton != null) toogleButton.action = ShowPanel;
     }
 
@@ -40,7 +40,7 @@ public sealed class ShopManager : Component
     {
         AudioSourceExtension.TryToPlay(gooBackSound);
         // Opened straight from the command line, no level was chosen yet: go to the stored level's scene.
-        int scene = SceneLevel.CurrentScene >= 0 ? SceneLevel.CurrentScene : SceneLevel.DrawAndStoreNextScene(GameSession.Of(Runtime));
+        int scene = SceneLevel.CurrentScene >= 0 ? SceneLevel.CurrentScene : SceneLevel.DrawAndStoreNextScene(Session);
         Scenes.Load(scene);
     }
 }

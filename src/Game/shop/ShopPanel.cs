@@ -7,12 +7,8 @@ namespace tivrol.Shop
     /// One shop page: its direct children are its items (object name = the stored name, child index = the
     /// stored selection). Keeps the unlocked list and the selection, and sells random unlocks.
     /// </summary>
-    public sealed class ShopPanel : Component
+    public sealed class ShopPanel : Stackrun.Game.SessionComponent
     {
-        /// <summary>The game session, handed in by the scene builder; a scene made by hand finds it through its runtime.</summary>
-        public Stackrun.Game.GameSession session;
-        /// <summary>The game session of this component's runtime.</summary>
-        Stackrun.Game.GameSession Session => session ??= Stackrun.Game.GameSession.Of(Runtime);
 
         public SelectedItemManager selectedItemManager;
         public AudioSource buyButtonSound;

@@ -69,7 +69,6 @@ static class ShopSceneBuilder
         var coins = InterfaceBuilder.CoinAnimator(canvas, art, sounds, balanceCoin.Transform);
 
         var manager = previewObj.AddComponent<SelectedItemManager>();
-        manager.session = session;
         manager.CharacterParent = characters;
         manager.BlockParent = blocks;
         manager.coinManager = coins;
@@ -92,7 +91,6 @@ static class ShopSceneBuilder
         var refuse = Source("RefuseSound", sounds.Lose);
         var characterParts = Page(canvas, "Characters", ItemType.Character, art, tabButtons, refuse);
         var blockParts = Page(canvas, "Blocks", ItemType.Block, art, tabButtons, refuse);
-        characterParts.Panel.session = blockParts.Panel.session = session;
         var characterPage = characterParts.Panel;
         var blockPage = blockParts.Panel;
         blockPage.Transform.Parent.Parent.SceneObject.SetActive(false);

@@ -10,7 +10,7 @@ namespace Stackrun.Game.Shop;
 /// The unlock button's answer to a press it cannot serve (the button itself while the balance is short,
 /// or a locked card): it shakes and says, for a while, how many more coins the unlock needs.
 /// </summary>
-public sealed class UnlockHint : Component
+public sealed class UnlockHint : Stackrun.Game.SessionComponent
 {
     public RectTransform button;
     public Label caption;
@@ -48,7 +48,7 @@ public sealed class UnlockHint : Component
         string text = null;
         if (page != null && !page.Drawing)
         {
-            int coinsShort = GameConstants.Prices.ItemPrice - GameSession.Of(Runtime).Progress.Balance;
+            int coinsShort = GameConstants.Prices.ItemPrice - Session.Progress.Balance;
             if (coinsShort > 0) text = NeedText(coinsShort);
             else if (page.getLocked().Count == 0) text = AllUnlockedText;
         }

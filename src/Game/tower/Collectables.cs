@@ -6,7 +6,7 @@ using tivrol.Extensions;
 /// handles its own contacts. A wall leaves it behind, water hides it, each finish step takes one cube, and a cube
 /// of the tower picks up the coins it touches.
 /// </summary>
-public sealed class Collectables : Component
+public sealed class Collectables : Stackrun.Game.SessionComponent
 {
     public CoinManager coinM;
 
@@ -31,7 +31,7 @@ public sealed class Collectables : Component
     protected override void Start()
     {
         var r = GetComponent<MeshRenderer>();
-        if (r != null && OwnStyle) r.Material = MaterialLoader.BlockMaterialOf(GameSession.Of(Runtime));
+        if (r != null && OwnStyle) r.Material = MaterialLoader.BlockMaterialOf(Session);
         coinM = SceneObject.FindWithTag(SceneTags.CoinAnimator)?.GetComponent<CoinManager>();
     }
 

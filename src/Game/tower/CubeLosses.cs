@@ -12,7 +12,7 @@ public enum CubeLoss { Wall, Water, Lava, WrongCube }
 /// lost-cube thud plays, water and lava splash and a wall shakes the camera. Cubes lost to one obstacle
 /// leave one after another over a few frames; they count in one pop-up, whose number grows with them.
 /// </summary>
-public sealed class CubeLosses : Component
+public sealed class CubeLosses : Stackrun.Game.SessionComponent
 {
     public SceneObject popupTemplate;
     public SceneObject waterSplash;
@@ -43,13 +43,13 @@ public sealed class CubeLosses : Component
     /// <summary>The text of the pop-up shown last.</summary>
     public string LastText => shownLabel?.Text;
 
-    protected override void Awake() => GameSession.Of(Runtime).Losses.TryRegister(this);
+    protected override void Awake() => Session.Losses.TryRegister(this);
 
     protected override void OnCloned() { popups = null; waters = lavas = null; shown = null; shownLabel = null; }
 
     protected override void Start()
     {
-        if (lossSound == null) lossSound = GameSession.Of(Runtime).Tower.Value?.cubeDropSound;
+        if (lossSound == null) lossSound = Session.Tower.Value?.cubeDropSound;
         Prepare();
     }
 
@@ -104,7 +104,7 @@ public sealed class CubeLosses : Component
         burstCount = 1;
         AudioSourceExtension.TryToPlay(lossSound);
         Vibration.Vibrate(15);
-        if (kind == CubeLoss.Wall) GameSession.Of(Runtime).Camera.Value?.Shake();
+        if (kind == CubeLoss.Wall) Session.Camera.Value?.Shake();
         else if (kind == CubeLoss.Water || kind == CubeLoss.Lava) Splash(at, kind == CubeLoss.Lava);
         ShowPopup(at);
     }

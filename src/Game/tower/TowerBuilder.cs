@@ -9,12 +9,8 @@ using tivrol.Extensions;
 /// cubes of the player's style are collected, a cube of another style costs the newest object (or the run),
 /// speed-up pads boost the runner and magnets switch on the pull volume.
 /// </summary>
-public sealed class TowerBuilder : Component
+public sealed class TowerBuilder : Stackrun.Game.SessionComponent
 {
-    /// <summary>The game session, handed in by the scene builder; a scene made by hand finds it through its runtime.</summary>
-    public Stackrun.Game.GameSession session;
-    /// <summary>The game session of this component's runtime.</summary>
-    Stackrun.Game.GameSession Session => session ??= Stackrun.Game.GameSession.Of(Runtime);
 
     public MeshRenderer blockRenderer;
     public float y_offset;
@@ -334,12 +330,8 @@ public sealed class TowerBuilder : Component
 }
 
 /// <summary>The magnet's pull volume: while shown, a loose cube that enters it joins the tower at once.</summary>
-public sealed class MagnetToolManager : Component
+public sealed class MagnetToolManager : Stackrun.Game.SessionComponent
 {
-    /// <summary>The game session, handed in by the scene builder; a scene made by hand finds it through its runtime.</summary>
-    public Stackrun.Game.GameSession session;
-    /// <summary>The game session of this component's runtime.</summary>
-    Stackrun.Game.GameSession Session => session ??= Stackrun.Game.GameSession.Of(Runtime);
 
     protected override void OnTriggerEnter(Collider other)
     {

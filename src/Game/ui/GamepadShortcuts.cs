@@ -8,7 +8,7 @@ namespace Stackrun.Game.UI
     /// closes the shop message, or leaves the shop and the prize scene. A panel takes the press only once
     /// it is ready for input, as it would a click. One lives for the whole game, on an object of its own.
     /// </summary>
-    public sealed class GamepadShortcuts : Component
+    public sealed class GamepadShortcuts : Stackrun.Game.SessionComponent
     {
         readonly List<SceneExit> exits = new();
 
@@ -25,7 +25,7 @@ namespace Stackrun.Game.UI
         {
             bool submit = Input.ButtonDown(InputButtons.Submit), cancel = Input.ButtonDown(InputButtons.Cancel);
             if (!submit && !cancel) return;
-            var gm = GameSession.Of(Runtime).Manager.Value;
+            var gm = Session.Manager.Value;
             if (gm != null && gm.SceneObject.Scene == Scenes.Active && gm.ingame != null)
             {
                 if (submit) Press(MainButton(gm));

@@ -71,7 +71,6 @@ static class InterfaceBuilder
         // The game manager's own object: pop-ups are placed under it at screen points.
         var gmRect = UiKit.Stretch("GameManager", canvas);
         var gm = gmRect.SceneObject.AddComponent<GameManager>();
-        gm.session = session;
         // Beside the manager's pop-ups, not among them: the "−N"s of lost cubes, under the panels like them.
         var losses = UiKit.Stretch("CubeLosses", canvas).SceneObject.AddComponent<CubeLosses>();
         losses.popupTemplate = Effects.LossPopup();
@@ -80,7 +79,6 @@ static class InterfaceBuilder
 
         var win = WinPanel(canvas, art, sounds, click);
         var lose = LosePanel(canvas, art, sounds, click);
-        win.session = lose.session = session;
 
         // The balance is drawn over the panels: it is the counter a reward's coins fly to and it shows
         // the stored balance on every frame, so the win panel's balance is this same label.

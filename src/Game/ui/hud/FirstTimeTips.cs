@@ -7,7 +7,7 @@ using System.Numerics;
 /// it does, once per installation. What lies in the level is gathered when it starts; while a run goes
 /// on, every few frames the kinds not yet explained are looked for within sight ahead.
 /// </summary>
-public sealed class FirstTimeTips : Component
+public sealed class FirstTimeTips : Stackrun.Game.SessionComponent
 {
     public SceneObject panel;
     public Label text;
@@ -45,7 +45,7 @@ public sealed class FirstTimeTips : Component
 
     protected override void Start()
     {
-        seen = PlatformServices.TipsOf(GameSession.Of(Runtime));
+        seen = PlatformServices.TipsOf(Session);
         if (text != null) textColour = text.Color;
         if (backing != null) backingColour = backing.Color;
         if (panel != null) panel.SetActive(false);
@@ -83,10 +83,10 @@ public sealed class FirstTimeTips : Component
     protected override void Update()
     {
         if (Showing != null) { Play(); return; }
-        var gm = GameSession.Of(Runtime).Manager.Value;
+        var gm = Session.Manager.Value;
         if (gm == null || !gm.RunInProgress || Time.FrameCount % LookEvery != 0) return;
         var cam = Runtime.MainCamera;
-        var runner = GameSession.Of(Runtime).Runner.Value;
+        var runner = Session.Runner.Value;
         if (cam == null || runner == null) return;
         for (int k = 0; k < Kinds.Length; k++)
         {

@@ -6,7 +6,7 @@ using System.Numerics;
 /// of the road to the first finish step. The path is laid once at start; each frame measures how much
 /// of it the character has covered.
 /// </summary>
-public sealed class SliderController : Component
+public sealed class SliderController : Stackrun.Game.SessionComponent
 {
     public float distance;
     public Vector3 startPos;
@@ -95,7 +95,7 @@ public sealed class SliderController : Component
             if (checkPoints.Count == 0) return 0f;
             if (stretch >= checkPoints.Count) stretch = checkPoints.Count - 1;
             int was = stretch;
-            var runner = GameSession.Of(Runtime).Runner.Value;
+            var runner = Session.Runner.Value;
             if (runner != null)
             {
                 var heading = runner.direction;

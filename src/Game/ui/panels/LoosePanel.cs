@@ -4,12 +4,8 @@ using tivrol.Extensions;
 namespace UI.EndGamePanels
 {
     /// <summary>Shown after a lost run: retry the same level, or skip it after a rewarded video.</summary>
-    public sealed class LoosePanel : Component
+    public sealed class LoosePanel : Stackrun.Game.SessionComponent
     {
-        /// <summary>The game session, handed in by the scene builder; a scene made by hand finds it through its runtime.</summary>
-        public Stackrun.Game.GameSession session;
-        /// <summary>The game session of this component's runtime.</summary>
-        Stackrun.Game.GameSession Session => session ??= Stackrun.Game.GameSession.Of(Runtime);
 
         public RectTransform TitleHolder;
         public SceneObject RetryButton;

@@ -10,12 +10,8 @@ namespace UI.EndGamePanels
     /// Closes a finished level: stores the reward at once, shows it with the multiplier, plays the entrance,
     /// flies twenty coins to the counter and offers the next level (or the mini-game) and a doubled reward.
     /// </summary>
-    public sealed class WinPanel : Component
+    public sealed class WinPanel : Stackrun.Game.SessionComponent
     {
-        /// <summary>The game session, handed in by the scene builder; a scene made by hand finds it through its runtime.</summary>
-        public Stackrun.Game.GameSession session;
-        /// <summary>The game session of this component's runtime.</summary>
-        Stackrun.Game.GameSession Session => session ??= Stackrun.Game.GameSession.Of(Runtime);
 
         public RectTransform TitleHolder;
         public Label finishScoreHolder;

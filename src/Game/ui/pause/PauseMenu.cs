@@ -8,7 +8,7 @@ namespace Stackrun.Game.UI
     /// the window loses the focus; while it is open the game's clock stands still.
     /// </summary>
     [RunsWhilePaused]
-    public sealed class PauseMenu : Component
+    public sealed class PauseMenu : Stackrun.Game.SessionComponent
     {
         public SceneObject card;
         public Button resumeButton;
@@ -71,7 +71,7 @@ namespace Stackrun.Game.UI
         /// <summary>Pauses the run of this level, if one is in progress.</summary>
         public void Pause()
         {
-            if (IsOpen || !IsAlive || !RunInProgress(GameSession.Of(Runtime).Manager.Value)) return;
+            if (IsOpen || !IsAlive || !RunInProgress(Session.Manager.Value)) return;
             IsOpen = true;
             Runtime.GamePaused = true;
             ShowSwitches();
