@@ -123,7 +123,7 @@ public sealed class GameHost
             return null;
         }
 
-        Runtime.Start(scenes, Options.Scene != null ? GameSetup.ResolveScene(scenes, Options.Scene) : 0);
+        Runtime.Start(scenes, Options.Scene != null ? GameSetup.ResolveScene(GameSession.Of(Runtime), scenes, Options.Scene) : 0);
         if (Options.Autoplay || Options.MonkeySeed != null)
         {
             Player = GameSetup.CreatePlayer(Runtime, gameOptions);
@@ -142,7 +142,7 @@ public sealed class GameHost
     /// </summary>
     static SceneList EmptyScene() => new SceneList().Add(EmptySceneName, _ =>
     {
-        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainTag };
         cam.Transform.Position = new System.Numerics.Vector3(0, 9.5f, -10f);
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 60f;

@@ -6,7 +6,7 @@ public class TweenTests
 {
     /// <summary>The entrance of an end-of-level panel: fade, title drop and settle, two pop-and-settle pairs.</summary>
     static Sequence PanelEntrance(Image shade, Transform title, Transform reward, Transform next, Action done) =>
-        Tween.Sequence()
+        Tween.Sequence(shade.Runtime)
             .Append(Tween.Fade(shade, 0.35f, 1.0f))
             .Append(Tween.LocalMoveY(title, -20, 1.0f))
             .Append(Tween.LocalMoveY(title, 0, 0.5f))
@@ -152,7 +152,7 @@ public class TweenTests
         var a = new SceneObject("a");
         var b = new SceneObject("b");
         var calls = new List<string>();
-        Tween.Sequence()
+        Tween.Sequence(d.Runtime)
             .Append(Tween.MoveX(a.Transform, 1, 0.5f))
             .AppendCallback(() => calls.Add("half"))
             .Append(Tween.MoveX(b.Transform, 1, 0.5f))

@@ -171,7 +171,7 @@ public class MonkeyReachTests
     {
         using var g = new GameFixture(start: false);
         bool scene = screen is "Shop" or "MiniGame";
-        g.Driver.Start(g.Scenes, scene ? GameSetup.ResolveScene(g.Scenes, screen) : 0);
+        g.Driver.Start(g.Scenes, scene ? GameSetup.ResolveScene(g.Session, g.Scenes, screen) : 0);
         g.Driver.Step(2);
         if (!scene)
         {

@@ -156,7 +156,7 @@ public class SessionTests
             Assert.Equal(2, GameSetup.FindScene(list, "2"));
             Assert.Equal(-1, GameSetup.FindScene(list, "Nowhere"));
             Assert.Equal((0, 1, -1), (writes, session.Progress.Level, session.CurrentScene));
-            Assert.Equal(2, GameSetup.ResolveScene(list, "2"));
+            Assert.Equal(2, GameSetup.ResolveScene(session, list, "2"));
             Assert.Equal((1, 3, 2), (writes, session.Progress.Level, session.CurrentScene));
         }
         finally { driver.Runtime.Shutdown(); }

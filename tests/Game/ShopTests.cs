@@ -236,7 +236,7 @@ public class ShopTests
         var d = new HeadlessDriver();
         d.Runtime.Store.SetInt("current_level", 2);
         var scenes = Stackrun.Game.GameSetup.Install(d.Runtime, new Stackrun.Game.GameOptions { Out = TextWriter.Null, Errors = TextWriter.Null });
-        d.Start(scenes, Stackrun.Game.GameSetup.ResolveScene(scenes, "Shop"));
+        d.Start(scenes, Stackrun.Game.GameSetup.ResolveScene(Stackrun.Game.GameSession.Of(d.Runtime), scenes, "Shop"));
         d.Step(2);
         Assert.True(d.Tap(d.FindButton("BackButton")));
         d.Step(2);

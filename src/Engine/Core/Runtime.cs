@@ -195,7 +195,7 @@ public sealed class Runtime
             Camera any = null;
             foreach (var c in Cameras)
             {
-                if (c.Tag == "MainCamera") return c;
+                if (c.Tag == Camera.MainTag) return c;
                 any ??= c;
             }
             return any;

@@ -115,9 +115,11 @@ public class Tween
 
     // ---- factories ----
 
-    static T Make<T>(T tw, SceneObject obj, Component comp, float duration) where T : Tween
+    static T Make<T>(T tw, SceneObject obj, Component comp, float duration, Runtime runtime = null) where T : Tween
     {
-        tw.runtime = obj?.Runtime ?? comp?.Runtime ?? Runtime.Current;
+        // Never the thread's runtime: a tween made for one game must not run in another.
+        tw.runtime = obj?.Runtime ?? comp?.Runtime ?? runtime
+            ?? throw new ArgumentException("A tween with no object or owner is given the runtime it runs in.");
         tw.scene = tw.runtime.Scenes.SceneForNewObjects;
         tw.targetObject = obj;
         tw.targetComponent = comp;
@@ -194,7 +196,7 @@ public class Tween
         return Make(tw, null, r, duration);
     }
 
-    static Tween ColorImpl(Component owner, Func<Color> get, Action<Color> set, Maths.Color to, float duration, bool alphaOnly)
+    static Tween ColorImpl(Component owner, Func<Color> get, Action<Color> set, Maths.Color to, float duration, bool alphaOnly, Runtime runtime = null)
     {
         var tw = new Tween();
         Maths.Color from = default;
@@ -205,30 +207,41 @@ public class Tween
             if (alphaOnly) { var cur = get(); cur.A = c.A; c = cur; }
             set(c);
         };
-        return Make(tw, null, owner, duration);
+        return Make(tw, null, owner, duration, runtime);
     }
 
     public static Tween Color(Graphic g, Maths.Color to, float duration) => ColorImpl(g, () => g.Color, c => g.Color = c, to, duration, false);
     public static Tween Fade(Graphic g, float alpha, float duration) => ColorImpl(g, () => g.Color, c => g.Color = c, g.Color.WithAlpha(alpha), duration, true);
 
-    /// <summary>Colour of a material; <paramref name="owner"/>, if given, ends the tween when it is destroyed.</summary>
-    public static Tween Color(Material m, Maths.Color to, float duration, Component owner = null) =>
+    /// <summary>Colour of a material; <paramref name="owner"/> ends the tween when it is destroyed.</summary>
+    public static Tween Color(Material m, Maths.Color to, float duration, Component owner) =>
         ColorImpl(owner, () => m.Color, c => m.Color = c, to, duration, false);
-    public static Tween Fade(Material m, float alpha, float duration, Component owner = null) =>
+    public static Tween Fade(Material m, float alpha, float duration, Component owner) =>
         ColorImpl(owner, () => m.Color, c => m.Color = c, m.Color.WithAlpha(alpha), duration, true);
+    /// <summary>Colour of a material with no owner: it ends with the scene it was made in.</summary>
+    public static Tween Color(Material m, Maths.Color to, float duration, Runtime runtime) =>
+        ColorImpl(null, () => m.Color, c => m.Color = c, to, duration, false, runtime);
+    public static Tween Fade(Material m, float alpha, float duration, Runtime runtime) =>
+        ColorImpl(null, () => m.Color, c => m.Color = c, m.Color.WithAlpha(alpha), duration, true, runtime);
 
     /// <summary>Any float, through a getter and a setter; <paramref name="owner"/> ends it when destroyed.</summary>
-    public static Tween Value(Component owner, float from, float to, float duration, Action<float> set)
+    public static Tween Value(Component owner, float from, float to, float duration, Action<float> set) =>
+        ValueImpl(owner, null, from, to, duration, set);
+    /// <summary>Any float with no owner: it ends with the scene it was made in.</summary>
+    public static Tween Value(Runtime runtime, float from, float to, float duration, Action<float> set) =>
+        ValueImpl(null, runtime, from, to, duration, set);
+
+    static Tween ValueImpl(Component owner, Runtime runtime, float from, float to, float duration, Action<float> set)
     {
         var tw = new Tween();
         tw.apply = k => set(Mathf.LerpUnclamped(from, to, k));
-        return Make(tw, null, owner, duration);
+        return Make(tw, null, owner, duration, runtime);
     }
 
     /// <summary>A sequence to append tweens and intervals to; it plays them one after another.</summary>
-    public static Sequence Sequence(Runtime runtime = null)
+    public static Sequence Sequence(Runtime runtime)
     {
-        var s = new Sequence { runtime = runtime ?? Runtime.Current };
+        var s = new Sequence { runtime = runtime ?? throw new ArgumentNullException(nameof(runtime)) };
         s.scene = s.runtime.Scenes.SceneForNewObjects;
         s.runtime.Tweens.Add(s);
         return s;

@@ -46,7 +46,7 @@ sealed class RunReporter
     void OnRunStarted(GameManager gm)
     {
         running = true;
-        level = SceneLevel.CurrentLevel;
+        level = session.Progress.Level;
         scene = runtime.Scenes.ActiveIndex;
         startFrame = runtime.Time.FrameCount;
     }

@@ -105,12 +105,12 @@ public sealed class GameManager : Stackrun.Game.SessionComponent
 
     void ShowBalance(PlayerProgress p) => globalScore.Text = NumberText.Of(p.Balance);
 
-    void setLevel() => sceneIndex.Text = NumberText.Of(SceneLevel.CurrentLevel);
+    void setLevel() => sceneIndex.Text = NumberText.Of(Session.Progress.Level);
 
     public void gameStart()
     {
         ingame.SetActive(true);
-        CharactereController.state = CharactereController.gameState.playing;
+        Session.RunSwitch = CharactereController.gameState.playing;
         idlePanel.SetActive(false);
         AudioSourceExtension.TryToPlay(tapToPlaySound);
         if (State == RunState.Running) return;

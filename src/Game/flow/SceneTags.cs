@@ -19,6 +19,8 @@ public static class SceneTags
     public const string TrailOffsetChanger = "TrailOffsetChanger";
     public const string CoinAnimator = "CoinAnimator";
     public const string Player = "Player";
+    /// <summary>The first finish step, where the progress bar's path ends.</summary>
+    public const string FirstStep = "FirstStep";
     public const string TurnRight = "right";
     public const string TurnLeft = "left";
 }

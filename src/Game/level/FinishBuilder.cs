@@ -23,7 +23,7 @@ static class FinishBuilder
         var finishArea = Slab("FinishArea", ground, end + dir * (area / 2f), dir, area, art, art.Finish);
         var surface = finishArea.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>();
         surface.Mesh = Art.TiledCube(surface.Transform.LocalScale, 2f, "finish"); // one check per unit
-        var first = new SceneObject("FirstStep") { Tag = "FirstStep" };
+        var first = new SceneObject("FirstStep") { Tag = SceneTags.FirstStep };
         for (int k = 1; k <= stepCount; k++)
         {
             var group = new SceneObject(groups[k - 1], ground);

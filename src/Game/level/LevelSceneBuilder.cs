@@ -21,7 +21,7 @@ sealed class LevelSceneBuilder
     public void Build(LevelData level, GameContent.Templates templates)
     {
         // Every level starts its finish afresh: a step group named as the last one reached before still takes a cube.
-        Collectables.stepName = null;
+        session.World.StepName = null;
         WorldBuilder.Light(level.Theme);
         var ground = RoadBuilder.Build(level, art, templates);
         scenery.Build(level, ground);

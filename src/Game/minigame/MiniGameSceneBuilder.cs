@@ -25,7 +25,7 @@ sealed class MiniGameSceneBuilder
 
     public void Build()
     {
-        var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainTag };
         camObj.Transform.Position = new Vector3(0, 2, -10);
         camObj.AddComponent<Camera>();
 

@@ -16,8 +16,12 @@ public sealed class DesktopVibratorBridge : IVibratorBridge
     readonly VersionInfo version;
     readonly EffectClass effects = new();
 
-    public DesktopVibratorBridge(int sdkInt = 33)
+    // The game whose view pulses: handed in, since a vibration call carries no game of its own.
+    readonly Runtime runtime;
+
+    public DesktopVibratorBridge(Runtime runtime, int sdkInt = 33)
     {
+        this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         SdkInt = sdkInt;
         version = new VersionInfo(sdkInt);
     }
@@ -25,7 +29,7 @@ public sealed class DesktopVibratorBridge : IVibratorBridge
     /// <summary>The platform version this desktop claims; the one-shot effect needs 26 or later.</summary>
     public int SdkInt { get; }
 
-    public INativeClass OpenPlayerClass() => new PlayerClass();
+    public INativeClass OpenPlayerClass() => new PlayerClass(runtime);
 
     public INativeClass OpenClass(string name) => name switch
     {
@@ -53,36 +57,36 @@ public sealed class DesktopVibratorBridge : IVibratorBridge
         public void Dispose() { }
     }
 
-    sealed class PlayerClass : ClassBase
+    sealed class PlayerClass(Runtime runtime) : ClassBase
     {
         public override INativeObject GetStaticObject(string field) =>
-            field == "currentActivity" ? new Activity() : base.GetStaticObject(field);
+            field == "currentActivity" ? new Activity(runtime) : base.GetStaticObject(field);
     }
 
-    sealed class Activity : ObjectBase
+    sealed class Activity(Runtime runtime) : ObjectBase
     {
         public override INativeObject CallObject(string method, string argument) =>
-            method == "getSystemService" && argument == "vibrator" ? new Vibrator() : base.CallObject(method, argument);
+            method == "getSystemService" && argument == "vibrator" ? new Vibrator(runtime) : base.CallObject(method, argument);
     }
 
-    sealed class Vibrator : ObjectBase
+    sealed class Vibrator(Runtime runtime) : ObjectBase
     {
         public override void Call(string method)
         {
             if (method != "cancel") base.Call(method);
-            ViewPulse.Stop(Runtime.Current);
+            ViewPulse.Stop(runtime);
         }
 
         public override void Call(string method, long milliseconds)
         {
             if (method != "vibrate") base.Call(method, milliseconds);
-            ViewPulse.Start(Runtime.Current, milliseconds);
+            ViewPulse.Start(runtime, milliseconds);
         }
 
         public override void Call(string method, INativeObject effect)
         {
             if (method != "vibrate" || effect is not OneShot shot) { base.Call(method, effect); return; }
-            ViewPulse.Start(Runtime.Current, shot.Milliseconds);
+            ViewPulse.Start(runtime, shot.Milliseconds);
         }
     }
 

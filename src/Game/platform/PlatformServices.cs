@@ -13,7 +13,7 @@ public static class PlatformServices
     public static IAdMediationService Ads { get => AdsOf(S); set => S.Services.Ads = value; }
     public static IAnalyticsService Analytics { get => AnalyticsOf(S); set => S.Services.Analytics = value; }
     public static IDeviceIdentifier Device { get => DeviceOf(S); set => S.Services.Device = value; }
-    public static IVibratorBridge Vibrator { get => S.Services.Vibrator ??= new DesktopVibratorBridge(); set => S.Services.Vibrator = value; }
+    public static IVibratorBridge Vibrator { get => S.Services.Vibrator ??= new DesktopVibratorBridge(S.Runtime); set => S.Services.Vibrator = value; }
     public static IToastService Toast { get => S.Services.Toast ??= new EngineToast(S.Runtime); set => S.Services.Toast = value; }
     public static ISeenTips Tips { get => TipsOf(S); set => S.Services.Tips = value; }
 
@@ -34,7 +34,7 @@ public static class PlatformServices
         session.Services.Ads = new SimulatedAdMediationService(adsReady, runtime);
         session.Services.Analytics = new SimulatedAnalyticsService(dir, runtime.Log);
         session.Services.Device = new StoredDeviceIdentifier(dir, runtime.Log);
-        session.Services.Vibrator = new DesktopVibratorBridge();
+        session.Services.Vibrator = new DesktopVibratorBridge(runtime);
         session.Services.Toast = new EngineToast(runtime);
         session.Services.Tips = new StoredSeenTips(dir, runtime.Log);
         session.Services.AdAppKey = AdApplicationKey.Load(dir, runtime.Log);

@@ -16,8 +16,12 @@ public sealed class SimulatedAdMediationService : IAdMediationService
 
     readonly Runtime runtime;
 
-    /// <summary>A service for <paramref name="runtime"/>'s game (or, without one, the runtime current when a video is shown).</summary>
-    public SimulatedAdMediationService(bool ready, Runtime runtime = null) { Ready = ready; this.runtime = runtime; }
+    /// <summary>A service for <paramref name="runtime"/>'s game: its videos play over that game.</summary>
+    public SimulatedAdMediationService(bool ready, Runtime runtime)
+    {
+        Ready = ready;
+        this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
+    }
 
     /// <summary>Whether a video is on offer (--ads ready|none).</summary>
     public bool Ready { get; set; }
@@ -47,9 +51,7 @@ public sealed class SimulatedAdMediationService : IAdMediationService
     public void ShowRewardedVideo()
     {
         if (!IsRewardedVideoAvailable()) return;
-        var owner = runtime ?? Runtime.Current;
-        if (owner == null) return;
-        overlay = RewardedVideoOverlay.Open(owner, this, VideoSeconds);
+        overlay = RewardedVideoOverlay.Open(runtime, this, VideoSeconds);
     }
 
     public void OnApplicationPause(bool paused) => Paused = paused;

@@ -22,7 +22,7 @@ static class CameraRig
         float c = Height / scale;
         var pivot = new SceneObject("CameraPivot", runner);
         pivot.Transform.LocalScale = new Vector3(scale);
-        var cam = new SceneObject("Main Camera", pivot.Transform) { Tag = "MainCamera" };
+        var cam = new SceneObject("Main Camera", pivot.Transform) { Tag = Camera.MainTag };
         cam.Transform.LocalPosition = new Vector3(0, c, -Back / scale + c);
         cam.Transform.LocalRotation = Rotation.LookRotation(new Vector3(0, -MathF.Sin(Pitch * Mathf.Deg2Rad), MathF.Cos(Pitch * Mathf.Deg2Rad)));
         var camera = cam.AddComponent<Camera>();

@@ -29,7 +29,7 @@ public sealed class Player : Stackrun.Game.SessionComponent
         var registered = Session.PlayerBody;
         if (!registered.TryRegister(this) && registered.Value.SceneObject != SceneObject) Destroy(this);
 
-        coinM = SceneObject.FindWithTag(SceneTags.CoinAnimator)?.GetComponent<CoinManager>();
+        coinM = Runtime.FindWithTag(SceneTags.CoinAnimator)?.GetComponent<CoinManager>();
         if (BallRenderer != null) BallRenderer.Material = MaterialLoader.BlockMaterialOf(Session);
         activateCharactere();
     }
@@ -58,13 +58,13 @@ public sealed class Player : Stackrun.Game.SessionComponent
         {
             // Coming to rest on top of a wall the tower was just tall enough for is not running into it.
             if (tag == SceneTags.Wall && Collectables.Landed(GetComponent<Collider>(), other)) return;
-            CharactereController.state = CharactereController.gameState.stop;
+            Session.RunSwitch = CharactereController.gameState.stop;
             Session.Manager.Value?.gameloose();
             if (tag == SceneTags.Water)
             {
                 bool lava = Collectables.IsLava(other);
                 Runtime.Log.Info($"The character fell into the {(lava ? "lava" : "water")} on frame {Time.FrameCount}.");
-                var losses = CubeLosses.Current;
+                var losses = Session.Losses.Value;
                 losses?.Splash(Transform.Position, lava);
                 losses?.Thud(); // heard like any other loss
                 CharacterDie(sink: true);
@@ -79,7 +79,7 @@ public sealed class Player : Stackrun.Game.SessionComponent
         {
             Session.Camera.Value?.startTurning();
             anim?.SetBool("Dance", true);
-            CharactereController.state = CharactereController.gameState.stop;
+            Session.RunSwitch = CharactereController.gameState.stop;
             var group = other.Transform.Parent;
             string name = group?.Name;
             if (name == null || name.Length < 2 || !int.TryParse(name.AsSpan(1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
@@ -92,7 +92,7 @@ public sealed class Player : Stackrun.Game.SessionComponent
             // The stored level advances once per won run, not once per step the body touches.
             bool accepted = gm.RunInProgress;
             gm.Win(n);
-            if (accepted) SceneLevel.IncrementLevel();
+            if (accepted) Session.Progress.AdvanceLevel();
         }
         else if (tag == SceneTags.Xn)
         {
@@ -118,7 +118,7 @@ public sealed class Player : Stackrun.Game.SessionComponent
         if (Died || other.Tag != SceneTags.Coin) return;
         var tower = Transform.Parent;
         if (tower != null && tower.SceneObject.GetComponentInChildren<Collectables>() != null) return;
-        CoinPickup.Take(other.SceneObject, coinM);
+        CoinPickup.Take(Session, other.SceneObject, coinM);
     }
 
     const float HopSeconds = 0.3f;

@@ -113,7 +113,7 @@ public sealed class CrashDetector : Stackrun.Game.SessionComponent
     protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.Transform?.Tag != SceneTags.Up) return;
-        CharactereController.state = CharactereController.gameState.stop;
+        Session.RunSwitch = CharactereController.gameState.stop;
         // A stopped runner with the run still open would wait for ever: a crash ends the run as lost.
         var gm = Session.Manager.Value;
         if (gm != null && gm.RunInProgress)

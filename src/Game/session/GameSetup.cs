@@ -67,15 +67,15 @@ public static class GameSetup
     /// it counts as the level scene chosen last, so it is played rather than redirected, and the stored
     /// level becomes that scene's level (written once).
     /// </summary>
-    public static int ResolveScene(SceneList list, string nameOrIndex)
+    public static int ResolveScene(GameSession session, SceneList list, string nameOrIndex)
     {
         int i = FindScene(list, nameOrIndex);
         if (i >= 0 && i < list.Count - 2)
         {
-            SceneLevel.CurrentScene = i;
+            session.CurrentScene = i;
             // Opening a level scene is a jump to its level: the top bar, the level strip, the win panel and
             // the next level then all agree with the level that is shown.
-            if (SceneLevel.CurrentLevel != i + 1) SceneLevel.CurrentLevel = i + 1;
+            if (session.Progress.Level != i + 1) session.Progress.SetLevel(i + 1);
         }
         return i;
     }

@@ -15,9 +15,10 @@ namespace tivrol.Shop
         /// </summary>
         public static async Task<ShopItemlock> Start(List<ShopItemlock> items)
         {
-            var runtime = Runtime.Current;
             int n = items.Count;
             if (n == 0) return null;
+            // The draw and its waits belong to the game the items are in, whichever thread resumes it.
+            var runtime = items[0].Runtime;
             int laps = runtime.Random.Range(1, 3);
             int offset = runtime.Random.Range(0, n);
             int steps = laps * n + offset;

@@ -40,7 +40,7 @@ public sealed class ShopManager : Stackrun.Game.SessionComponent
     {
         AudioSourceExtension.TryToPlay(gooBackSound);
         // Opened straight from the command line, no level was chosen yet: go to the stored level's scene.
-        int scene = SceneLevel.CurrentScene >= 0 ? SceneLevel.CurrentScene : SceneLevel.DrawAndStoreNextScene(Session);
+        int scene = Session.CurrentScene >= 0 ? Session.CurrentScene : SceneLevel.DrawAndStoreNextScene(Session);
         Scenes.Load(scene);
     }
 }

@@ -32,7 +32,7 @@ static class ShopSceneBuilder
     public static void Build(Art art, Sounds sounds, GameSession session)
     {
         WorldBuilder.Light();
-        var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainTag };
         // Above and in front of the pedestal, looking down a little, so the model stands in the upper half.
         camObj.Transform.Position = new Vector3(0, 0.9f, -4.2f);
         camObj.Transform.LookAt(new Vector3(0, -0.05f, 0));

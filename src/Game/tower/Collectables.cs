@@ -32,7 +32,7 @@ public sealed class Collectables : Stackrun.Game.SessionComponent
     {
         var r = GetComponent<MeshRenderer>();
         if (r != null && OwnStyle) r.Material = MaterialLoader.BlockMaterialOf(Session);
-        coinM = SceneObject.FindWithTag(SceneTags.CoinAnimator)?.GetComponent<CoinManager>();
+        coinM = Runtime.FindWithTag(SceneTags.CoinAnimator)?.GetComponent<CoinManager>();
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -45,21 +45,21 @@ public sealed class Collectables : Stackrun.Game.SessionComponent
             var tower = Transform.Parent?.SceneObject.GetComponent<TowerBuilder>();
             Transform.SetParent(null, true);
             if (tower == null) return;
-            CubeLosses.Current?.Lost(Transform.Position, CubeLoss.Wall);
+            Session.Losses.Value?.Lost(Transform.Position, CubeLoss.Wall);
             tower.TookFromBelow(other);
         }
         else if (tag == SceneTags.Water)
         {
             bool inTower = Transform.Parent != null && SceneObject.ActiveSelf;
             SceneObject.SetActive(false);
-            if (inTower) CubeLosses.Current?.Lost(Transform.Position, IsLava(other) ? CubeLoss.Lava : CubeLoss.Water);
+            if (inTower) Session.Losses.Value?.Lost(Transform.Position, IsLava(other) ? CubeLoss.Lava : CubeLoss.Water);
         }
         else if (tag == SceneTags.Finish)
         {
             var group = other.Transform.Parent;
             string g = group?.Name;
-            if (g == stepName) return;
-            stepName = g;
+            if (g == Session.World.StepName) return;
+            Session.World.StepName = g;
             Transform.SetParent(null, true);
             Destroy(SceneObject, 0.2f);
         }
@@ -78,14 +78,14 @@ public sealed class Collectables : Stackrun.Game.SessionComponent
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Tag != SceneTags.Coin || Transform.Parent == null) return;
-        CoinPickup.Take(other.SceneObject, coinM);
+        CoinPickup.Take(Session, other.SceneObject, coinM);
     }
 }
 
 /// <summary>One coin picked up on the road, by a cube of the tower or by the character's body.</summary>
 static class CoinPickup
 {
-    public static void Take(SceneObject coin, CoinManager coinM)
+    public static void Take(GameSession session, SceneObject coin, CoinManager coinM)
     {
         var at = coin.Transform.Position;
         if (coinM != null)
@@ -95,7 +95,7 @@ static class CoinPickup
             var cam = coin.Runtime.MainCamera;
             if (cam != null) coinM.animate(cam.WorldToScreenPoint(at), 1);
         }
-        GameSession.Of(coin.Runtime).Manager.Value?.increementMoney();
+        session.Manager.Value?.increementMoney();
         SceneObject.Destroy(coin);
         if (coinM != null) AudioSourceExtension.TryToPlay(coinM.coinAudioSource);
         Vibration.Vibrate(15);

@@ -188,7 +188,7 @@ public sealed class TowerBuilder : Stackrun.Game.SessionComponent
             KnockOff(newest, wrong);
             return;
         }
-        CharactereController.state = CharactereController.gameState.stop;
+        Session.RunSwitch = CharactereController.gameState.stop;
         Session.Manager.Value?.gameloose();
         baseo?.GetComponent<Player>()?.CharacterDie();
     }
@@ -231,7 +231,7 @@ public sealed class TowerBuilder : Stackrun.Game.SessionComponent
             body.AngularVelocity = Vector3.Cross(Vector3.UnitY, away) * 360f;
         }
         Destroy(cube, KnockedSeconds);
-        CubeLosses.Current?.Lost(t.Position, CubeLoss.WrongCube);
+        Session.Losses.Value?.Lost(t.Position, CubeLoss.WrongCube);
         TookFromBelow(by);
     }
 
@@ -249,7 +249,7 @@ public sealed class TowerBuilder : Stackrun.Game.SessionComponent
     protected override void LateUpdate()
     {
         if (settleAfter == null) return;
-        if (CharactereController.state != CharactereController.gameState.playing) { settleAfter = null; return; }
+        if (Session.RunSwitch != CharactereController.gameState.playing) { settleAfter = null; return; }
         GatherColumn();
         var lowest = column.Count > 0 ? column[0] : baseo?.Transform;
         var own = lowest?.SceneObject.GetComponent<Collider>();

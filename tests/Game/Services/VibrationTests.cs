@@ -91,7 +91,7 @@ public class VibrationTests : ServiceFixture
     [Fact]
     public void The_desktop_bridge_turns_a_vibration_into_a_short_pulse_of_the_view()
     {
-        PlatformServices.Vibrator = new DesktopVibratorBridge();
+        PlatformServices.Vibrator = new DesktopVibratorBridge(Driver.Runtime);
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
         float fov = camera.FieldOfView;
@@ -115,7 +115,7 @@ public class VibrationTests : ServiceFixture
     [Fact]
     public void The_desktop_bridge_needs_no_camera()
     {
-        PlatformServices.Vibrator = new DesktopVibratorBridge(sdkInt: 24);
+        PlatformServices.Vibrator = new DesktopVibratorBridge(Driver.Runtime, sdkInt: 24);
         Vibration.Vibrate(15);
         Driver.Step();
         Assert.Contains("info: Zentrafo - Vibrate", Runtime.Log.Recent);

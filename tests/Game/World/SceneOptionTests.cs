@@ -8,7 +8,7 @@ public class SceneOptionTests
     public void Opening_the_second_level_scene_on_an_empty_store_shows_and_plays_level_two()
     {
         using var g = new GameFixture(start: false);
-        int scene = GameSetup.ResolveScene(g.Scenes, "1");
+        int scene = GameSetup.ResolveScene(g.Session, g.Scenes, "1");
         Assert.Equal(1, scene);
         g.Driver.Start(g.Scenes, scene);
         g.Driver.Step(2);
@@ -21,7 +21,7 @@ public class SceneOptionTests
     public void Opening_a_scene_that_is_not_a_level_leaves_the_stored_level_alone()
     {
         using var g = new GameFixture(start: false, seed: s => s.SetInt("current_level", 7));
-        GameSetup.ResolveScene(g.Scenes, "Shop");
+        GameSetup.ResolveScene(g.Session, g.Scenes, "Shop");
         Assert.Equal(7, g.Store.GetInt("current_level"));
     }
 }

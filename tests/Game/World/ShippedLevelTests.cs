@@ -21,7 +21,7 @@ public class ShippedLevelTests
         using var g = new GameFixture();
         Assert.Equal("", g.Errors.ToString());
         g.Runtime.Scenes.Load(scene);
-        GameSetup.ResolveScene(g.Scenes, scene.ToString());
+        GameSetup.ResolveScene(g.Session, g.Scenes, scene.ToString());
         g.Driver.Step(2);
         g.TapPlay();
         Assert.True(g.Driver.StepUntil(() => g.Manager.LoosePanelView.SceneObject.ActiveSelf || g.Manager.WinPanelView.SceneObject.ActiveSelf, 60 * 120), $"level {scene + 1} ends");

@@ -9,14 +9,14 @@ namespace tivrol.UI.LevelProgress
     }
 
     /// <summary>The idle screen: draws the level strip once, from the stored level, when it starts.</summary>
-    public sealed class MainPage : Component
+    public sealed class MainPage : Stackrun.Game.SessionComponent
     {
         public LevelProgressBar levelProgressBar;
         public int level;
 
         protected override void Start()
         {
-            level = SceneLevel.CurrentLevel;
+            level = Session.Progress.Level;
             levelProgressBar.Init(level);
         }
     }

@@ -24,12 +24,12 @@ public sealed class SliderController : Stackrun.Game.SessionComponent
 
     protected override void Start()
     {
-        playerTrans = SceneObject.FindWithTag(SceneTags.Player)?.Transform;
+        playerTrans = Runtime.FindWithTag(SceneTags.Player)?.Transform;
         SceneObject ground = null;
         var roots = Scenes.Active.RootObjects;
         for (int k = 0; k < roots.Count; k++)
             if (roots[k].Name == "Ground") { ground = roots[k]; break; }
-        var step = SceneObject.FindWithTag("FirstStep");
+        var step = Runtime.FindWithTag(SceneTags.FirstStep);
         if (playerTrans == null || ground == null || step == null)
         {
             Log.Error("The progress bar needs a \"Player\", a \"FirstStep\" and a root named \"Ground\"; it stays empty.");

@@ -60,7 +60,7 @@ namespace UI.EndGamePanels
 
         void CompleteMethod()
         {
-            SceneLevel.IncrementLevel();
+            Session.Progress.AdvanceLevel();
             Next?.Invoke();
         }
     }

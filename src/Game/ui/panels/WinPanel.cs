@@ -104,7 +104,7 @@ namespace UI.EndGamePanels
 
         void activateNext()
         {
-            int level = SceneLevel.CurrentLevel;
+            int level = Session.Progress.Level;
             if (level != 0 && level % 5 == 0) MiniGameButton.SetActive(true);
             else nextButton.SetActive(true);
         }
