@@ -13,7 +13,7 @@ public static class PlatformServices
     public static IAdMediationService Ads { get => AdsOf(S); set => S.Services.Ads = value; }
     public static IAnalyticsService Analytics { get => AnalyticsOf(S); set => S.Services.Analytics = value; }
     public static IDeviceIdentifier Device { get => DeviceOf(S); set => S.Services.Device = value; }
-    public static IVibratorBridge Vibrator { get => S.Services.Vibrator ??= new DesktopVibratorBridge(S.Runtime); set => S.Services.Vibrator = value; }
+    public static IVibratorBridge Vibrator { get => VibratorOf(S); set => S.Services.Vibrator = value; }
     public static IToastService Toast { get => S.Services.Toast ??= new EngineToast(S.Runtime); set => S.Services.Toast = value; }
     public static ISeenTips Tips { get => TipsOf(S); set => S.Services.Tips = value; }
 
@@ -25,6 +25,7 @@ public static class PlatformServices
     internal static IAnalyticsService AnalyticsOf(GameSession s) => s.Services.Analytics ??= new SimulatedAnalyticsService(null);
     internal static IDeviceIdentifier DeviceOf(GameSession s) => s.Services.Device ??= new StoredDeviceIdentifier(null);
     internal static ISeenTips TipsOf(GameSession s) => s.Services.Tips ??= new StoredSeenTips(null);
+    internal static IVibratorBridge VibratorOf(GameSession s) => s.Services.Vibrator ??= new DesktopVibratorBridge(s.Runtime);
 
     /// <summary>Sets up the desktop substitutes for this runtime's data folder.</summary>
     public static void Install(Runtime runtime, bool adsReady)

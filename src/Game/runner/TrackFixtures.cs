@@ -63,7 +63,7 @@ public sealed class ChangeTrailHeightTrigger : Component
 }
 
 /// <summary>A flag beside the road that tips over when something passes through it.</summary>
-public sealed class IndicatorFlag : Component
+public sealed class IndicatorFlag : Stackrun.Game.SessionComponent
 {
     public Transform flag;
     // Made once and replayed, so that tipping makes no garbage.
@@ -76,7 +76,7 @@ public sealed class IndicatorFlag : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        Vibration.Vibrate(15);
+        Vibration.Vibrate(Session, 15);
         PlayAnim();
     }
 

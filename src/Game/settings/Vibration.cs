@@ -11,8 +11,6 @@ public static class Vibration
     public const string VersionClassName = "android.os.Build$VERSION";
     public const int OneShotSdk = 26;
 
-    static VibrationHandles H => GameSession.Current.Feedback.Vibration;
-
     public static bool VibrationOn
     {
         get => GameSession.Current.Feedback.VibrationOn;
@@ -21,24 +19,34 @@ public static class Vibration
 
     public static void ToogleVibration() => VibrationOn = !VibrationOn;
 
-    public static void Vibrate(long milliseconds)
+    // The static names are doors onto the thread's session; code that holds its session calls the forms that take it.
+    public static void Vibrate(long milliseconds) => Vibrate(GameSession.Current, milliseconds);
+    public static void Init() => Init(GameSession.Current);
+    public static void AndroidVibrate(long milliseconds, int amplitude) => AndroidVibrate(GameSession.Current, milliseconds, amplitude);
+    public static void CreateVibrationEffect(string function, long milliseconds, int amplitude) =>
+        CreateVibrationEffect(GameSession.Current, function, milliseconds, amplitude);
+    public static void AndroidOldVibrate(long milliseconds) => AndroidOldVibrate(GameSession.Current, milliseconds);
+    public static void Cancel() => Cancel(GameSession.Current);
+    public static int getSDKInt() => getSDKInt(GameSession.Current);
+
+    public static void Vibrate(GameSession session, long milliseconds)
     {
-        if (!VibrationOn) return;
-        Init();
-        AndroidVibrate(milliseconds, H.defaultAmplitude);
+        if (!session.Feedback.VibrationOn) return;
+        Init(session);
+        AndroidVibrate(session, milliseconds, session.Feedback.Vibration.defaultAmplitude);
     }
 
-    public static void Init()
+    public static void Init(GameSession session)
     {
-        var bridge = PlatformServices.Vibrator;
-        var h = H;
+        var bridge = PlatformServices.VibratorOf(session);
+        var h = session.Feedback.Vibration;
         if (h.isInit && bridge == h.initBridge) return;
         h.Release();
         h.initBridge = bridge;
         h.playerClass = bridge.OpenPlayerClass();
         h.currentActivity = h.playerClass.GetStaticObject("currentActivity");
         h.vibrator = h.currentActivity.CallObject("getSystemService", "vibrator");
-        if (getSDKInt() >= OneShotSdk)
+        if (getSDKInt(session) >= OneShotSdk)
         {
             h.vibrationEffectClass = bridge.OpenClass(VibrationEffectClassName);
             h.defaultAmplitude = h.vibrationEffectClass.GetStaticInt("DEFAULT_AMPLITUDE");
@@ -46,32 +54,31 @@ public static class Vibration
         h.isInit = true;
     }
 
-    public static void AndroidVibrate(long milliseconds, int amplitude)
+    public static void AndroidVibrate(GameSession session, long milliseconds, int amplitude)
     {
-        Runtime.Current?.Log.Info("Zentrafo - Vibrate");
-        Cancel();
-        if (getSDKInt() >= OneShotSdk) CreateVibrationEffect("createOneShot", milliseconds, amplitude);
-        else AndroidOldVibrate(milliseconds);
+        session.Runtime.Log.Info("Zentrafo - Vibrate");
+        Cancel(session);
+        if (getSDKInt(session) >= OneShotSdk) CreateVibrationEffect(session, "createOneShot", milliseconds, amplitude);
+        else AndroidOldVibrate(session, milliseconds);
     }
 
     /// <summary>Calls the effect class's static factory and vibrates with the effect it makes.</summary>
-    public static void CreateVibrationEffect(string function, long milliseconds, int amplitude)
+    public static void CreateVibrationEffect(GameSession session, string function, long milliseconds, int amplitude)
     {
-        var h = H;
+        var h = session.Feedback.Vibration;
         using var effect = h.vibrationEffectClass.CallStatic(function, milliseconds, amplitude);
         h.vibrator.Call("vibrate", effect);
     }
 
-    public static void AndroidOldVibrate(long milliseconds) => H.vibrator.Call("vibrate", milliseconds);
+    public static void AndroidOldVibrate(GameSession session, long milliseconds) => session.Feedback.Vibration.vibrator.Call("vibrate", milliseconds);
 
-    public static void Cancel() => H.vibrator.Call("cancel");
+    public static void Cancel(GameSession session) => session.Feedback.Vibration.vibrator.Call("cancel");
 
-    public static int getSDKInt()
+    public static int getSDKInt(GameSession session)
     {
-        using var version = PlatformServices.Vibrator.OpenClass(VersionClassName);
+        using var version = PlatformServices.VibratorOf(session).OpenClass(VersionClassName);
         return version.GetStaticInt("SDK_INT");
     }
-
 }
 
 /// <summary>The bridge handles one session's vibrations use; a new bridge (another platform) starts over.</summary>

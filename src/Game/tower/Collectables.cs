@@ -98,6 +98,6 @@ static class CoinPickup
         session.Manager.Value?.increementMoney();
         SceneObject.Destroy(coin);
         if (coinM != null) AudioSourceExtension.TryToPlay(coinM.coinAudioSource);
-        Vibration.Vibrate(15);
+        Vibration.Vibrate(session, 15);
     }
 }

@@ -103,7 +103,7 @@ public sealed class CubeLosses : Stackrun.Game.SessionComponent
         burstKind = kind;
         burstCount = 1;
         AudioSourceExtension.TryToPlay(lossSound);
-        Vibration.Vibrate(15);
+        Vibration.Vibrate(Session, 15);
         if (kind == CubeLoss.Wall) Session.Camera.Value?.Shake();
         else if (kind == CubeLoss.Water || kind == CubeLoss.Lava) Splash(at, kind == CubeLoss.Lava);
         ShowPopup(at);

@@ -171,7 +171,7 @@ public sealed class TowerBuilder : Stackrun.Game.SessionComponent
     void Collect(SceneObject cube)
     {
         AudioSourceExtension.TryToPlay(cubeCollectSound); 
-        Vibration.Vibrate(15);
+        Vibration.Vibrate(Session, 15);
         Session.PlayerBody.Value?.Jump();
         if (current_up != null) current_up.Tag = SceneTags.Untagged;
         current_up = cube;
