@@ -118,11 +118,12 @@ internal sealed class StoreRecovery
                 var keys = new HashSet<string>(StringComparer.Ordinal);
                 foreach (var entry in section.Value.EnumerateObject())
                 {
-                    if (!keys.Add(entry.Name)) twice.Add(entry.Name);
+                    if (!TryName(entry, out var name)) { bad.Add(NotText); continue; }
+                    if (!keys.Add(name)) twice.Add(name);
                     var v = entry.Value;
-                    if (isInts && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) ints[entry.Name] = i;
-                    else if (!isInts && v.ValueKind == JsonValueKind.String && TryString(v, out var s)) strings[entry.Name] = s;
-                    else bad.Add(entry.Name);
+                    if (isInts && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) ints[name] = i;
+                    else if (!isInts && v.ValueKind == JsonValueKind.String && TryString(v, out var s)) strings[name] = s;
+                    else bad.Add(name);
                 }
             }
         }
@@ -154,7 +155,8 @@ internal sealed class StoreRecovery
                         section = reader.ValueTextEquals("ints") ? "ints" : reader.ValueTextEquals("strings") ? "strings" : null;
                         break;
                     case JsonTokenType.PropertyName when reader.CurrentDepth == 2 && section != null:
-                        name = reader.GetString();
+                        try { name = reader.GetString(); }
+                        catch (InvalidOperationException) { bad.Add(NotText); name = null; }
                         break;
                     case JsonTokenType.EndObject when reader.CurrentDepth == 1:
                         section = null;
@@ -163,8 +165,8 @@ internal sealed class StoreRecovery
                         if (reader.CurrentDepth != 2 || section == null || name == null) break;
                         if (section == "ints" && reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int i))
                         { pendingKey = name; pendingInt = i; pendingString = null; pending = true; pendingEnd = reader.BytesConsumed; }
-                        else if (section == "strings" && reader.TokenType == JsonTokenType.String)
-                        { pendingKey = name; pendingString = reader.GetString(); pending = true; pendingEnd = reader.BytesConsumed; }
+                        else if (section == "strings" && reader.TokenType == JsonTokenType.String && TryString(ref reader, out var text))
+                        { pendingKey = name; pendingString = text; pending = true; pendingEnd = reader.BytesConsumed; }
                         else if (reader.TokenType is not (JsonTokenType.StartObject or JsonTokenType.StartArray)) bad.Add(name);
                         name = null;
                         break;
@@ -255,6 +257,21 @@ internal sealed class StoreRecovery
             }
         }
         return null;
+    }
+
+    // A key that is not valid text is shown by what it is: its bytes are no name to print.
+    const string NotText = "(a name that is not valid text)";
+
+    static bool TryName(JsonProperty p, out string name)
+    {
+        try { name = p.Name; return true; }
+        catch (InvalidOperationException) { name = null; return false; }
+    }
+
+    static bool TryString(ref Utf8JsonReader r, out string s)
+    {
+        try { s = r.GetString(); return s != null; }
+        catch (InvalidOperationException) { s = null; return false; }
     }
 
     static bool TryString(JsonElement v, out string s)
