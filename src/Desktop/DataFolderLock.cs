@@ -22,9 +22,17 @@ public sealed class DataFolderLock : IDisposable
     /// it; null without it when the folder cannot hold a lock file (the game then plays on: the store says
     /// for itself whether it can keep progress).
     /// </summary>
-    public static DataFolderLock Take(string dataDir, out bool heldElsewhere)
+    public static DataFolderLock Take(string dataDir, out bool heldElsewhere) => Take(dataDir, out heldElsewhere, out _);
+
+    /// <summary>
+    /// As above; <paramref name="cannotLock"/> says why when the lock file is there but cannot be locked
+    /// (no permission, a folder in its place). That is a refusal: without the lock two games could share
+    /// the folder and one would write over the other's progress.
+    /// </summary>
+    public static DataFolderLock Take(string dataDir, out bool heldElsewhere, out string cannotLock)
     {
         heldElsewhere = false;
+        cannotLock = null;
         string path;
         try
         {
@@ -32,6 +40,7 @@ public sealed class DataFolderLock : IDisposable
             path = Path.Combine(dataDir, FileName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return null; }
+        if (Directory.Exists(path)) { cannotLock = "a folder stands in its place"; return null; }
         foreach (var access in new[] { FileAccess.ReadWrite, FileAccess.Read })
         {
             try { return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, access, FileShare.None, 1)); }
@@ -39,8 +48,14 @@ public sealed class DataFolderLock : IDisposable
             catch (IOException) when (File.Exists(path)) { heldElsewhere = true; return null; }
             catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException) { return null; }
         }
+        // Neither way in: the file is there, but the game may not open it.
+        cannotLock = "the game may not open it";
         return null;
     }
+
+    /// <summary>The sentence for a lock file that is there but cannot be locked.</summary>
+    public static string CannotLockMessage(string dataDir, string why) =>
+        $"the lock file {TerminalText.Escape(Path.Combine(dataDir, FileName), 200)} cannot be locked ({why}), so the game cannot be sure it is alone on the data folder; remove that file, or give another folder with --data-dir";
 
     /// <summary>The sentence for a second copy of the game on a folder.</summary>
     public static string HeldMessage(string dataDir) =>

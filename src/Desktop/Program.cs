@@ -83,7 +83,8 @@ public static class Program
             return null;
         }
         string dataDir = options.DataDir ?? LaunchOptions.DefaultDataDir;
-        options.FolderLock = DataFolderLock.Take(dataDir, out bool heldElsewhere);
+        options.FolderLock = DataFolderLock.Take(dataDir, out bool heldElsewhere, out string cannotLock);
+        if (cannotLock != null) return DataFolderLock.CannotLockMessage(dataDir, cannotLock);
         return heldElsewhere ? DataFolderLock.HeldMessage(dataDir) : null;
     }
 

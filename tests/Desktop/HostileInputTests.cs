@@ -454,8 +454,16 @@ public class HostileDataFileTests
 {
     [Theory]
     [InlineData("preferences.json")]
+    [InlineData("preferences.json.tmp")]
     [InlineData("device_id.txt")]
+    [InlineData("device_id.txt.tmp")]
     [InlineData("window.json")]
+    [InlineData("log.txt")]
+    [InlineData("analytics.txt")]
+    [InlineData("tips_seen.txt")]
+    [InlineData("tips_seen.txt.tmp")]
+    [InlineData("ad_app_key.txt")]
+    [InlineData("stackrun.lock")]
     public void A_pipe_in_place_of_a_data_file_does_not_hold_the_start(string name)
     {
         Need.Linux("named pipes are made with mkfifo here");
@@ -466,8 +474,9 @@ public class HostileDataFileTests
             if (name == "window.json") Assert.Null(WindowPlacement.Load(dir, new Log(null, echoToConsole: false)));
             else
             {
-                var r = Executable.Run(new[] { "--headless", "--frames", "30", "--data-dir", dir }, withDisplay: false, timeoutMs: 30_000);
+                var r = Executable.Run(new[] { "--headless", "--autoplay", "--runs", "1", "--data-dir", dir }, withDisplay: false, timeoutMs: 60_000);
                 Assert.True(r.ExitCode == 0, r.Err);
+                Assert.Contains("run 1: ", r.Out);
             }
         }
         finally { Directory.Delete(dir, true); }
@@ -476,6 +485,8 @@ public class HostileDataFileTests
     [Theory]
     [InlineData("window.json")]
     [InlineData("device_id.txt")]
+    [InlineData("tips_seen.txt")]
+    [InlineData("ad_app_key.txt")]
     public void A_small_file_of_a_gigabyte_is_set_aside_with_one_line_and_the_game_goes_on(string name)
     {
         var dir = Executable.TempDir();
@@ -484,12 +495,23 @@ public class HostileDataFileTests
             // Sparse: a gigabyte on paper, nothing on disk.
             using (var fs = new FileStream(Path.Combine(dir, name), FileMode.Create)) fs.SetLength(1L << 30);
             var log = new Log(null, echoToConsole: false);
-            if (name == "window.json") Assert.Null(WindowPlacement.Load(dir, log));
-            else
+            switch (name)
             {
-                var id = new Stackrun.Game.Platform.StoredDeviceIdentifier(dir, log).DeviceUniqueIdentifier;
-                Assert.Equal(32, id.Length);
-                Assert.Equal(id, File.ReadAllText(Path.Combine(dir, name)));
+                case "window.json": Assert.Null(WindowPlacement.Load(dir, log)); break;
+                case "tips_seen.txt":
+                    var tips = new Stackrun.Game.Platform.StoredSeenTips(dir, log);
+                    Assert.False(tips.WasShown("water"));
+                    tips.MarkShown("water"); // started afresh
+                    Assert.Equal("water", File.ReadAllText(Path.Combine(dir, name)).Trim());
+                    break;
+                case "ad_app_key.txt":
+                    Assert.Equal(Stackrun.Game.Platform.AdApplicationKey.Default, Stackrun.Game.Platform.AdApplicationKey.Load(dir, log));
+                    break;
+                default:
+                    var id = new Stackrun.Game.Platform.StoredDeviceIdentifier(dir, log).DeviceUniqueIdentifier;
+                    Assert.Equal(32, id.Length);
+                    Assert.Equal(id, File.ReadAllText(Path.Combine(dir, name)));
+                    break;
             }
             Assert.Single(log.Recent, l => l.StartsWith("error:"));
         }
@@ -561,5 +583,97 @@ public class HostileWindowSizeTests
         Stackrun.Desktop.Window.WindowLoop.KeepMinimumSize();
         Assert.True(TestWindow.WaitFor(1200, CommandLine.MinHeight), $"the window is {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
         TestWindow.Use(540, 960);
+    }
+}
+
+/// <summary>Text that is not text, and a lock that cannot be taken, in the data folder.</summary>
+public class HostileDataTextAndLockTests
+{
+    static readonly byte[] Before = "{\"ints\":{\"current_level\":5,\""u8.ToArray();
+
+    /// <summary>A store holding current_level 5 and one entry whose key or text is not valid text.</summary>
+    public static TheoryData<string> NotText() => new()
+    {
+        "key with a byte that is no UTF-8",
+        "key with half a character pair",
+        "text with a byte that is no UTF-8",
+        "text with half a character pair",
+        "cut short after a bad key",
+    };
+
+    static byte[] StoreWith(string what) => what switch
+    {
+        "key with a byte that is no UTF-8" => [.. Before, 0xFF, 0xFE, .. "\":3}}"u8],
+        "key with half a character pair" => [.. Before, .. "\\ud800\":3}}"u8],
+        "text with a byte that is no UTF-8" => [.. "{\"ints\":{\"current_level\":5},\"strings\":{\"unlocked\":\"boy"u8, 0xC3, .. "\"}}"u8],
+        "text with half a character pair" => [.. "{\"ints\":{\"current_level\":5},\"strings\":{\"unlocked\":\"\\udc00\"}}"u8],
+        _ => [.. Before, 0xFF, .. "\":3,"u8],
+    };
+
+    [Theory]
+    [MemberData(nameof(NotText))]
+    public void A_store_with_text_that_is_not_valid_keeps_a_copy_and_the_rest_and_says_so_once(string what)
+    {
+        using var dir = new Stackrun.Tests.Engine.TempDir();
+        var bytes = StoreWith(what);
+        File.WriteAllBytes(dir.File(PreferenceStore.FileName), bytes);
+        var log = new Log(null, echoToConsole: false);
+
+        var store = PreferenceStore.Open(dir.Path, log);
+
+        Assert.Equal(5, store.GetInt("current_level"));
+        Assert.Single(log.Recent, l => l.StartsWith("error:"));
+        var copy = Assert.Single(Directory.GetFiles(dir.Path, PreferenceStore.FileName + ".corrupt-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(copy));
+        store.Flush();
+        var again = PreferenceStore.Open(dir.Path, new Log(null, echoToConsole: false));
+        Assert.Equal(StoreProblem.None, again.Problem);
+        Assert.Equal(5, again.GetInt("current_level"));
+    }
+
+    [Fact]
+    public void A_store_with_a_key_that_is_not_text_does_not_stop_the_game()
+    {
+        var dir = Executable.TempDir();
+        try
+        {
+            File.WriteAllBytes(Path.Combine(dir, PreferenceStore.FileName), StoreWith("key with a byte that is no UTF-8"));
+            var r = Executable.Run(new[] { "--headless", "--autoplay", "--runs", "1", "--data-dir", dir }, withDisplay: false, timeoutMs: 60_000);
+            Assert.True(r.ExitCode == 0, r.Err);
+            Assert.Contains("run 1: level 5 ", r.Out);
+            Assert.Single(r.Err.TrimEnd('\n').Split('\n'));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    public static TheoryData<string> UnlockableLocks()
+    {
+        var rows = new TheoryData<string> { "a folder in its place" };
+        // The system lets root open any file, so there the folder stands in for it.
+        if (!OperatingSystem.IsWindows() && Environment.UserName != "root") rows.Add("no permission");
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnlockableLocks))]
+    public void A_lock_file_that_cannot_be_locked_refuses_the_start_in_one_sentence(string how)
+    {
+        var dir = Executable.TempDir();
+        string lockFile = Path.Combine(dir, DataFolderLock.FileName);
+        try
+        {
+            if (how == "a folder in its place") Directory.CreateDirectory(lockFile);
+            else if (!OperatingSystem.IsWindows()) { File.WriteAllText(lockFile, ""); File.SetUnixFileMode(lockFile, UnixFileMode.None); }
+            var r = Executable.Run(new[] { "--headless", "--autoplay", "--runs", "1", "--data-dir", dir }, withDisplay: false, timeoutMs: 60_000);
+            Assert.Equal(2, r.ExitCode);
+            Assert.Equal("", r.Out);
+            Assert.Contains("cannot be locked", Assert.Single(r.Err.TrimEnd('\n').Split('\n')));
+            Assert.False(File.Exists(Path.Combine(dir, PreferenceStore.FileName)));
+        }
+        finally
+        {
+            if (File.Exists(lockFile) && !OperatingSystem.IsWindows()) File.SetUnixFileMode(lockFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            Directory.Delete(dir, true);
+        }
     }
 }

@@ -100,7 +100,7 @@ public sealed class Log : IDisposable
 
     void OpenFile()
     {
-        var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        var fs = Stackrun.Engine.Storage.DataFile.OpenToAppend(path);
         written = fs.Length;
         file = new StreamWriter(fs) { AutoFlush = false };
     }

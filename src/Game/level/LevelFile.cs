@@ -158,7 +158,7 @@ static class LevelFile
         {
             string at = $"finish.steps[{k++}]";
             if (e.ValueKind != JsonValueKind.String) throw r.Fail(at, "expected a text in quotes");
-            string name = e.GetString();
+            string name = r.Text(e, at);
             if (!IsStepGroup(name))
                 throw r.Fail(at, $"a step group is named by one letter and a whole number from 1 to {MaxFinishSteps}, found \"{name}\"");
             if (names.Contains(name)) throw r.Fail(at, $"the step group \"{name}\" is named twice");
@@ -351,8 +351,22 @@ static class LevelFile
         {
             if (e.ValueKind != JsonValueKind.Object) throw Fail(place, "expected an object in braces");
             foreach (var p in e.EnumerateObject())
-                if (System.Array.IndexOf(allowed, p.Name) < 0)
-                    throw Fail(place, $"unknown key \"{p.Name}\" (known: {string.Join(", ", allowed)})");
+            {
+                string name;
+                try { name = p.Name; }
+                catch (InvalidOperationException) { throw Fail(place, NotText); }
+                if (System.Array.IndexOf(allowed, name) < 0)
+                    throw Fail(place, $"unknown key \"{name}\" (known: {string.Join(", ", allowed)})");
+            }
+        }
+
+        // An escaped half of a character pair ("\udc00") reads as JSON but is no text.
+        const string NotText = "a text here is not valid (it holds half of a character pair)";
+
+        public string Text(JsonElement v, string place)
+        {
+            try { return v.GetString(); }
+            catch (InvalidOperationException) { throw Fail(place, NotText); }
         }
 
         JsonElement Required(JsonElement e, string key, string place)
@@ -365,7 +379,7 @@ static class LevelFile
         {
             var v = Required(e, key, place);
             if (v.ValueKind != JsonValueKind.String) throw Fail(place, "expected a text in quotes");
-            return v.GetString();
+            return Text(v, place);
         }
 
         public JsonElement Array(JsonElement e, string key, string place)

@@ -21,7 +21,9 @@ public static class AdApplicationKey
         try
         {
             if (!File.Exists(path)) return Default;
-            return Checked(File.ReadAllText(path).Trim(), path, log);
+            // A key is eight characters: a larger file is not read, and the check below refuses it.
+            var bytes = DataFile.Read(path, 1024) ?? Array.Empty<byte>();
+            return Checked(System.Text.Encoding.UTF8.GetString(bytes).Trim(), path, log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

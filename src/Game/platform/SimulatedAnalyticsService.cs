@@ -71,7 +71,8 @@ public sealed class SimulatedAnalyticsService : IAnalyticsService
             {
                 var info = new FileInfo(path);
                 if (info.Exists && info.Length > MaxFileBytes) File.Move(path, Path.Combine(Path.GetDirectoryName(path), OldFileName), true);
-                File.AppendAllText(path, $"{DateTime.UtcNow:O} {line}{Environment.NewLine}");
+                using var file = DataFile.OpenToAppend(path);
+                file.Write(System.Text.Encoding.UTF8.GetBytes($"{DateTime.UtcNow:O} {line}{Environment.NewLine}"));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -8,6 +8,8 @@ namespace Stackrun.Game.Platform;
 public sealed class StoredSeenTips : ISeenTips
 {
     public const string FileName = "tips_seen.txt";
+    /// <summary>Every tip's name, a line each, is well under a kilobyte; this leaves room for many more.</summary>
+    public const long MaxFileBytes = 64 * 1024;
 
     readonly string path;
     readonly Log log;
@@ -22,7 +24,14 @@ public sealed class StoredSeenTips : ISeenTips
         try
         {
             if (!File.Exists(path)) return;
-            foreach (var line in File.ReadAllLines(path))
+            var bytes = DataFile.Read(path, MaxFileBytes);
+            if (bytes == null)
+            {
+                // Not a file the game wrote: it is replaced at the next tip shown.
+                log?.Error($"The shown tips in {path} take far more than the game writes; they are not read, and tips may be shown again.");
+                return;
+            }
+            foreach (var line in System.Text.Encoding.UTF8.GetString(bytes).Split('\n'))
             {
                 var name = line.Trim();
                 if (IsName(name)) shown.Add(name);
