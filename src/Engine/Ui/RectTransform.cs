@@ -123,6 +123,14 @@ public sealed class Canvas : Component
     /// window gets room at the sides instead of cutting the layout's height); the blend above is unused.
     /// </summary>
     public bool KeepReferenceInView;
+    /// <summary>
+    /// When set, the reference's shorter side fills the window's shorter side, so the interface keeps its
+    /// size in a portrait, landscape or square window alike; a window nearly square is drawn a little
+    /// smaller, so that its longer side still holds <see cref="LongSideRoom"/> units. Wins over the two above.
+    /// </summary>
+    public bool FollowShorterSide;
+    /// <summary>The fewest units the canvas's longer side holds under <see cref="FollowShorterSide"/>.</summary>
+    public float LongSideRoom = 1600f;
     public int SortOrder;
 
     public float ScaleFactor
@@ -130,10 +138,20 @@ public sealed class Canvas : Component
         get
         {
             var s = Runtime.Screen;
+            if (FollowShorterSide) return ShorterSideScale(s.Width, s.Height, ReferenceResolution, LongSideRoom);
             if (KeepReferenceInView) return MathF.Min(s.Width / ReferenceResolution.X, s.Height / ReferenceResolution.Y);
             float lw = MathF.Log2(s.Width / ReferenceResolution.X), lh = MathF.Log2(s.Height / ReferenceResolution.Y);
             return MathF.Pow(2f, lw + (lh - lw) * MatchWidthOrHeight);
         }
+    }
+
+    /// <summary>Pixels per unit for a window of that size under <see cref="FollowShorterSide"/>.</summary>
+    public static float ShorterSideScale(float width, float height, Vector2 reference, float longSideRoom)
+    {
+        if (width <= 0 || height <= 0) return 1f;
+        float shorter = MathF.Min(width, height), longer = MathF.Max(width, height);
+        float refShorter = MathF.Min(reference.X, reference.Y);
+        return MathF.Min(shorter / refShorter, longer / MathF.Max(longSideRoom, refShorter));
     }
 
     /// <summary>The whole screen in canvas units.</summary>

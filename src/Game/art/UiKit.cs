@@ -5,15 +5,32 @@ namespace Stackrun.Game.Content;
 /// <summary>Small helpers that make interface objects the way a scene editor would.</summary>
 static class UiKit
 {
-    /// <summary>A screen canvas that keeps its whole reference layout in view, whatever the window's shape.</summary>
+    /// <summary>A screen canvas sized by the window's shorter side, so its texts keep their size in any window shape.</summary>
     public static Canvas ScreenCanvas(string name = "Canvas", int sortOrder = 0)
     {
         var o = new SceneObject(name);
         o.AddComponent<RectTransform>().Stretch();
         var canvas = o.AddComponent<Canvas>();
-        canvas.KeepReferenceInView = true;
+        canvas.FollowShorterSide = true;
         canvas.SortOrder = sortOrder;
         return canvas;
+    }
+
+    /// <summary>
+    /// Where <paramref name="rect"/> goes in a landscape window; it keeps the place it was given for a
+    /// portrait or square one. The size stays unless another is given.
+    /// </summary>
+    public static RectTransform Wide(RectTransform rect, Vector2 anchor, Vector2 position, Vector2? size = null)
+    {
+        ShapePlacement.Add(rect, Placement.At(anchor, position, size ?? rect.SizeDelta, rect.Pivot));
+        return rect;
+    }
+
+    /// <summary>As <see cref="Wide(RectTransform, Vector2, Vector2, Vector2?)"/>, for the rectangle of a component.</summary>
+    public static T Wide<T>(T part, Vector2 anchor, Vector2 position, Vector2? size = null) where T : Component
+    {
+        Wide(part.SceneObject.GetComponent<RectTransform>(), anchor, position, size);
+        return part;
     }
 
     /// <summary>An audio source of its own object, ready to play <paramref name="clip"/>.</summary>

@@ -55,9 +55,11 @@ static class InterfaceBuilder
         idleTop.SceneObject.AddComponent<ApplySafeZone>();
         var idleBottom = UiKit.Stretch("BottomBar", idle.Transform);
         idleBottom.SceneObject.AddComponent<ApplySafeZone>();
-        var play = UiKit.Button("PlayButton", idleBottom.Transform, Bottom, new Vector2(0, 300), new Vector2(640, 200), "PLAY", Art.Green, art, 104);
+        var play = UiKit.Wide(UiKit.Button("PlayButton", idleBottom.Transform, Bottom, new Vector2(0, 300), new Vector2(640, 200), "PLAY", Art.Green, art, 104),
+            Bottom, new Vector2(0, 240));
         var shop = UiKit.Button("ShopButton", idleTop.Transform, TopLeft, new Vector2(170, -300), new Vector2(260, 120), "SHOP", Art.Blue, art, 60);
-        UiKit.Label("Hint", idleBottom.Transform, IdleHint, 50, Color.White, Bottom, new Vector2(0, 130), new Vector2(1000, 90), outline: true);
+        UiKit.Wide(UiKit.Label("Hint", idleBottom.Transform, IdleHint, 50, Color.White, Bottom, new Vector2(0, 130), new Vector2(1000, 90), outline: true),
+            Bottom, new Vector2(0, 75));
         LevelStripBuilder.Build(idleTop.Transform, art);
         SettingsMenuBuilder.Build(idleTop.Transform, art, click);
         FeaturePanelsBuilder.Build(idleBottom.Transform, art, click, session);
@@ -120,7 +122,8 @@ static class InterfaceBuilder
         var backdrop = UiKit.Image(UiKit.Stretch("Backdrop", panel.Transform), art.Square, new Color(0.05f, 0.07f, 0.15f, 0f));
         var title = Title(panel.Transform, "LEVEL COMPLETE!", Art.Orange, art);
 
-        var card = UiKit.Rect("Card", panel.Transform, Centre, new Vector2(0, 30), new Vector2(840, 520));
+        // In a landscape window the card and the buttons stand side by side under the title.
+        var card = UiKit.Wide(UiKit.Rect("Card", panel.Transform, Centre, new Vector2(0, 30), new Vector2(840, 520)), Centre, new Vector2(-370, -140));
         UiKit.Image(card, art.Card, Art.PanelWhite, shadow: true, raycast: false);
         UiKit.Label("RewardCaption", card.Transform, "REWARD", 52, Art.Ink, Top, new Vector2(0, -70), new Vector2(600, 80));
         var rewardGroup = UiKit.Rect("RewardGroup", card.Transform, Centre, new Vector2(0, 20), new Vector2(600, 200));
@@ -142,9 +145,9 @@ static class InterfaceBuilder
         UiKit.Image(multPill, art.Pill, Art.Orange, raycast: false);
         var mult = UiKit.Label("Multiplier", multPill.Transform, "1 X", 64, Color.White, Centre, Vector2.Zero, new Vector2(240, 100), outline: true);
 
-        var next = UiKit.Button("NextButton", panel.Transform, Bottom, new Vector2(0, 330), new Vector2(600, 190), "NEXT", Art.Green, art, 96);
-        var mini = UiKit.Button("MiniGameButton", panel.Transform, Bottom, new Vector2(0, 330), new Vector2(600, 190), "OPEN PRIZE", Art.Purple, art, 80);
-        var dbl = UiKit.Button("RewardDoubleButton", panel.Transform, Bottom, new Vector2(0, 570), new Vector2(680, 170), "2X REWARD", Art.Orange, art, 64, art.VideoIcon);
+        var next = UiKit.Wide(UiKit.Button("NextButton", panel.Transform, Bottom, new Vector2(0, 330), new Vector2(600, 190), "NEXT", Art.Green, art, 96), Centre, new Vector2(420, -260));
+        var mini = UiKit.Wide(UiKit.Button("MiniGameButton", panel.Transform, Bottom, new Vector2(0, 330), new Vector2(600, 190), "OPEN PRIZE", Art.Purple, art, 80), Centre, new Vector2(420, -260));
+        var dbl = UiKit.Wide(UiKit.Button("RewardDoubleButton", panel.Transform, Bottom, new Vector2(0, 570), new Vector2(680, 170), "2X REWARD", Art.Orange, art, 64, art.VideoIcon), Centre, new Vector2(420, -20));
         next.SceneObject.SetActive(false);
         mini.SceneObject.SetActive(false);
 
@@ -171,8 +174,8 @@ static class InterfaceBuilder
         var panel = UiKit.Stretch("LoosePanel", canvas);
         UiKit.Image(UiKit.Stretch("Backdrop", panel.Transform), art.Square, new Color(0.05f, 0.07f, 0.15f, 0f));
         var title = Title(panel.Transform, "LEVEL FAILED", Color.Hex("#F0566A"), art);
-        var skip = UiKit.Button("SkipButton", panel.Transform, Centre, new Vector2(0, -40), new Vector2(700, 190), "SKIP LEVEL", Art.Orange, art, 68, art.VideoIcon);
-        var retry = UiKit.Button("RetryButton", panel.Transform, Bottom, new Vector2(0, 360), new Vector2(600, 190), "RETRY", Art.Green, art, 96);
+        var skip = UiKit.Wide(UiKit.Button("SkipButton", panel.Transform, Centre, new Vector2(0, -40), new Vector2(700, 190), "SKIP LEVEL", Art.Orange, art, 68, art.VideoIcon), Centre, new Vector2(0, -20));
+        var retry = UiKit.Wide(UiKit.Button("RetryButton", panel.Transform, Bottom, new Vector2(0, 360), new Vector2(600, 190), "RETRY", Art.Green, art, 96), Bottom, new Vector2(0, 190));
 
         var l = panel.SceneObject.AddComponent<LoosePanel>();
         l.TitleHolder = title;
@@ -191,7 +194,7 @@ static class InterfaceBuilder
     static RectTransform Title(Transform panel, string text, Color colour, Art art)
     {
         // The ribbon drops in from under the top bar, never over its pills.
-        var area = UiKit.Rect("TitleArea", panel, Top, new Vector2(0, -485), new Vector2(1080, 430));
+        var area = UiKit.Wide(UiKit.Rect("TitleArea", panel, Top, new Vector2(0, -485), new Vector2(1080, 430)), Top, new Vector2(0, -345), new Vector2(1080, 290));
         area.SceneObject.AddComponent<RectMask>();
         var slot = UiKit.Rect("TitleSlot", area.Transform, Centre, new Vector2(0, 45), new Vector2(900, 200));
         var holder = UiKit.Rect("TitleHolder", slot.Transform, Centre, Vector2.Zero, new Vector2(900, 200));

@@ -32,6 +32,8 @@ static class HudBuilder
         var holder = UiKit.Stretch("Tips", ingame);
         var tips = holder.SceneObject.AddComponent<FirstTimeTips>();
         var panel = UiKit.Rect("TipPanel", holder.Transform, Top, new Vector2(0, -540), new Vector2(980, 130));
+        // A landscape window has no room under the counters: the tip goes below the road ahead.
+        UiKit.Wide(panel, new Vector2(0.5f, 0f), new Vector2(0, 150));
         tips.backing = UiKit.Image(panel, art.Pill, new Color(0.1f, 0.14f, 0.28f, 0.78f), raycast: false);
         tips.text = UiKit.Label("Text", panel.Transform, "", 56, Color.White, Centre, Vector2.Zero, new Vector2(920, 110));
         tips.panel = panel.SceneObject;

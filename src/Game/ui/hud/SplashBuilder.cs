@@ -20,7 +20,7 @@ static class SplashBuilder
         var root = new SceneObject("Splash");
         root.AddComponent<RectTransform>().Stretch();
         var canvas = root.AddComponent<Canvas>();
-        canvas.KeepReferenceInView = true;
+        canvas.FollowShorterSide = true;
         canvas.SortOrder = 5000;
         // Pictures only: presses go through to the idle screen underneath.
         var bg = UiKit.Image(UiKit.Stretch("Background", root.Transform), art.Square, Color.Hex("#5AA9F0"), raycast: false);

@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace Stackrun.Engine.Ui;
+
+/// <summary>Where a rectangle sits in its parent: anchors, pivot, anchored position and size.</summary>
+public struct Placement
+{
+    public Vector2 AnchorMin, AnchorMax, Pivot, AnchoredPosition, SizeDelta;
+
+    /// <summary>Both anchors at one point of the parent, with a size; the pivot at the centre unless given.</summary>
+    public static Placement At(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) => new()
+    {
+        AnchorMin = anchor, AnchorMax = anchor, AnchoredPosition = position, SizeDelta = size,
+        Pivot = pivot ?? new Vector2(0.5f, 0.5f),
+    };
+
+    public static Placement Of(RectTransform r) => new()
+    {
+        AnchorMin = r.AnchorMin, AnchorMax = r.AnchorMax, Pivot = r.Pivot, AnchoredPosition = r.AnchoredPosition, SizeDelta = r.SizeDelta,
+    };
+
+    public readonly void ApplyTo(RectTransform r)
+    {
+        r.AnchorMin = AnchorMin; r.AnchorMax = AnchorMax; r.Pivot = Pivot; r.AnchoredPosition = AnchoredPosition; r.SizeDelta = SizeDelta;
+    }
+}
+
+/// <summary>
+/// A rectangle with a second placement for a canvas wider than it is tall. The rectangle takes the
+/// placement that suits the canvas's shape when it is enabled and whenever the window changes size, so
+/// one interface serves portrait, square and landscape windows. What animates a rectangle's position
+/// belongs on a child of the placed one: a change of shape puts the placed rectangle back in its place.
+/// </summary>
+public sealed class ShapePlacement : Component
+{
+    /// <summary>The placement on a canvas at least as tall as it is wide.</summary>
+    public Placement Tall;
+    /// <summary>The placement on a canvas wider than it is tall.</summary>
+    public Placement Wide;
+    RectTransform rect;
+    int seenVersion = -1;
+    // Adding the component enables it before its placements are given.
+    bool ready;
+
+    /// <summary>Gives <paramref name="rect"/> a wide placement, keeping the one it has for a tall canvas; applies the fitting one now.</summary>
+    public static ShapePlacement Add(RectTransform rect, Placement wide)
+    {
+        var tall = Placement.Of(rect);
+        var p = rect.SceneObject.AddComponent<ShapePlacement>();
+        p.Tall = tall;
+        p.Wide = wide;
+        p.rect = rect;
+        p.ready = true;
+        p.Apply();
+        return p;
+    }
+
+    /// <summary>True when the canvas holding <paramref name="rect"/> is wider than it is tall.</summary>
+    public static bool IsWide(RectTransform rect)
+    {
+        var c = rect.Canvas;
+        var area = c != null ? c.CanvasRect : new Rect(0, 0, rect.Runtime.Screen.Width, rect.Runtime.Screen.Height);
+        return area.Width > area.Height;
+    }
+
+    protected override void OnEnable() => Apply();
+
+    protected override void OnCloned() => seenVersion = -1;
+
+    protected override void LateUpdate()
+    {
+        if (Runtime.Screen.Version != seenVersion) Apply();
+    }
+
+    /// <summary>Puts the rectangle in the placement that suits the canvas's shape now.</summary>
+    public void Apply()
+    {
+        if (!ready) return;
+        seenVersion = Runtime.Screen.Version;
+        (IsWide(rect) ? Wide : Tall).ApplyTo(rect);
+    }
+}
