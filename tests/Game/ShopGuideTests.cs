@@ -91,6 +91,24 @@ public class ShopGuideTests
         Assert.Equal(1, g.ScrollerOf(ItemType.Character).CurrentPage);
     }
 
+    [Fact]
+    public void A_dot_pressed_while_the_sheets_move_takes_them_to_its_sheet_and_a_drag_works_after()
+    {
+        using var g = new Shop(null);
+        var dots = g.DotsOf(ItemType.Character);
+        var scroller = g.ScrollerOf(ItemType.Character);
+        Assert.True(g.Driver.Tap(dots.dots[1].SceneObject.GetComponent<Button>()));
+        g.Driver.Step(4); // part way over
+        Assert.True(scroller.scrolling);
+        Assert.True(g.Driver.Tap(dots.dots[0].SceneObject.GetComponent<Button>()));
+        Assert.True(g.Driver.StepUntil(() => !scroller.scrolling, 120), "the sheets came to rest");
+        Assert.Equal(scroller.TargetX(0), scroller.contentPanel.AnchoredPosition.X);
+
+        scroller.OnScroll(new Vector2(1f, 0f)); // a drag towards the second sheet
+        Assert.True(g.Driver.StepUntil(() => !scroller.scrolling, 120));
+        Assert.Equal(scroller.TargetX(1), scroller.contentPanel.AnchoredPosition.X);
+    }
+
     [Theory]
     [InlineData(1234, "NEED 3766 MORE")]
     [InlineData(4999, "NEED 1 MORE")]

@@ -37,6 +37,8 @@ public sealed class Scroller : Component
     public void ScrollTo(int index)
     {
         ShowActiveItem?.Invoke(index);
+        // One move at a time: two would pull the sheets towards each other's page and never arrive.
+        if (moveRoutine != null) StopRoutine(moveRoutine);
         moveRoutine = StartRoutine(MoveToPanel(index));
     }
 
