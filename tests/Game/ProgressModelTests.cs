@@ -78,13 +78,13 @@ public class ProgressModelTests
     }
 
     [Fact]
-    public void Unlocks_append_to_the_list_and_select_the_won_item_and_a_damaged_list_starts_again()
+    public void Unlocks_append_to_the_list_and_select_the_won_item_and_a_list_that_lost_its_first_item_gets_it_back_first()
     {
         var p = With(s => s.SetString("UnlockedBlocks", "+block3"), out var store);
         p.EnsureFirstUnlocked(ItemType.Block, "block0");
-        Assert.Equal("block0", store.GetString("UnlockedBlocks"));
+        Assert.Equal("block0+block3", store.GetString("UnlockedBlocks"));
         p.Unlock(ItemType.Block, "block4", 4);
-        Assert.Equal(new[] { "block0", "block4" }, p.UnlockedNames(ItemType.Block));
+        Assert.Equal(new[] { "block0", "block3", "block4" }, p.UnlockedNames(ItemType.Block));
         Assert.Equal(4, p.SelectedBlock);
         Assert.False(p.Select(ItemType.Character, 99));
         Assert.Equal(0, p.SelectedCharacter);

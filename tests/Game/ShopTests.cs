@@ -156,7 +156,8 @@ public class ShopTests
     [Theory]
     [InlineData("block0++", "block0++", new[] { "block0", "", "" }, new[] { 0 })]
     [InlineData("", "block0", new[] { "block0" }, new[] { 0 })]
-    [InlineData("+block2", "block0", new[] { "block0" }, new[] { 0 })]
+    [InlineData("+block2", "block0+block2", new[] { "block0", "block2" }, new[] { 0, 2 })]
+    [InlineData("+block2++block4+block0", "block0+block2+block4", new[] { "block0", "block2", "block4" }, new[] { 0, 2, 4 })]
     [InlineData("block0+block3+nothing", "block0+block3+nothing", new[] { "block0", "block3", "nothing" }, new[] { 0, 3 })]
     public void Stored_lists_split_at_every_plus_and_empty_or_unknown_entries_unlock_nothing(
         string stored, string after, string[] entries, int[] open)
@@ -166,6 +167,17 @@ public class ShopTests
         Assert.Equal(after, g.Store.GetString("UnlockedBlocks"));
         Assert.Equal(entries, page.unlocked);
         for (int i = 0; i < 6; i++) Assert.Equal(Array.IndexOf(open, i) < 0, g.Locked(ItemType.Block, i));
+    }
+
+    [Fact]
+    public void A_list_that_lost_its_free_item_keeps_every_won_item_and_the_selected_one_stays_unlocked()
+    {
+        using var g = new Shop(s => { s.SetString("UnlockedCharacters", "+girl+knight"); s.SetInt("SelectedCharacter", 1); });
+        g.Page(ItemType.Character);
+        Assert.Equal("boy+girl+knight", g.Store.GetString("UnlockedCharacters"));
+        for (int i = 0; i < 6; i++) Assert.Equal(i > 2, g.Locked(ItemType.Character, i));
+        Assert.Equal(1, g.Store.GetInt("SelectedCharacter"));
+        Assert.Equal(1, g.Shown(ItemType.Character));
     }
 
     [Fact]

@@ -148,12 +148,18 @@ public sealed class PlayerProgress
     /// <summary>The unlocked names, split at every "+" with empty pieces kept ("" reads as one empty name).</summary>
     public string[] UnlockedNames(ItemType kind) => UnlockedText(kind).Split('+');
 
-    /// <summary>Starts the list with the kind's free item when the stored list is empty or begins with "+".</summary>
+    /// <summary>
+    /// Starts the list with the kind's free item when the stored list is empty or begins with "+"; every
+    /// item won before stays in it, so a selected one stays unlocked.
+    /// </summary>
     public void EnsureFirstUnlocked(ItemType kind, string firstName)
     {
         string text = UnlockedText(kind);
         if (text.Length > 0 && text[0] != '+') return;
-        store.SetString(UnlockedKeyOf(kind), firstName);
+        var repaired = new System.Text.StringBuilder(firstName);
+        foreach (var name in text.Split('+'))
+            if (name.Length > 0 && name != firstName) repaired.Append('+').Append(name);
+        store.SetString(UnlockedKeyOf(kind), repaired.ToString());
         Raise();
     }
 
