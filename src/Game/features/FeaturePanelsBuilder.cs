@@ -10,12 +10,15 @@ static class FeaturePanelsBuilder
 {
     static readonly Vector2 Top = new(0.5f, 1f), TopRight = new(1f, 1f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
 
-    /// <summary>Extra starting blocks on the left, offline rewards on the right, above the play button.</summary>
+    /// <summary>
+    /// Two ways to the same stored upgrade, above the play button: on the left a cube at once and more at
+    /// every start; on the right, cheaper, more starting cubes from the next level on. Neither pays for time away.
+    /// </summary>
     public static void Build(Transform parent, Art art, AudioSource click, GameSession session)
     {
         // Apart at the sides, so the character stays in view between them.
         Feature<AdditionalBlocksPanel>(parent, "AdditionalBlocksPanel", "EXTRA BLOCKS", -322, art, click, session);
-        Feature<OfflineRewards>(parent, "OfflineRewardsPanel", "OFFLINE REWARDS", 322, art, click, session);
+        Feature<OfflineRewards>(parent, "OfflineRewardsPanel", "START BLOCKS", 322, art, click, session);
     }
 
     static void Feature<T>(Transform parent, string name, string title, float x, Art art, AudioSource click, GameSession session) where T : tivrol.UI.FeaturePanel, new()

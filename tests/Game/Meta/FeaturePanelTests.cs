@@ -136,6 +136,19 @@ public class FeaturePanelTests
         Assert.Equal(1, g.Store.GetInt(Key));
     }
 
+    [Fact]
+    public void Both_titles_name_the_starting_blocks_they_sell_and_neither_promises_rewards_for_time_away()
+    {
+        using var g = At(1, 0);
+        foreach (FeaturePanel p in new FeaturePanel[] { Blocks, Offline })
+        {
+            string title = p.SceneObject.Transform.Find("Title").SceneObject.GetComponent<Label>().Text;
+            Assert.Contains("BLOCKS", title);
+            Assert.DoesNotContain("OFFLINE", title);
+            Assert.DoesNotContain("REWARD", title);
+        }
+    }
+
     [Theory]
     [InlineData(9, "Lv5")]
     [InlineData(-3, "Lv1")]
