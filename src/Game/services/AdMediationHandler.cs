@@ -86,17 +86,14 @@ public sealed class AdMediationHandler : Stackrun.Game.SessionComponent
 
     protected override void Update()
     {
-        // Two rewards before this frame merge into one callback. The callback is kept, so a later
-        // reward without a new request pays the same way again.
+        // Two rewards before this frame merge into one callback. A request pays once: a reward that no
+        // new request asked for (a service reporting twice) pays nothing.
         if (!Interlocked.Exchange(ref onRewardEarned, false)) return;
-        if (onEarnReward == null) return;
+        var reward = onEarnReward;
+        if (reward == null) return;
         bool ownerGone = rewardOwner != null ? !rewardOwner.IsAlive : rewardScene != Scenes.Active;
-        if (ownerGone)
-        {
-            onEarnReward = null; rewardOwner = null; rewardScene = null;
-            return;
-        }
-        onEarnReward();
+        onEarnReward = null; rewardOwner = null; rewardScene = null;
+        if (!ownerGone) reward();
     }
 
     public void OnApplicationPause(bool paused) => PlatformServices.AdsOf(Session).OnApplicationPause(paused);

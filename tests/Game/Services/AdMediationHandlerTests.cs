@@ -82,7 +82,7 @@ public class AdMediationHandlerTests : ServiceFixture
     }
 
     [Fact]
-    public void Two_rewards_before_the_next_frame_give_one_callback_and_a_later_reward_pays_again()
+    public void Two_rewards_before_the_next_frame_give_one_callback_and_a_reward_no_request_asked_for_pays_nothing()
     {
         int calls = 0;
         handler.ShowRewardedAd(() => calls++);
@@ -91,7 +91,12 @@ public class AdMediationHandlerTests : ServiceFixture
         Driver.Step(3);
         Assert.Equal(1, calls);
 
-        // The callback is kept: a reward with no new request runs it again.
+        // A real service can report a reward twice, late: no second payout, no second skipped level.
+        ads.RewardFromWorker();
+        Driver.Step();
+        Assert.Equal(1, calls);
+
+        handler.ShowRewardedAd(() => calls++);
         ads.RewardFromWorker();
         Driver.Step();
         Assert.Equal(2, calls);
