@@ -34,8 +34,24 @@ public class MetaScreenDrawingTests
         var item = menu.Items[3].GetComponent<RectTransform>().ScreenRect;
         var edge = shot.At((int)(item.X + 8), shot.Height - 1 - (int)item.Center.Y);
         Assert.True(edge.r < 90 && edge.g < 100 && edge.b > 70, $"the fourth item's dark back {edge}");
-        var icon = shot.At((int)item.Center.X, shot.Height - 1 - (int)(item.Center.Y + item.Height * 0.1f));
-        Assert.True(icon.r > 200 && icon.g > 200, $"the shield's white {icon}");
+        Assert.True(WhiteIn(shot, item) > 20, "the music note's white");
+        // Its word, white on a dark pill beside it.
+        var caption = menu.Items[3].Caption.Transform.Parent.SceneObject.GetComponent<RectTransform>().ScreenRect;
+        var pill = shot.At((int)(caption.X + 14), shot.Height - 1 - (int)caption.Center.Y);
+        Assert.True(pill.r < 90 && pill.g < 100 && pill.b > 70, $"the caption's dark pill {pill}");
+        Assert.True(WhiteIn(shot, caption) > 40, "the caption's letters");
+    }
+
+    static int WhiteIn(PngImage shot, Rect r)
+    {
+        int n = 0;
+        for (int y = (int)r.Y; y < (int)(r.Y + r.Height); y++)
+            for (int x = (int)r.X; x < (int)(r.X + r.Width); x++)
+            {
+                var c = shot.At(x, shot.Height - 1 - y);
+                if (c.r > 220 && c.g > 220 && c.b > 220) n++;
+            }
+        return n;
     }
 
     [Theory]

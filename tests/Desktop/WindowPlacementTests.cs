@@ -38,6 +38,26 @@ public class WindowPlacementTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Fact]
+    public void The_music_switch_is_kept_beside_the_window_and_a_file_from_before_it_still_reads()
+    {
+        var dir = Executable.TempDir();
+        try
+        {
+            var log = new Log(null, echoToConsole: false);
+            File.WriteAllText(Path.Combine(dir, WindowPlacement.FileName), "{ \"X\": 5, \"Y\": 6, \"Width\": 600, \"Height\": 900, \"FullScreen\": false, \"HasPosition\": true }");
+            var old = WindowPlacement.Load(dir, log);
+            Assert.Equal((600, 900), (old.Width, old.Height));
+            Assert.Null(old.Music); // never set: the game's default
+
+            old.Music = false;
+            Assert.True(old.Save(dir, log));
+            Assert.False(WindowPlacement.Load(dir, log).Music);
+            Assert.Empty(log.Recent);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Theory]
     [InlineData(100, 50, 540, 960, 100, 50, 540, 960)]          // on the first monitor: kept
     [InlineData(2100, -100, 540, 960, 2100, -100, 540, 960)]    // on the second, above the first's top: kept

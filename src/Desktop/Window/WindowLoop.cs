@@ -3,6 +3,7 @@ using Stackrun.Desktop.Drawing;
 using Stackrun.Desktop.Sounds;
 using Stackrun.Desktop.Window;
 using Raylib_cs;
+using Stackrun.Game.Platform;
 
 namespace Stackrun.Desktop.Window;
 
@@ -63,6 +64,7 @@ public static class WindowLoop
         runtime.InputSource = new RaylibInput();
         runtime.Audio.Output = audio;
         FollowWindowSize(runtime.Screen);
+        PlatformServices.UseWindow(runtime, new WindowSettings(memory), new PadRumble());
 
         int exit = 0;
         var error = host.Start();

@@ -37,6 +37,7 @@ sealed class WindowMemory
         this.log = log;
         remember = options.ReplayData == null;
         saved = remember ? WindowPlacement.Load(dataDir, log) : null;
+        music = saved?.Music;
         sized = options.Width > 0 || options.ReplayData != null;
         Width = !sized && saved != null ? saved.Width : width;
         Height = !sized && saved != null ? saved.Height : height;
@@ -67,7 +68,7 @@ sealed class WindowMemory
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
         if (monitors.Count > 0) Raylib.SetWindowPosition(x, y);
-        current = new WindowPlacement { X = x, Y = y, Width = w, Height = h, HasPosition = true };
+        current = new WindowPlacement { X = x, Y = y, Width = w, Height = h, HasPosition = true, Music = music };
         // An asked size means a window of that size, not full screen.
         if (remember && !sized && saved is { FullScreen: true }) WindowLoop.ToggleFullScreen();
     }
@@ -82,6 +83,19 @@ sealed class WindowMemory
         var p = Raylib.GetWindowPosition();
         current.X = (int)p.X; current.Y = (int)p.Y;
         current.Width = Raylib.GetScreenWidth(); current.Height = Raylib.GetScreenHeight();
+    }
+
+    bool? music;
+
+    /// <summary>The stored music switch, null when none was ever stored.</summary>
+    public bool? Music => music;
+
+    /// <summary>Keeps the music switch, written at once so that a crash does not lose it (a replay keeps it for its run only).</summary>
+    public void SetMusic(bool on)
+    {
+        music = on;
+        if (current != null) current.Music = on;
+        Save();
     }
 
     public void Save()

@@ -10,7 +10,7 @@ namespace Stackrun.Desktop.Window;
 public readonly record struct MonitorArea(int X, int Y, int Width, int Height);
 
 /// <summary>
-/// Where the window was and how big, and whether it was full screen, kept between launches in the data
+/// Where the window was and how big, whether it was full screen and the music switch, kept between launches in the data
 /// folder's window.json (apart from the game's preference store). A file that cannot be read gives the
 /// defaults and one sentence in the log; it is written again when the window closes.
 /// </summary>
@@ -24,6 +24,8 @@ public sealed class WindowPlacement
     public int Width { get; set; }
     public int Height { get; set; }
     public bool FullScreen { get; set; }
+    /// <summary>The music switch, kept with the window rather than the progress; null (files written before it) until set.</summary>
+    public bool? Music { get; set; }
     /// <summary>False for a placement nothing was known about: the window opens centred.</summary>
     public bool HasPosition { get; set; }
 

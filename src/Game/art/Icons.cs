@@ -115,6 +115,38 @@ static class Icons
         return check ? Color.Hex("#3E8EF7") : W;
     }));
 
+    // Four corner brackets: pointing out to go full screen, in to leave it.
+    static bool Corners(float x, float y, bool inward)
+    {
+        float ax = MathF.Abs(x), ay = MathF.Abs(y);
+        float c = inward ? 0.3f : 0.72f, end = inward ? 0.72f : 0.3f;
+        bool across = MathF.Abs(ay - c) < 0.08f && ax >= MathF.Min(c, end) - 0.08f && ax <= MathF.Max(c, end);
+        bool down = MathF.Abs(ax - c) < 0.08f && ay >= MathF.Min(c, end) - 0.08f && ay <= MathF.Max(c, end);
+        return across || down;
+    }
+
+    public static Sprite FullScreenOn() => Sprite.FromTexture(Paint("full-screen-on", 96, (x, y) => Corners(x, y, true) ? W : None));
+
+    public static Sprite FullScreenOff() => Sprite.FromTexture(Paint("full-screen-off", 96, (x, y) => Corners(x, y, false) ? W : None));
+
+    // Two notes joined by a beam.
+    static bool Notes(float x, float y)
+    {
+        bool heads = Len((x + 0.42f) * 1f, (y + 0.42f) * 1.3f) < 0.2f || Len((x - 0.38f) * 1f, (y + 0.28f) * 1.3f) < 0.2f;
+        bool stems = Box(x, y, -0.32f, -0.42f, -0.22f, 0.5f) || Box(x, y, 0.48f, -0.28f, 0.58f, 0.64f);
+        bool beam = MathF.Abs(y - (0.5f + (x + 0.27f) * (0.14f / 0.8f))) < 0.1f && x > -0.32f && x < 0.58f;
+        return heads || stems || beam;
+    }
+
+    public static Sprite MusicOn() => Sprite.FromTexture(Paint("music-on", 96, (x, y) => Notes(x, y) ? W : None));
+
+    public static Sprite MusicOff() => Sprite.FromTexture(Paint("music-off", 96, (x, y) =>
+    {
+        bool slash = Seg(x, y, -0.75f, -0.75f, 0.75f, 0.75f) < 0.08f;
+        bool gap = Seg(x, y, -0.75f, -0.75f, 0.75f, 0.75f) < 0.16f;
+        return slash || (Notes(x, y) && !gap) ? W : None;
+    }));
+
     /// <summary>A green disc with a white tick and a white rim: the chosen item's mark.</summary>
     public static Sprite Check() => Sprite.FromTexture(Paint("check", 96, (x, y) =>
     {

@@ -2,8 +2,8 @@
 namespace Stackrun.Game.Platform;
 
 /// <summary>
-/// Desktop answer to the phone calls a vibration makes. The desktop has no motor, so a vibration
-/// becomes a short pulse of the main camera's view instead.
+/// Desktop answer to the phone calls a vibration makes: the motors of a plugged-in gamepad run, and the
+/// main camera's view pulses briefly, so that a player without a gamepad sees it too.
 /// </summary>
 public sealed class DesktopVibratorBridge : IVibratorBridge
 {
@@ -19,6 +19,11 @@ public sealed class DesktopVibratorBridge : IVibratorBridge
     // The game whose view pulses: handed in, since a vibration call carries no game of its own.
     readonly Runtime runtime;
 
+    /// <summary>How hard the gamepad's motors run for a buzz.</summary>
+    public const float RumbleStrength = 0.5f;
+    /// <summary>A 15 ms buzz is too short for a gamepad's motors to spin up; they run at least this long.</summary>
+    public const float MinRumbleSeconds = 0.08f;
+
     public DesktopVibratorBridge(Runtime runtime, int sdkInt = 33)
     {
         this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
@@ -30,6 +35,15 @@ public sealed class DesktopVibratorBridge : IVibratorBridge
     public int SdkInt { get; }
 
     public INativeClass OpenPlayerClass() => new PlayerClass(runtime);
+
+    static void Buzz(Runtime runtime, long milliseconds)
+    {
+        ViewPulse.Start(runtime, milliseconds);
+        // The game's gamepad, if the host has handed one over (a test runtime may have no game at all).
+        if (!runtime.Dependencies.TryGet(out GameSession session)) return;
+        var pad = PlatformServices.RumbleOf(session);
+        if (pad.Plugged) pad.Rumble(RumbleStrength, MathF.Max(MinRumbleSeconds, milliseconds / 1000f));
+    }
 
     public INativeClass OpenClass(string name) => name switch
     {
@@ -80,13 +94,13 @@ public sealed class DesktopVibratorBridge : IVibratorBridge
         public override void Call(string method, long milliseconds)
         {
             if (method != "vibrate") base.Call(method, milliseconds);
-            ViewPulse.Start(runtime, milliseconds);
+            Buzz(runtime, milliseconds);
         }
 
         public override void Call(string method, INativeObject effect)
         {
             if (method != "vibrate" || effect is not OneShot shot) { base.Call(method, effect); return; }
-            ViewPulse.Start(runtime, shot.Milliseconds);
+            Buzz(runtime, shot.Milliseconds);
         }
     }
 

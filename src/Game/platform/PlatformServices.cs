@@ -16,6 +16,8 @@ public static class PlatformServices
     public static IVibratorBridge Vibrator { get => VibratorOf(S); set => S.Services.Vibrator = value; }
     public static IToastService Toast { get => S.Services.Toast ??= new EngineToast(S.Runtime); set => S.Services.Toast = value; }
     public static ISeenTips Tips { get => TipsOf(S); set => S.Services.Tips = value; }
+    public static IWindowSettings Window { get => WindowOf(S); set => S.Services.Window = value; }
+    public static IGamepadRumble Rumble { get => RumbleOf(S); set => S.Services.Rumble = value; }
 
     /// <summary>The ad service's application key of this build (a setting; never logged).</summary>
     public static string AdAppKey { get => S.Services.AdAppKey ?? AdApplicationKey.Default; set => S.Services.AdAppKey = value; }
@@ -26,6 +28,16 @@ public static class PlatformServices
     internal static IDeviceIdentifier DeviceOf(GameSession s) => s.Services.Device ??= new StoredDeviceIdentifier(null);
     internal static ISeenTips TipsOf(GameSession s) => s.Services.Tips ??= new StoredSeenTips(null);
     internal static IVibratorBridge VibratorOf(GameSession s) => s.Services.Vibrator ??= new DesktopVibratorBridge(s.Runtime);
+    internal static IWindowSettings WindowOf(GameSession s) => s.Services.Window ??= new NoWindowSettings();
+    internal static IGamepadRumble RumbleOf(GameSession s) => s.Services.Rumble ??= new NoGamepad();
+
+    /// <summary>A host with a window hands over the window's settings and the gamepads' motors, before the first scene.</summary>
+    public static void UseWindow(Runtime runtime, IWindowSettings window, IGamepadRumble rumble)
+    {
+        var session = GameSession.Of(runtime);
+        session.Services.Window = window;
+        session.Services.Rumble = rumble;
+    }
 
     /// <summary>Sets up the desktop substitutes for this runtime's data folder.</summary>
     public static void Install(Runtime runtime, bool adsReady)

@@ -14,4 +14,6 @@ public sealed class SessionServices
     internal IToastService Toast;
     internal ISeenTips Tips;
     internal string AdAppKey;
+    internal IWindowSettings Window;
+    internal IGamepadRumble Rumble;
 }

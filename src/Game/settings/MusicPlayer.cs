@@ -1,8 +1,9 @@
 namespace Stackrun.Game
 {
     /// <summary>
-    /// Plays the music loop for the whole game, under the sound switch: fuller while a run is under way,
-    /// softer behind the panels, the shop, the prize screen and the pause card, silent with sound off.
+    /// Plays the music loop for the whole game, under the sound switch and the music switch: fuller while
+    /// a run is under way, softer behind the panels, the shop, the prize screen and the pause card, silent
+    /// with either switch off.
     /// It glides between levels rather than jumping. One lives for the whole game, on an object of its own.
     /// </summary>
     [RunsWhilePaused]
@@ -31,15 +32,15 @@ namespace Stackrun.Game
             var m = o.AddComponent<MusicPlayer>();
             m.session = session;
             m.clip = clip;
-            m.volume = Target(session.Feedback.SoundOn, false, false);
+            m.volume = Target(session.Feedback.MusicPlays, false, false);
             session.Feedback.Music = m;
         }
 
-        /// <summary>How loud the loop should be: nothing with sound off, fuller in a run that is not paused, soft otherwise.</summary>
+        /// <summary>How loud the loop should be: nothing with music off, fuller in a run that is not paused, soft otherwise.</summary>
         public static float Target(bool soundOn, bool inRun, bool paused) =>
             !soundOn ? 0f : inRun && !paused ? RunVolume : PanelVolume;
 
-        /// <summary>One frame's glide from <paramref name="from"/> towards <paramref name="to"/>; sound switched off is silent at once.</summary>
+        /// <summary>One frame's glide from <paramref name="from"/> towards <paramref name="to"/>; music switched off is silent at once.</summary>
         public static float Glide(float from, float to, float seconds)
         {
             if (to == 0f) return 0f;
@@ -51,7 +52,7 @@ namespace Stackrun.Game
         {
             var gm = session.Manager.Value;
             bool inRun = gm != null && gm.State == RunState.Running && gm.SceneObject.Scene == Scenes.Active;
-            volume = Glide(volume, Target(session.Feedback.SoundOn, inRun, Runtime.GamePaused), Time.UnscaledDeltaTime);
+            volume = Glide(volume, Target(session.Feedback.MusicPlays, inRun, Runtime.GamePaused), Time.UnscaledDeltaTime);
             Runtime.Audio.SetLoop(clip, volume);
         }
 

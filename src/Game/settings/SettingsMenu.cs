@@ -1,14 +1,19 @@
 using System.Numerics;
 using Stackrun.Game;
-using tivrol.Sound;
+using Stackrun.Game.Platform;
 
 /// <summary>
-/// A button that unfolds a column of items below it and folds them back: the sound and vibration
-/// switches, then two more. The switches' stored state is read once per run, the first time a menu or
-/// an item is made, applied to the sound and vibration switches, and written back on every change.
+/// A button that unfolds a column of labelled items below it and folds them back: sound (all of it),
+/// vibration, full screen and music (the loop alone). The stored settings are read once per run, the first time a menu
+/// or an item is made, set on the running settings as they stand (a stored off is off), and written
+/// back on every change.
 /// </summary>
 public sealed class SettingsMenu : Stackrun.Game.SessionComponent
 {
+    /// <summary>Said when vibration is turned on with no gamepad to feel it through.</summary>
+    public const string NoGamepadMessage = "No gamepad plugged in: vibration is felt through a gamepad";
+    public const float NoGamepadSeconds = 3f;
+
     public float rotationDuration = 0.3f;
     public Ease rotationEase = Ease.OutQuad;
     public float expandDuration = 0.35f;
@@ -28,14 +33,25 @@ public sealed class SettingsMenu : Stackrun.Game.SessionComponent
     public bool IsExpanded => isExpanded;
     public IReadOnlyList<SettingsMenuItem> Items => menuItems;
 
+    /// <summary>A copy of the two stored switches as running: [0] sound, [1] vibration.</summary>
     public static bool[] SettingsValues
     {
         get
         {
-            InitSettings();
-            return GameSession.Current.Feedback.SettingsValues;
+            var f = InitSettings();
+            return new[] { f.SoundSetting.On, f.VibrationSetting.On };
         }
     }
+
+    /// <summary>The setting an item of the menu stands for, by its place: sound, vibration, full screen, music.</summary>
+    public static Setting SettingAt(SessionFeedback feedback, int index) => index switch
+    {
+        0 => feedback.SoundSetting,
+        1 => feedback.VibrationSetting,
+        2 => feedback.FullScreenSetting,
+        3 => feedback.MusicSetting,
+        _ => null,
+    };
 
     protected override void Awake()
     {
@@ -51,29 +67,33 @@ public sealed class SettingsMenu : Stackrun.Game.SessionComponent
         ResetPositions();
     }
 
+    // F11 changes full screen too: the item follows the window, not only its own presses.
+    protected override void Update() => Session.Feedback.FullScreenSetting.Set(PlatformServices.WindowOf(Session).FullScreen);
+
     protected override void OnDestroy() => mainButton?.OnClick.RemoveListener(ToggleMenu);
 
-    public static void InitSettings() => InitSettings(GameSession.Current);
+    public static SessionFeedback InitSettings() => InitSettings(GameSession.Current);
 
-    /// <summary>Reads the stored switches into the session once, and applies a stored off.</summary>
-    public static void InitSettings(GameSession session)
+    /// <summary>Reads the stored settings into the session once, each set to its stored value.</summary>
+    public static SessionFeedback InitSettings(GameSession session)
     {
-        if (session.Feedback.SettingsRead) return;
-        var settingsValues = session.Feedback.SettingsValues;
-        settingsValues[0] = session.Progress.SoundOn;
-        settingsValues[1] = session.Progress.VibrationOn;
-        session.Feedback.SettingsRead = true;
-        // Both switches start on, so one toggle brings a stored off into effect.
-        if (!settingsValues[0]) SoundManager.ToggleSound();
-        if (!settingsValues[1]) Vibration.ToogleVibration();
+        var f = session.Feedback;
+        if (f.SettingsRead) return f;
+        f.SettingsRead = true;
+        var window = PlatformServices.WindowOf(session);
+        f.SoundSetting.Set(session.Progress.SoundOn);
+        f.VibrationSetting.Set(session.Progress.VibrationOn);
+        f.MusicSetting.Set(window.Music ?? true);
+        f.FullScreenSetting.Set(window.FullScreen);
+        return f;
     }
 
     public static void SaveSettings() => SaveSettings(GameSession.Current);
 
     public static void SaveSettings(GameSession session)
     {
-        var settingsValues = session.Feedback.SettingsValues;
-        session.Progress.StoreSwitches(settingsValues[0], settingsValues[1]);
+        var f = session.Feedback;
+        session.Progress.StoreSwitches(f.SoundSetting.On, f.VibrationSetting.On);
     }
 
     /// <summary>Every item folded under the main button.</summary>
@@ -111,44 +131,61 @@ public sealed class SettingsMenu : Stackrun.Game.SessionComponent
 
     public void OnItemClick(int index)
     {
+        var f = Session.Feedback;
         switch (index)
         {
             case 0:
                 Log.Info("Sounds");
-                var values = SettingsValues;
-                values[0] = menuItems[0].Toggle();
-                SaveSettings();
-                SoundManager.ToggleSound();
+                f.SoundSetting.Toggle();
+                SaveSettings(Session);
                 break;
             case 1:
-                var v = SettingsValues;
-                v[1] = menuItems[1].Toggle();
-                Vibration.ToogleVibration();
-                SaveSettings();
+                f.VibrationSetting.Toggle();
+                SaveSettings(Session);
                 Log.Info("Vibration");
+                if (f.VibrationSetting.On) FeelVibration();
                 break;
             case 2:
-                Log.Info("Return");
+                Log.Info("Full screen");
+                var window = PlatformServices.WindowOf(Session);
+                window.SetFullScreen(!f.FullScreenSetting.On);
+                f.FullScreenSetting.Set(window.FullScreen);
                 break;
             case 3:
-                Log.Info("Shiled");
+                Log.Info("Music");
+                f.MusicSetting.Toggle();
+                PlatformServices.WindowOf(Session).SetMusic(f.MusicSetting.On);
                 break;
         }
     }
 
+    // Turned on, vibration is felt at once, or the player is told where it would be felt.
+    void FeelVibration()
+    {
+        if (PlatformServices.RumbleOf(Session).Plugged) Vibration.Vibrate(Session, 15);
+        else PlatformServices.Toast.Show(NoGamepadMessage, ToastPlace.Center, NoGamepadSeconds);
+    }
 }
 
-/// <summary>One item of the settings menu; a switch item shows its first child when on, its second when off.</summary>
-public sealed class SettingsMenuItem : Component
+/// <summary>
+/// One item of the settings menu: its first child shows when its setting is on, its second when off, and
+/// its caption says what it is. It follows its setting, whoever changes it.
+/// </summary>
+public sealed class SettingsMenuItem : Stackrun.Game.SessionComponent
 {
     Image back;
     SettingsMenu settingsMenu;
     Button button;
     Image[] images;
     int index;
+    Setting setting;
+    Image captionBack;
+    Label caption;
     public bool On;
 
     public int Index => index;
+    public Setting Setting => setting;
+    public Label Caption => caption;
 
     /// <summary>The state image now shown.</summary>
     public Image Img => images.Length < 2 || On ? images[0] : images[1];
@@ -159,21 +196,33 @@ public sealed class SettingsMenuItem : Component
         int children = Transform.ChildCount;
         images = new Image[children];
         if (children > 0) images[0] = Transform.GetChild(0).SceneObject.GetComponent<Image>();
-        if (children >= 2)
-        {
-            images[1] = Transform.GetChild(1).SceneObject.GetComponent<Image>();
-            // Only the two switches have a stored state; any further two-image item starts on.
-            SetButtonState(index < SettingsMenu.SettingsValues.Length ? SettingsMenu.SettingsValues[index] : true);
-        }
+        if (children >= 2) images[1] = Transform.GetChild(1).SceneObject.GetComponent<Image>();
         back = GetComponent<Image>();
+        caption = GetComponentInChildren<Label>();
+        captionBack = caption?.Transform.Parent?.SceneObject.GetComponent<Image>();
+        if (captionBack == back) captionBack = null;
+        setting = SettingsMenu.SettingAt(SettingsMenu.InitSettings(Session), index);
+        if (setting != null && images.Length >= 2 && images[1] != null)
+        {
+            SetButtonState(setting.On);
+            setting.Changed += SetButtonState;
+        }
         var img = Img;
         if (img != null) img.Color = img.Color.WithAlpha(0f);
+        Hide(caption); Hide(captionBack);
+        if (captionBack != null) captionBack.RaycastTarget = false;
         settingsMenu = Transform.Parent?.SceneObject.GetComponent<SettingsMenu>();
         button = GetComponent<Button>();
         button?.OnClick.AddListener(OnItemClick);
     }
 
-    protected override void OnDestroy() => button?.OnClick.RemoveListener(OnItemClick);
+    static void Hide(Graphic g) { if (g != null) g.Color = g.Color.WithAlpha(0f); }
+
+    protected override void OnDestroy()
+    {
+        button?.OnClick.RemoveListener(OnItemClick);
+        if (setting != null) setting.Changed -= SetButtonState;
+    }
 
     public void OnItemClick() => settingsMenu?.OnItemClick(index);
 
@@ -181,7 +230,7 @@ public sealed class SettingsMenuItem : Component
     {
         On = value;
         if (Transform.ChildCount > 0) Transform.GetChild(0).SceneObject.SetActive(value);
-        if (Transform.ChildCount > 1) Transform.GetChild(1).SceneObject.SetActive(!value);
+        if (Transform.ChildCount > 1 && images.Length > 1 && images[1] != null) Transform.GetChild(1).SceneObject.SetActive(!value);
     }
 
     public bool Toggle()
@@ -199,11 +248,11 @@ public sealed class SettingsMenuItem : Component
             img.Color = img.Color.WithAlpha(0f);
             Tween.Fade(img, 1f, d);
         }
-        if (back != null)
-        {
-            back.Color = back.Color.WithAlpha(0f);
-            Tween.Fade(back, 1f, d);
-        }
+        FadeInGraphic(back, d);
+        FadeInGraphic(caption, d);
+        FadeInGraphic(captionBack, d);
+        // Only an unfolded caption takes presses: folded, it would catch them beside the gear.
+        if (captionBack != null) captionBack.RaycastTarget = true;
     }
 
     public void FadeOut(float d)
@@ -211,5 +260,18 @@ public sealed class SettingsMenuItem : Component
         var img = Img;
         if (img != null) Tween.Fade(img, 0f, d);
         if (back != null) Tween.Fade(back, 0f, d);
+        if (caption != null) Tween.Fade(caption, 0f, d);
+        if (captionBack != null)
+        {
+            Tween.Fade(captionBack, 0f, d);
+            captionBack.RaycastTarget = false;
+        }
+    }
+
+    static void FadeInGraphic(Graphic g, float d)
+    {
+        if (g == null) return;
+        g.Color = g.Color.WithAlpha(0f);
+        Tween.Fade(g, 1f, d);
     }
 }

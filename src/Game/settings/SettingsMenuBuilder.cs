@@ -11,28 +11,29 @@ static class SettingsMenuBuilder
     static readonly Vector2 Top = new(0.5f, 1f), TopRight = new(1f, 1f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
 
     // Painted once per game: every level scene shares them.
-    static Sprite gear, soundOn, soundOff, vibrationOn, vibrationOff, returnIcon, shield;
+    static Sprite gear, soundOn, soundOff, vibrationOn, vibrationOff, fullScreenOn, fullScreenOff, musicOn, musicOff;
 
     static void Paint()
     {
         if (gear != null) return;
         soundOn = Icons.SoundOn(); soundOff = Icons.SoundOff();
         vibrationOn = Icons.VibrationOn(); vibrationOff = Icons.VibrationOff();
-        returnIcon = Icons.Return(); shield = Icons.Shield();
+        fullScreenOn = Icons.FullScreenOn(); fullScreenOff = Icons.FullScreenOff();
+        musicOn = Icons.MusicOn(); musicOff = Icons.MusicOff();
         // Last: a set gear means every picture is ready.
         gear = Icons.Gear();
     }
 
-    /// <summary>The gear under the balance; it unfolds sound, vibration, return and shield below it.</summary>
+    /// <summary>The gear under the balance; it unfolds sound, vibration, full screen and music below it, each with its word.</summary>
     public static void Build(Transform parent, Art art, AudioSource click)
     {
         Paint();
         var menuRect = UiKit.Rect("SettingsMenu", parent, TopRight, new Vector2(-100, -300), new Vector2(130, 130));
         var itemColour = Color.Hex("#2F3D66");
-        Item(menuRect.Transform, "Sound", itemColour, soundOn, soundOff, click);
-        Item(menuRect.Transform, "Vibration", itemColour, vibrationOn, vibrationOff, click);
-        Item(menuRect.Transform, "Return", itemColour, returnIcon, null, click);
-        Item(menuRect.Transform, "Shield", itemColour, shield, null, click);
+        Item(menuRect.Transform, "Sound", "Sound", itemColour, soundOn, soundOff, click);
+        Item(menuRect.Transform, "Vibration", "Vibration", itemColour, vibrationOn, vibrationOff, click);
+        Item(menuRect.Transform, "FullScreen", "Full screen", itemColour, fullScreenOn, fullScreenOff, click);
+        Item(menuRect.Transform, "Music", "Music", itemColour, musicOn, musicOff, click);
 
         var main = UiKit.Rect("MainButton", menuRect.Transform, Centre, Vector2.Zero, new Vector2(130, 130));
         var back = UiKit.Image(main, art.Circle, Color.Hex("#3E8EF7"), shadow: true);
@@ -47,7 +48,11 @@ static class SettingsMenuBuilder
         menu.spacing = -150f;
     }
 
-    static void Item(Transform menu, string name, Color colour, Sprite on, Sprite off, AudioSource click)
+    // The caption's pill sits left of the round button, which is at the window's right edge.
+    static readonly Vector2 CaptionSize = new(300, 76);
+    const float CaptionGap = 14f;
+
+    static void Item(Transform menu, string name, string word, Color colour, Sprite on, Sprite off, AudioSource click)
     {
         var rect = UiKit.Rect(name, menu, Centre, Vector2.Zero, new Vector2(116, 116));
         var back = UiKit.Image(rect, Sprite.Rounded("item", 58), colour.WithAlpha(0f), shadow: true);
@@ -55,6 +60,9 @@ static class SettingsMenuBuilder
         button.TargetGraphic = back;
         UiKit.Image(UiKit.Rect("On", rect.Transform, Centre, Vector2.Zero, new Vector2(80, 80)), on, Color.White, raycast: false);
         if (off != null) UiKit.Image(UiKit.Rect("Off", rect.Transform, Centre, Vector2.Zero, new Vector2(80, 80)), off, Color.White, raycast: false);
+        var pill = UiKit.Rect("Caption", rect.Transform, Centre, new Vector2(-58f - CaptionGap - CaptionSize.X / 2f, 0f), CaptionSize);
+        UiKit.Image(pill, Sprite.Rounded("caption", 38), colour.WithAlpha(0f), shadow: true);
+        UiKit.Label("Text", pill.Transform, word, 44f, Color.White.WithAlpha(0f), Centre, Vector2.Zero, CaptionSize - new Vector2(28, 8), outline: true);
         button.OnClick.AddListener(() => AudioSourceExtension.TryToPlay(click));
         rect.SceneObject.AddComponent<SettingsMenuItem>();
     }

@@ -1,3 +1,4 @@
+using Stackrun.Game;
 using tivrol.Extensions;
 using tivrol.Sound;
 
@@ -69,9 +70,25 @@ public class SwitchesTests : ServiceFixture
     public void SaveSettings_writes_one_and_zero()
     {
         Runtime.Store.SetInt("setting_1", 2);
-        SettingsMenu.SettingsValues[0] = true;
+        SettingsMenu.InitSettings();
         SettingsMenu.SaveSettings();
         Assert.Equal(1, Runtime.Store.GetInt("setting_0"));
         Assert.Equal(0, Runtime.Store.GetInt("setting_1"));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void A_stored_value_is_set_as_it_stands_whatever_the_switch_was_before(int stored, bool expected)
+    {
+        // Whatever ran before the read (a pause card, a host), the stored choice is what the game plays with.
+        var feedback = GameSession.Of(Runtime).Feedback;
+        feedback.SoundSetting.Set(!expected);
+        feedback.VibrationSetting.Set(!expected);
+        Runtime.Store.SetInt("setting_0", stored);
+        Runtime.Store.SetInt("setting_1", stored);
+        SettingsMenu.InitSettings();
+        Assert.Equal(expected, SoundManager.SoundOn);
+        Assert.Equal(expected, Vibration.VibrationOn);
     }
 }

@@ -1,4 +1,3 @@
-using tivrol.Sound;
 
 namespace Stackrun.Game.UI
 {
@@ -95,30 +94,28 @@ namespace Stackrun.Game.UI
 
         void ToggleSound()
         {
-            var values = SettingsMenu.SettingsValues; // reads the stored choice first, if nothing has yet
-            SoundManager.ToggleSound();
-            values[0] = SoundManager.SoundOn;
-            SettingsMenu.SaveSettings();
+            var session = Session;
+            SettingsMenu.InitSettings(session).SoundSetting.Toggle(); // the stored choice is read first, if nothing has yet
+            SettingsMenu.SaveSettings(session);
             ShowSwitches();
         }
 
         void ToggleVibration()
         {
-            var values = SettingsMenu.SettingsValues;
-            Vibration.ToogleVibration();
-            values[1] = Vibration.VibrationOn;
-            SettingsMenu.SaveSettings();
-            if (Vibration.VibrationOn) Vibration.Vibrate(15);
+            var session = Session;
+            SettingsMenu.InitSettings(session).VibrationSetting.Toggle();
+            SettingsMenu.SaveSettings(session);
+            if (session.Feedback.VibrationOn) Vibration.Vibrate(session, 15);
             ShowSwitches();
         }
 
         void ShowSwitches()
         {
-            _ = SettingsMenu.SettingsValues;
-            soundLabel.Text = SoundManager.SoundOn ? "SOUND: ON" : "SOUND: OFF";
-            vibrationLabel.Text = Vibration.VibrationOn ? "VIBRATION: ON" : "VIBRATION: OFF";
-            Tint(soundButton, SoundManager.SoundOn);
-            Tint(vibrationButton, Vibration.VibrationOn);
+            var f = SettingsMenu.InitSettings(Session);
+            soundLabel.Text = f.SoundOn ? "SOUND: ON" : "SOUND: OFF";
+            vibrationLabel.Text = f.VibrationOn ? "VIBRATION: ON" : "VIBRATION: OFF";
+            Tint(soundButton, f.SoundOn);
+            Tint(vibrationButton, f.VibrationOn);
         }
 
         // A switch that is off is greyed, so its state reads at a glance and not only from its words.
