@@ -19,7 +19,7 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(CommandLineHelp.Text);
             return 0;
         }
         if (options.Version)

@@ -187,3 +187,45 @@ public class LevelCheckCommandTests
         Assert.Single(r.Err.Trim().Split('\n'));
     }
 }
+
+/// <summary>--help against what the parser reads: an option added to one and not the other fails here.</summary>
+public class CommandLineHelpTests
+{
+    // Every option the parser has a case for, read from its source.
+    static List<string> ParsedOptions()
+    {
+        var source = File.ReadAllText(Path.Combine(ShippedFilesTests.RepoRoot(), "src", "Desktop", "CommandLine.cs"));
+        var found = new List<string>();
+        foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(source, "case \"(--[a-z-]+)\""))
+            if (!found.Contains(m.Groups[1].Value)) found.Add(m.Groups[1].Value);
+        return found;
+    }
+
+    [Fact]
+    public void Help_lists_every_option_the_parser_reads_with_a_line_each_and_nothing_it_does_not()
+    {
+        var parsed = ParsedOptions();
+        Assert.Contains("--data-dir", parsed);
+        var listed = new List<string>();
+        foreach (var (option, meaning) in CommandLineHelp.Options)
+        {
+            Assert.False(string.IsNullOrWhiteSpace(meaning), option);
+            listed.Add(option.Split(' ', ',')[0]);
+        }
+        Assert.Equal(parsed.OrderBy(s => s), listed.OrderBy(s => s));
+        // The usage line, shown after every mistake, names them all too (--help goes without saying).
+        foreach (var option in parsed) if (option != "--help") Assert.Contains("[" + option, CommandLine.Usage);
+    }
+
+    [Fact]
+    public void The_executable_prints_the_help_and_exits_0()
+    {
+        var r = Executable.Run(new[] { "--help" }, withDisplay: false);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal("", r.Err);
+        var lines = r.Out.Split('\n');
+        Assert.StartsWith("usage: Stackrun", lines[0]);
+        foreach (var (option, meaning) in CommandLineHelp.Options)
+            Assert.Contains(lines, l => l.TrimStart().StartsWith(option, StringComparison.Ordinal) && l.TrimEnd().EndsWith(meaning, StringComparison.Ordinal));
+    }
+}
