@@ -38,17 +38,21 @@ sealed class MiniGameSceneBuilder
         var topBar = UiKit.Stretch("TopBar", canvas);
         topBar.SceneObject.AddComponent<ApplySafeZone>();
         var (balanceCoin, balance) = UiKit.CoinPill("BalancePill", topBar.Transform, new Vector2(1f, 1f), new Vector2(-230, -130), new Vector2(380, 130), "0", art, 68);
-        UiKit.Label("Title", topBar.Transform, "PICK 3 CHESTS", 96, Art.Gold, Top, new Vector2(0, -340), new Vector2(1000, 150), outline: true);
+        var title = UiKit.Label("Title", topBar.Transform, "PICK 3 CHESTS", 96, Art.Gold, Top, new Vector2(0, -340), new Vector2(1000, 150), outline: true);
+        // A landscape window: the title in the top row, the chests on the left, the buttons beside them.
+        UiKit.Wide(title, Top, new Vector2(-150, -100), new Vector2(800, 150));
 
-        var items = UiKit.Rect("Items", canvas, Centre, new Vector2(0, -20), new Vector2(900, 900));
+        var items = UiKit.Wide(UiKit.Rect("Items", canvas, Centre, new Vector2(0, -20), new Vector2(900, 900)), Centre, new Vector2(-360, -65));
         for (int r = 0; r < Rows; r++)
             for (int c = 0; c < Columns; c++)
                 Chest(items.Transform, r * Columns + c, new Vector2((c - 1) * 300, (1 - r) * 300), click);
 
         var bottomBar = UiKit.Stretch("BottomBar", canvas);
         bottomBar.SceneObject.AddComponent<ApplySafeZone>();
-        var again = UiKit.Button("OpenAgainButton", bottomBar.Transform, Bottom, new Vector2(0, 400), new Vector2(700, 170), "OPEN 3 MORE", Art.Orange, art, 64, art.VideoIcon);
-        var close = UiKit.Button("CloseButton", bottomBar.Transform, Bottom, new Vector2(0, 200), new Vector2(560, 150), "CONTINUE", Art.Green, art, 76);
+        var again = UiKit.Wide(UiKit.Button("OpenAgainButton", bottomBar.Transform, Bottom, new Vector2(0, 400), new Vector2(700, 170), "OPEN 3 MORE", Art.Orange, art, 64, art.VideoIcon),
+            Centre, new Vector2(445, 40));
+        var close = UiKit.Wide(UiKit.Button("CloseButton", bottomBar.Transform, Bottom, new Vector2(0, 200), new Vector2(560, 150), "CONTINUE", Art.Green, art, 76),
+            Centre, new Vector2(445, -180));
         again.OnClick.AddListener(() => AudioSourceExtension.TryToPlay(click));
         close.OnClick.AddListener(() => AudioSourceExtension.TryToPlay(click));
 

@@ -18,7 +18,9 @@ namespace Stackrun.Game.Shop;
 static class ShopSceneBuilder
 {
     static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Top = new(0.5f, 1f);
-    static readonly Vector2 Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f), Left = new(0f, 0.5f);
+    static readonly Vector2 Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f), Left = new(0f, 0.5f), BottomRight = new(1f, 0f);
+    /// <summary>In a landscape window: from the right edge to the middle of the column of tabs and cards.</summary>
+    public const float ColumnRight = SheetWidth / 2f + 20f;
 
     public const float SheetWidth = 1080f;
     const float CardWidth = 300f, CardHeight = 380f, CardGap = 45f;
@@ -44,7 +46,13 @@ static class ShopSceneBuilder
         pedestal.Transform.Position = new Vector3(0, -0.1f, 0);
         pedestal.Transform.LocalScale = new Vector3(1.6f, 0.2f, 1.6f);
 
-        var canvas = UiKit.ScreenCanvas().Transform;
+        var screenCanvas = UiKit.ScreenCanvas();
+        var canvas = screenCanvas.Transform;
+        var framing = camObj.AddComponent<PreviewFraming>();
+        framing.canvas = screenCanvas;
+        framing.columnWidth = 2f * ColumnRight;
+        framing.cardsTop = 835f;
+        framing.topRow = 330f;
 
         var sfx = new SceneObject("Sounds", canvas);
         AudioSource Source(string name, AudioClip clip) => UiKit.Sound(sfx.Transform, name, clip);
@@ -52,9 +60,12 @@ static class ShopSceneBuilder
 
         // Along the top: back, title, balance; the video offer under the balance.
         var back = UiKit.Button("BackButton", canvas, TopLeft, new Vector2(150, -110), new Vector2(220, 120), "BACK", Art.Blue, art, 60);
-        UiKit.Label("Title", canvas, "SHOP", 80, Color.White, Top, new Vector2(-85, -110), new Vector2(340, 130), outline: true);
+        // A landscape window: the whole top row across, the cards in a column at the right, the model at the left.
+        var title = UiKit.Label("Title", canvas, "SHOP", 80, Color.White, Top, new Vector2(-85, -110), new Vector2(340, 130), outline: true);
+        UiKit.Wide(title, TopLeft, new Vector2(460, -110));
         var (balanceCoin, balance) = UiKit.CoinPill("BalancePill", canvas, TopRight, new Vector2(-230, -110), new Vector2(380, 130), "0", art, 68);
-        var video = UiKit.Button("RewardButton", canvas, TopRight, new Vector2(-230, -265), new Vector2(380, 120), "+1000", Art.Orange, art, 60, art.VideoIcon);
+        var video = UiKit.Wide(UiKit.Button("RewardButton", canvas, TopRight, new Vector2(-230, -265), new Vector2(380, 120), "+1000", Art.Orange, art, 60, art.VideoIcon),
+            TopRight, new Vector2(-650, -110));
 
         // The preview: a holder per kind, the models in shop order under a turning parent.
         var previewObj = new SceneObject("Preview");
@@ -80,7 +91,7 @@ static class ShopSceneBuilder
         video.OnClick.AddListener(() => manager.rewardUnlock(0));
 
         // The tabs.
-        var tabsRect = UiKit.Rect("Tabs", canvas, Bottom, new Vector2(0, 770), new Vector2(1000, 130));
+        var tabsRect = UiKit.Wide(UiKit.Rect("Tabs", canvas, Bottom, new Vector2(0, 770), new Vector2(1000, 130)), BottomRight, new Vector2(-ColumnRight, 770));
         var tabCharacters = UiKit.Button("CharactersTab", tabsRect.Transform, Left, new Vector2(245, 0), new Vector2(480, 120), "CHARACTERS", TabShown, art, 54);
         var tabBlocks = UiKit.Button("BlocksTab", tabsRect.Transform, Left, new Vector2(755, 0), new Vector2(480, 120), "BLOCKS", TabOther, art, 54);
         var tabs = tabsRect.SceneObject.AddComponent<ToogleButton>();
@@ -131,7 +142,7 @@ static class ShopSceneBuilder
     /// </summary>
     static PageParts Page(Transform canvas, string name, ItemType type, Art art, Button[] tabs, AudioSource refuse)
     {
-        var viewRect = UiKit.Rect(name + "View", canvas, Bottom, new Vector2(0, 360), new Vector2(SheetWidth, 640));
+        var viewRect = UiKit.Wide(UiKit.Rect(name + "View", canvas, Bottom, new Vector2(0, 360), new Vector2(SheetWidth, 640)), BottomRight, new Vector2(-ColumnRight, 360));
         var view = viewRect.SceneObject.AddComponent<ScrollView>();
         view.DecelerationRate = 0f; // the scroller snaps; no fling to fight it
 
