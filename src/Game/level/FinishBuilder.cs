@@ -27,6 +27,8 @@ static class FinishBuilder
         for (int k = 1; k <= stepCount; k++)
         {
             var group = new SceneObject(groups[k - 1], ground);
+            StepMultiplier.TryParse(groups[k - 1], out int multiplier); // the level file checked the name
+            group.AddComponent<StepMultiplier>().Multiplier = multiplier;
             group.Transform.Position = end + dir * ((k - 0.5f) * StepDepth);
             group.Transform.Rotation = facing;
             var step = new SceneObject("Step", group.Transform) { Tag = SceneTags.Finish };
@@ -37,7 +39,7 @@ static class FinishBuilder
             var model = Still("StepModel", step.Transform, art.Cube, k == stepCount ? art.StepTop : k % 2 == 1 ? art.StepA : art.StepB);
             model.Transform.LocalPosition = new Vector3(0, k / 2f, 0);
             model.Transform.LocalScale = new Vector3(2 * RoadHalfWidth + 1f, k, StepDepth);
-            StepNumber(step.Transform, groups[k - 1], k);
+            StepNumber(step.Transform, multiplier, k);
             // The camera rises as the body passes over each riser.
             var xn = Marker(group.Transform, SceneTags.Xn, group.Transform.Position - dir * (StepDepth / 2f), facing, k);
             if (k == 1) first.Transform.SetParent(group.Transform, false);
@@ -60,15 +62,15 @@ static class FinishBuilder
 
     /// <summary>
     /// The step's multiplier, big on the part of its riser that shows above the step before, facing the
-    /// runner. The number is the one the body wins with: the group's name after its first character.
+    /// runner: the number the body wins with.
     /// </summary>
-    static void StepNumber(Transform step, string group, int k)
+    static void StepNumber(Transform step, int multiplier, int k)
     {
-        if (group == null || group.Length < 2) return;
+        if (multiplier <= 0) return;
         var o = new SceneObject("StepNumber", step);
         o.Transform.LocalPosition = new Vector3(0, k - 0.5f, -StepDepth / 2f - 0.02f);
         var text = o.AddComponent<FaceText>();
-        text.Text = "\u00D7" + group.Substring(1);
+        text.Text = "\u00D7" + multiplier.ToString(System.Globalization.CultureInfo.InvariantCulture);
         text.Height = 1.05f;
         // Dark on the light steps: white would vanish on the white ones.
         text.Color = Art.Ink;

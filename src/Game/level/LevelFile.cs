@@ -168,17 +168,8 @@ static class LevelFile
     }
 
     /// <summary>One letter, then 1 to 10 without a leading zero: the group's number is the win's multiplier.</summary>
-    static bool IsStepGroup(string name)
-    {
-        if (name.Length < 2 || name.Length > 3 || !char.IsAsciiLetter(name[0]) || name[1] == '0') return false;
-        int n = 0;
-        for (int i = 1; i < name.Length; i++)
-        {
-            if (!char.IsAsciiDigit(name[i])) return false;
-            n = n * 10 + (name[i] - '0');
-        }
-        return n >= 1 && n <= MaxFinishSteps;
-    }
+    static bool IsStepGroup(string name) =>
+        char.IsAsciiLetter(name[0]) && StepMultiplier.TryParse(name, out int n) && n >= 1 && n <= MaxFinishSteps;
 
     static RoadSegment ParseSegment(Reader r, JsonElement s, string at, int index, List<RoadSegment> before)
     {

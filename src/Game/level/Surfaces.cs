@@ -22,15 +22,15 @@ static class Surfaces
 
     /// <summary>Blue water, <paramref name="width"/> across and <paramref name="length"/> along <paramref name="along"/>, centred at <paramref name="centre"/> (road height).</summary>
     public static SceneObject Water(Transform parent, Vector3 centre, float width, float length, Vector3 along, Art art) =>
-        Stretch("Water", parent, centre, width, length, along, art, WaterSurface, WaterBasin,
+        Stretch("Water", SurfaceKind.Water, parent, centre, width, length, along, art, WaterSurface, WaterBasin,
             Color.Hex("#1F6FE0"), Color.Hex("#BDEBFF"), shakeSpeed: 1f, swell: 0.22f);
 
     /// <summary>Glowing orange-red lava; cubes and the character meet it as they meet water.</summary>
     public static SceneObject Lava(Transform parent, Vector3 centre, float width, float length, Vector3 along, Art art) =>
-        Stretch("Lava", parent, centre, width, length, along, art, LavaSurface, LavaBasin,
+        Stretch("Lava", SurfaceKind.Lava, parent, centre, width, length, along, art, LavaSurface, LavaBasin,
             Color.Hex("#C4200C"), Color.Hex("#FFD447"), shakeSpeed: 0.5f, swell: 0.18f);
 
-    static SceneObject Stretch(string name, Transform parent, Vector3 centre, float width, float length, Vector3 along, Art art,
+    static SceneObject Stretch(string name, SurfaceKind kind, Transform parent, Vector3 centre, float width, float length, Vector3 along, Art art,
         Material surface, Material basin, Color trough, Color crest, float shakeSpeed, float swell)
     {
         along = along.LengthSquared() > 1e-6f ? Vector3.Normalize(new Vector3(along.X, 0, along.Z)) : Vector3.UnitZ;
@@ -58,6 +58,7 @@ static class Surfaces
         renderer.Mesh = mesh;
         renderer.Material = surface;
         water.AddComponent<MeshCollider>();
+        water.AddComponent<HazardSurface>().Kind = kind;
         var ripples = water.AddComponent<WaterController>();
         ripples.meshF = renderer;
         ripples.shakeSpeed = shakeSpeed;

@@ -62,7 +62,7 @@ public sealed class Player : Stackrun.Game.SessionComponent
             Session.Manager.Value?.gameloose();
             if (tag == SceneTags.Water)
             {
-                bool lava = Collectables.IsLava(other);
+                bool lava = HazardSurface.IsLava(other);
                 Runtime.Log.Info($"The character fell into the {(lava ? "lava" : "water")} on frame {Time.FrameCount}.");
                 var losses = Session.Losses.Value;
                 losses?.Splash(Transform.Position, lava);
@@ -80,11 +80,10 @@ public sealed class Player : Stackrun.Game.SessionComponent
             Session.Camera.Value?.startTurning();
             anim?.SetBool("Dance", true);
             Session.RunSwitch = CharactereController.gameState.stop;
-            var group = other.Transform.Parent;
-            string name = group?.Name;
-            if (name == null || name.Length < 2 || !int.TryParse(name.AsSpan(1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
+            int n = StepMultiplier.Of(other);
+            if (n <= 0)
             {
-                Runtime.Log.Error($"A finish step's group is named \"{name}\", which carries no multiplier; the win is not counted.");
+                Runtime.Log.Error($"The finish step group \"{other.Transform.Parent?.Name}\" carries no multiplier; the win is not counted.");
                 return;
             }
             var gm = Session.Manager.Value;

@@ -52,7 +52,7 @@ public sealed class Collectables : Stackrun.Game.SessionComponent
         {
             bool inTower = Transform.Parent != null && SceneObject.ActiveSelf;
             SceneObject.SetActive(false);
-            if (inTower) Session.Losses.Value?.Lost(Transform.Position, IsLava(other) ? CubeLoss.Lava : CubeLoss.Water);
+            if (inTower) Session.Losses.Value?.Lost(Transform.Position, HazardSurface.IsLava(other) ? CubeLoss.Lava : CubeLoss.Water);
         }
         else if (tag == SceneTags.Finish)
         {
@@ -64,9 +64,6 @@ public sealed class Collectables : Stackrun.Game.SessionComponent
             Destroy(SceneObject, 0.2f);
         }
     }
-
-    /// <summary>Lava is water that glows: told apart by the surface's material.</summary>
-    public static bool IsLava(Collider surface) => surface.SceneObject.GetComponent<MeshRenderer>()?.Material?.Name == "Lava";
 
     /// <summary>Whether <paramref name="self"/> meets <paramref name="other"/> from above rather than from the side.</summary>
     public static bool Landed(Collider self, Collider other)

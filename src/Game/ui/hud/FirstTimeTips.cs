@@ -51,24 +51,23 @@ public sealed class FirstTimeTips : Stackrun.Game.SessionComponent
         if (panel != null) panel.SetActive(false);
         var found = new List<SceneObject>();
         for (int k = 0; k < Kinds.Length; k++) places[k] = new List<Transform>();
-        Gather("towerbuild", found);
+        Gather(SceneTags.Cube, found);
         foreach (var o in found)
         {
             // A loose cube of another style (one of the player's style may carry a stack: that is no obstacle).
             var cube = o.GetComponent<Collectables>();
             if ((cube == null || !cube.OwnStyle) && o.Transform.Parent == null) places[0].Add(o.Transform);
         }
-        Gather("Barriere", found);
+        Gather(SceneTags.Wall, found);
         foreach (var o in found) places[1].Add(o.Transform);
-        Gather("water", found);
+        Gather(SceneTags.Water, found);
         foreach (var o in found)
         {
-            var lava = o.GetComponent<MeshRenderer>()?.Material?.Name == "Lava";
-            places[lava ? 3 : 2].Add(o.Transform);
+            places[HazardSurface.KindOf(o) == SurfaceKind.Lava ? 3 : 2].Add(o.Transform);
         }
-        Gather("Magnet", found);
+        Gather(SceneTags.Magnet, found);
         foreach (var o in found) places[4].Add(o.Transform);
-        Gather("SpeedUp", found);
+        Gather(SceneTags.SpeedUp, found);
         foreach (var o in found) places[5].Add(o.Transform);
         // Kinds this installation knows already are not looked for at all.
         for (int k = 0; k < Kinds.Length; k++) if (seen.WasShown(Kinds[k].Name)) places[k].Clear();
