@@ -12,6 +12,7 @@ using tivrol.Extensions;
 public sealed class TowerBuilder : Stackrun.Game.SessionComponent
 {
 
+    /// <summary>The base block's renderer; the body paints it with the chosen style.</summary>
     public MeshRenderer blockRenderer;
     public float y_offset;
     public SceneObject baseo;
@@ -35,6 +36,13 @@ public sealed class TowerBuilder : Stackrun.Game.SessionComponent
 
     TowerBuildEffects effects;
     TowerContacts contacts;
+    Material ownStyle;
+
+    /// <summary>
+    /// The player's block style, the one a loose cube must have to be collected: the chosen style itself,
+    /// whatever the base block happens to be painted with.
+    /// </summary>
+    public Material OwnStyle => ownStyle ??= MaterialLoader.BlockMaterialOf(Session);
     Deadlines magnetOff = new(4);
 
     protected override void OnCloned()
@@ -58,7 +66,7 @@ public sealed class TowerBuilder : Stackrun.Game.SessionComponent
         contacts ??= new TowerContacts(Session.World.ContactLines);
         var found = new List<SceneObject>();
         Runtime.FindAllWithTag(SceneTags.Cube, found);
-        contacts.Prepare(blockRenderer != null ? blockRenderer.Material : null, MaterialLoader.BlockMaterialOf(Session), found);
+        contacts.Prepare(OwnStyle, found);
         // Read through the upgrade's declaration: a stored 500 plays as level 5.
         IncreaseBlocks(Session.Progress.ExtraStartingCubes);
     }
@@ -144,7 +152,7 @@ public sealed class TowerBuilder : Stackrun.Game.SessionComponent
         string tag = other.Tag;
         if (tag == SceneTags.Cube)
         {
-            var mine = blockRenderer != null ? blockRenderer.Material : null;
+            var mine = OwnStyle;
             var theirs = other.SceneObject.GetComponent<MeshRenderer>()?.Material;
             contacts ??= new TowerContacts(Session.World.ContactLines);
             Runtime.Log.Info(contacts.Line(mine, theirs));

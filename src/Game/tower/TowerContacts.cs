@@ -17,14 +17,12 @@ public sealed class TowerContacts
     public static bool SameStyle(Material mine, Material theirs) => MaterialText(mine) == MaterialText(theirs);
 
     /// <summary>The materials a contact can meet are known at load: the player's style and those of the cubes in the level.</summary>
-    public void Prepare(Material mine, Material ownStyle, List<SceneObject> cubes)
+    public void Prepare(Material ownStyle, List<SceneObject> cubes)
     {
-        Line(mine, ownStyle);
         Line(ownStyle, ownStyle);
         foreach (var o in cubes)
         {
             var theirs = o.GetComponent<Collectables>() is { OwnStyle: true } ? ownStyle : o.GetComponent<MeshRenderer>()?.Material;
-            Line(mine, theirs);
             Line(ownStyle, theirs);
         }
     }

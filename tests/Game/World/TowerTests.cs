@@ -96,6 +96,20 @@ public class TowerTests
     }
 
     [Fact]
+    public void The_tower_collects_by_the_chosen_style_whatever_the_base_block_is_painted_with()
+    {
+        using var g = new WorldFixture("""{ "length": 60, "cubes": [ { "at": 10, "count": 2, "gap": 2 } ] }""");
+        var chosen = g.Tower.OwnStyle;
+        Assert.NotNull(chosen);
+        // A base block shown in another colour (a flash, a skin) changes nothing about which cubes are ours.
+        g.Body.BallRenderer.Material = new Material("Painted", Color.White);
+        g.RunTo(16);
+        Assert.Equal(2, g.Tower.CubeCount);
+        Assert.False(g.Body.Died);
+        Assert.Same(chosen, g.Tower.OwnStyle);
+    }
+
+    [Fact]
     public void A_magnet_pulls_in_a_cube_of_another_style_as_a_member_of_the_column()
     {
         using var g = new WorldFixture("""{ "length": 120, "magnets": [ { "at": 6 } ], "cubes": [ { "at": 12, "x": 1.5, "wrong": true }, { "at": 40 } ], "walls": [ { "at": 80, "height": 1 } ] }""");
