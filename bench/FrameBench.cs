@@ -10,14 +10,14 @@ namespace Stackrun.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [InProcess]
-public class FrameBench
+public partial class FrameBench
 {
     HeadlessDriver driver;
 
     [Params(1000)]
     public int Objects;
 
-    sealed class Bobber : Component
+    sealed partial class Bobber : Component
     {
         public float Phase;
         protected override void Update()
@@ -36,7 +36,7 @@ public class FrameBench
         protected override void Start()
         {
             StartRoutine(Beat());
-            Invoke(nameof(Later), 1e6f);
+            Invoke(Later, 1e6f);
             Tween.MoveY(Transform, 10f, 1e6f);
         }
         System.Collections.IEnumerator Beat()

@@ -8,9 +8,9 @@ namespace Stackrun.Tests.Desktop;
 
 /// <summary>The host under the monkey: a frame that throws is told and counted, and play goes on.</summary>
 [Collection(SerialCollection.Name)] // the host's log echoes to the console
-public class MonkeyHostTests
+public partial class MonkeyHostTests
 {
-    sealed class ThrowsNowAndThen : Component
+    sealed partial class ThrowsNowAndThen : Component
     {
         protected override void Update()
         {

@@ -2,9 +2,9 @@ using System.Numerics;
 
 namespace Stackrun.Tests.Engine;
 
-public class EnginePauseTests
+public partial class EnginePauseTests
 {
-    sealed class Counter : Component
+    sealed partial class Counter : Component
     {
         public int Updates, Lates, Starts;
         protected override void Start() => Starts++;
@@ -12,8 +12,7 @@ public class EnginePauseTests
         protected override void LateUpdate() => Lates++;
     }
 
-    [RunsWhilePaused]
-    sealed class Card : Component
+    sealed partial class Card : Component, IRunsWhilePaused
     {
         public int Updates;
         protected override void Update() => Updates++;

@@ -2,9 +2,9 @@ using System.Collections;
 
 namespace Stackrun.Tests.Engine;
 
-public class LifecycleTests
+public partial class LifecycleTests
 {
-    sealed class Recorder : Component
+    sealed partial class Recorder : Component
     {
         public List<string> Calls;
         public string Id = "a";
@@ -128,7 +128,7 @@ public class LifecycleTests
         Assert.Equal(new[] { "child.awake", "child.enable", "child.start", "child.update", "child.late" }, calls);
     }
 
-    sealed class Spawner : Component
+    sealed partial class Spawner : Component
     {
         public List<string> Calls;
         bool done;
@@ -194,12 +194,12 @@ public class LifecycleTests
         Assert.DoesNotContain(parent, d.Scene.RootObjects);
     }
 
-    sealed class Caller : Component
+    sealed partial class Caller : Component
     {
         public List<string> Calls = new();
         public List<float> At = new();
-        void Ping() { Calls.Add("ping"); At.Add(Time.Now); }
-        void Pong() { Calls.Add("pong"); At.Add(Time.Now); }
+        public void Ping() { Calls.Add("ping"); At.Add(Time.Now); }
+        public void Pong() { Calls.Add("pong"); At.Add(Time.Now); }
 
         public IEnumerator Ticks()
         {
@@ -227,15 +227,16 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Delayed_calls_run_by_name_on_game_time_in_due_order_and_not_for_a_destroyed_owner()
+    public void Delayed_calls_run_on_game_time_in_due_order_are_cancelled_by_name_and_skip_a_destroyed_owner()
     {
         Caller c = null, gone = null;
         var d = Run(_ => { c = new SceneObject("c").AddComponent<Caller>(); gone = new SceneObject("g").AddComponent<Caller>(); });
         d.Runtime.Time.TimeScale = 0.5f;
-        c.Invoke("Pong", 0.5f);
-        c.Invoke("Ping", 0.25f);
-        c.Invoke("Ping", 2f);
-        gone.Invoke("Ping", 0.1f);
+        c.Invoke("Pong", c.Pong, 0.5f);
+        c.Invoke("Ping", c.Ping, 0.25f);
+        c.Invoke("Ping", c.Ping, 2f);
+        c.Invoke(c.Ping, 3f); // nameless: only cancelling them all reaches it
+        gone.Invoke("Ping", gone.Ping, 0.1f);
         Component.Destroy(gone.SceneObject);
         Assert.True(c.IsInvoking("Pong"));
 
@@ -248,13 +249,11 @@ public class LifecycleTests
         Assert.Equal(0.25f, c.At[0], 3);
         Assert.Equal(0.5f, c.At[1], 3);
         c.CancelInvoke("Ping");
-        d.Step(50);
+        Assert.False(c.IsInvoking("Ping"));
+        c.CancelInvoke();
+        d.Step(100);
         Assert.Equal(new[] { "ping", "pong" }, c.Calls);
         Assert.Empty(gone.Calls);
-
-        var errors = d.Runtime.Log.Recent.Count(l => l.StartsWith("error:"));
-        c.Invoke("NoSuchMethod", 0f);
-        Assert.Equal(errors + 1, d.Runtime.Log.Recent.Count(l => l.StartsWith("error:")));
     }
 
     [Fact]
@@ -287,7 +286,7 @@ public class LifecycleTests
         Caller c = null, k = null;
         var d = Run(_ => { c = new SceneObject("c").AddComponent<Caller>(); k = new SceneObject("k").AddComponent<Caller>(); });
         // Both routines write into c's list; the second is owned by k, so only k's fate ends it.
-        c.StartRoutine(nameof(Caller.Forever));
+        c.StartRoutine(nameof(Caller.Forever), c.Forever());
         k.StartRoutine(c.Forever());
         Assert.Equal(2, c.Calls.Count); // first legs run at once
 
@@ -307,12 +306,19 @@ public class LifecycleTests
         d.Step();
         Assert.Equal(7, c.Calls.Count);
 
-        var r = c.StartRoutine(nameof(Caller.Forever));
+        var r = c.StartRoutine(c.Forever());
         d.Step();
         c.StopRoutine(r);
         d.Step();
         Assert.True(r.IsDone);
         Assert.Equal(9, c.Calls.Count);
+
+        var named = c.StartRoutine("loop", c.Forever());
+        var other = c.StartRoutine(c.Forever());
+        c.StopRoutine("loop");
+        d.Step();
+        Assert.True(named.IsDone);
+        Assert.False(other.IsDone);
     }
 
     [Fact]
@@ -330,7 +336,7 @@ public class LifecycleTests
         Assert.Equal(0.25f, t.UnscaledDeltaTime);
     }
 
-    sealed class Stepper : Component
+    sealed partial class Stepper : Component
     {
         public List<float> Fixed = new(), Frame = new();
         protected override void FixedUpdate() => Fixed.Add(Time.DeltaTime);

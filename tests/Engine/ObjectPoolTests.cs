@@ -1,6 +1,6 @@
 namespace Stackrun.Tests.Engine;
 
-public class ObjectPoolTests
+public partial class ObjectPoolTests
 {
     sealed class Thing { public int Id; public bool Resting, Shown; }
 
@@ -97,5 +97,5 @@ public class ObjectPoolTests
         Assert.Contains("Spawner.Pool", e.Message);
     }
 
-    sealed class Spawner : Component { public ObjectPool<Thing> Pool; }
+    sealed partial class Spawner : Component { public ObjectPool<Thing> Pool; }
 }

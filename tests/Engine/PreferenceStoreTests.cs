@@ -3,7 +3,7 @@ using System.Text.Json;
 
 namespace Stackrun.Tests.Engine;
 
-public class PreferenceStoreTests
+public partial class PreferenceStoreTests
 {
     static Log QuietLog() => new(null, echoToConsole: false);
 
@@ -249,7 +249,7 @@ public class PreferenceStoreTests
         Assert.Equal(StoreProblem.None, PreferenceStore.InMemory().TakeNewProblem());
     }
 
-    sealed class SetsEachFrame : Component
+    sealed partial class SetsEachFrame : Component
     {
         public string SeenBeforeTheFrameEnded;
         protected override void Update()

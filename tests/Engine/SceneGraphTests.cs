@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Stackrun.Tests.Engine;
 
-public class SceneGraphTests
+public partial class SceneGraphTests
 {
     static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
@@ -116,7 +116,7 @@ public class SceneGraphTests
         Assert.Null(a1.GetComponentInChildren<Label>());
     }
 
-    sealed class Holder : Component
+    sealed partial class Holder : Component
     {
         public Transform Own;         // inside the template: remapped
         public Holder Other;          // a component inside: remapped

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Stackrun.Tests.Engine;
 
-public class TweenTests
+public partial class TweenTests
 {
     /// <summary>The entrance of an end-of-level panel: fade, title drop and settle, two pop-and-settle pairs.</summary>
     static Sequence PanelEntrance(Image shade, Transform title, Transform reward, Transform next, Action done) =>
@@ -84,7 +84,7 @@ public class TweenTests
         Assert.True(Easing.Apply(Ease.OutBack, 0.7f) > 1f); // overshoots
     }
 
-    sealed class Starter : Component
+    sealed partial class Starter : Component
     {
         public float StartedAt = -1, DoneAt = -1;
         protected override void Update()

@@ -59,7 +59,7 @@ sealed class PhysicsFixture
 }
 
 /// <summary>Writes every contact call its object gets: "a~b" for a trigger, "axb" for a collision.</summary>
-sealed class ContactLog : Component
+sealed partial class ContactLog : Component
 {
     public List<string> Calls;
     public Action<Collider> OnTrigger;

@@ -3,11 +3,17 @@ using Stackrun.Desktop.Drawing;
 using Stackrun.Desktop.Sounds;
 using Stackrun.Desktop.Window;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Stackrun.Desktop.Window;
 
 /// <summary>A monitor's area on the desktop, in screen coordinates (origin top left).</summary>
 public readonly record struct MonitorArea(int X, int Y, int Width, int Height);
+
+/// <summary>window.json's reader and writer, made at build time.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(WindowPlacement))]
+sealed partial class WindowPlacementJson : JsonSerializerContext { }
 
 /// <summary>
 /// Where the window was and how big, whether it was full screen and the music switch, kept between launches in the data
@@ -29,8 +35,6 @@ public sealed class WindowPlacement
     /// <summary>False for a placement nothing was known about: the window opens centred.</summary>
     public bool HasPosition { get; set; }
 
-    static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
-
     public static WindowPlacement Load(string dataDir, Log log)
     {
         string path = Path.Combine(dataDir, FileName);
@@ -41,7 +45,7 @@ public sealed class WindowPlacement
             long length = new FileInfo(path).Length;
             if (length > MaxFileBytes) throw new JsonException($"{length} bytes, far more than window settings take");
             if (length == 0) throw new JsonException("empty file"); // not opened: a pipe would hold the start
-            var p = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllBytes(path), Json) ?? throw new JsonException("empty document");
+            var p = JsonSerializer.Deserialize(File.ReadAllBytes(path), WindowPlacementJson.Default.WindowPlacement) ?? throw new JsonException("empty document");
             if (p.Width <= 0 || p.Height <= 0) throw new JsonException("no size");
             return p;
         }
@@ -59,7 +63,7 @@ public sealed class WindowPlacement
         try
         {
             Directory.CreateDirectory(dataDir);
-            WholeFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, Json));
+            WholeFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, WindowPlacementJson.Default.WindowPlacement));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

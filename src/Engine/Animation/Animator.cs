@@ -1,7 +1,7 @@
 namespace Stackrun.Engine.Animation;
 
 /// <summary>Named boolean parameters that drive an object's animation states.</summary>
-public sealed class Animator : Component
+public sealed partial class Animator : Component
 {
     Dictionary<string, bool> bools = new(StringComparer.Ordinal);
 

@@ -49,7 +49,7 @@ public abstract class Component
     internal void Attach(SceneObject o)
     {
         owner = o;
-        kinds = ComponentKinds.Of(GetType());
+        kinds = ComponentKinds.Of(this);
         if (this is IDependent dependent) dependent.Resolve(new Needs(this, o.Runtime.Dependencies));
     }
 
@@ -66,6 +66,15 @@ public abstract class Component
     /// <summary>Called on the copy right after cloning, to give it its own copies of private collections.</summary>
     protected virtual void OnCloned() { }
 
+    /// <summary>
+    /// Points the copy's references into the cloned tree at the copies and gives it its own lists and
+    /// arrays. Generated for every partial component class; not written by hand.
+    /// </summary>
+    protected virtual void CopyReferences(CloneMap map) { }
+
+    /// <summary>The field ("Type.field") still holding a collection of the original's, if any. Generated like <see cref="CopyReferences"/>.</summary>
+    protected virtual string SharedWithOriginal(Component original) => null;
+
     /// <summary>This object's collider and a trigger volume began to touch (one of them a trigger).</summary>
     protected virtual void OnTriggerEnter(Collider other) { }
     /// <summary>This object's solid collider began to touch another solid collider.</summary>
@@ -81,6 +90,8 @@ public abstract class Component
     internal void RunOnDisable() => OnDisable();
     internal void RunOnDestroy() => OnDestroy();
     internal void RunOnCloned() => OnCloned();
+    internal void RunCopyReferences(CloneMap map) => CopyReferences(map);
+    internal string RunSharedWithOriginal(Component original) => SharedWithOriginal(original);
 
     /// <summary>
     /// The engine's own components take part in a service (physics, the interface, the cameras) while
@@ -104,24 +115,27 @@ public abstract class Component
 
     // ---- delayed calls and routines ----
 
-    /// <summary>Calls the method of this component with the given name after <paramref name="delay"/> game seconds.</summary>
-    public void Invoke(string methodName, float delay) => Runtime.Delayed.Schedule(this, methodName, delay);
+    /// <summary>Calls <paramref name="method"/> after <paramref name="delay"/> game seconds.</summary>
+    public void Invoke(Action method, float delay) => Runtime.Delayed.Schedule(this, null, method, delay);
 
-    public void CancelInvoke(string methodName = null) => Runtime.Delayed.Cancel(this, methodName);
+    /// <summary>The same under a name, by which <see cref="CancelInvoke"/> and <see cref="IsInvoking"/> know it.</summary>
+    public void Invoke(string name, Action method, float delay) => Runtime.Delayed.Schedule(this, name, method, delay);
 
-    public bool IsInvoking(string methodName) => Runtime.Delayed.IsPending(this, methodName);
+    /// <summary>Cancels this component's delayed calls of that name, or all of them.</summary>
+    public void CancelInvoke(string name = null) => Runtime.Delayed.Cancel(this, name);
+
+    public bool IsInvoking(string name) => Runtime.Delayed.IsPending(this, name);
 
     /// <summary>Runs an iterator: yield null to wait a frame, a <see cref="WaitSeconds"/> to wait game time.</summary>
     public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
 
-    /// <summary>Starts this component's parameterless iterator method of that name.</summary>
-    public Routine StartRoutine(string methodName) => Runtime.Routines.Start(this, methodName);
+    /// <summary>The same under a name, by which <see cref="StopRoutine(string)"/> stops it.</summary>
+    public Routine StartRoutine(string name, IEnumerator routine) => Runtime.Routines.Start(this, name, routine);
 
     public void StopRoutine(Routine routine) => Runtime.Routines.Stop(routine);
 
-    /// <summary>Stops the routines started by that method name.</summary>
-    public void StopRoutine(string methodName) => Runtime.Routines.Stop(this, methodName);
-
+    /// <summary>Stops the routines started under that name.</summary>
+    public void StopRoutine(string name) => Runtime.Routines.Stop(this, name);
 
     // ---- static helpers matching the object side ----
     public static SceneObject Instantiate(SceneObject original, Transform parent = null) => SceneObject.Instantiate(original, parent);
@@ -145,37 +159,18 @@ public abstract class Component
     public override string ToString() => $"{GetType().Name}({owner?.Name})";
 }
 
-/// <summary>
-/// A component whose per-frame calls go on while the game is paused (a pause card, the interface's own
-/// helpers). Its delayed calls, routines and tweens still wait with game time.
-/// </summary>
-[AttributeUsage(AttributeTargets.Class, Inherited = true)]
-public sealed class RunsWhilePausedAttribute : Attribute { }
-
-/// <summary>Remembers per type which per-frame hooks are overridden, so the loop skips the rest.</summary>
+/// <summary>Which per-frame calls a component has, from the interfaces its class implements.</summary>
 static class ComponentKinds
 {
     public const int Update = 1, LateUpdate = 2, FixedUpdate = 4, WhilePaused = 8;
-    static readonly Dictionary<Type, int> cache = new();
 
-    public static int Of(Type t)
+    public static int Of(Component c)
     {
-        lock (cache)
-        {
-            if (cache.TryGetValue(t, out int k)) return k;
-            k = 0;
-            if (Overrides(t, "Update")) k |= Update;
-            if (Overrides(t, "LateUpdate")) k |= LateUpdate;
-            if (Overrides(t, "FixedUpdate")) k |= FixedUpdate;
-            if (t.IsDefined(typeof(RunsWhilePausedAttribute), true)) k |= WhilePaused;
-            cache[t] = k;
-            return k;
-        }
-    }
-
-    static bool Overrides(Type t, string name)
-    {
-        var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
-        return m != null && m.DeclaringType != typeof(Component);
+        int k = 0;
+        if (c is IHasUpdate) k |= Update;
+        if (c is IHasLateUpdate) k |= LateUpdate;
+        if (c is IHasFixedUpdate) k |= FixedUpdate;
+        if (c is IRunsWhilePaused) k |= WhilePaused;
+        return k;
     }
 }

@@ -1,11 +1,12 @@
-using System.Reflection;
-
 namespace Stackrun.Engine.Core;
 
-/// <summary>Calls by method name after a delay in game seconds; skipped if the owner is gone by then.</summary>
+/// <summary>
+/// Calls after a delay in game seconds; skipped if the owner is gone by then. A call may carry a name, the
+/// key by which it is cancelled or asked after.
+/// </summary>
 public sealed class DelayedCalls
 {
-    struct Pending { public Component Owner; public string Name; public MethodInfo Method; public double Due; public long Order; }
+    struct Pending { public Component Owner; public string Name; public Action Method; public double Due; public long Order; }
 
     readonly Runtime runtime;
     readonly List<Pending> pending = new();
@@ -17,16 +18,16 @@ public sealed class DelayedCalls
     /// <summary>Calls waiting for their time (for leak checks).</summary>
     public int Count => pending.Count;
 
-    internal void Schedule(Component owner, string name, float delay)
+    internal void Schedule(Component owner, string name, Action method, float delay)
     {
-        var m = MethodLookup.Find(owner.GetType(), name);
-        if (m == null) { runtime.Log.Error($"{owner.GetType().Name} has no method '{name}' to call later."); return; }
-        pending.Add(new Pending { Owner = owner, Name = name, Method = m, Due = runtime.Time.NowPrecise + Math.Max(0f, delay), Order = order++ });
+        ArgumentNullException.ThrowIfNull(method);
+        pending.Add(new Pending { Owner = owner, Name = name, Method = method, Due = runtime.Time.NowPrecise + Math.Max(0f, delay), Order = order++ });
     }
 
     internal void Cancel(Component owner, string name)
     {
-        pending.RemoveAll(p => p.Owner == owner && (name == null || p.Name == name));
+        for (int i = pending.Count - 1; i >= 0; i--)
+            if (pending[i].Owner == owner && (name == null || pending[i].Name == name)) pending.RemoveAt(i);
     }
 
     internal bool IsPending(Component owner, string name)
@@ -34,7 +35,6 @@ public sealed class DelayedCalls
         foreach (var p in pending) if (p.Owner == owner && p.Name == name) return true;
         return false;
     }
-
 
     internal void Tick()
     {
@@ -52,7 +52,7 @@ public sealed class DelayedCalls
         for (int i = 0; i < due.Count; i++)
         {
             var p = due[i];
-            if (p.Owner.IsAlive) p.Method.Invoke(p.Owner, BindingFlags.DoNotWrapExceptions, null, null, null);
+            if (p.Owner.IsAlive) p.Method();
         }
         due.Clear();
     }

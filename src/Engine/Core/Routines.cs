@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 
 namespace Stackrun.Engine.Core;
 
@@ -53,25 +52,12 @@ public sealed class Routines
         return r;
     }
 
-    /// <summary>Starts the owner's parameterless iterator method of that name.</summary>
-    internal Routine Start(Component owner, string methodName)
+    /// <summary>Starts a routine under a name, by which <see cref="Stop(Component, string)"/> finds it.</summary>
+    internal Routine Start(Component owner, string name, IEnumerator it)
     {
-        var m = Find(owner.GetType(), methodName);
-        if (m == null)
-        {
-            runtime.Log.Error($"{owner.GetType().Name} has no routine '{methodName}'.");
-            return new Routine { owner = owner, IsDone = true };
-        }
-        var it = (IEnumerator)m.Invoke(owner, BindingFlags.DoNotWrapExceptions, null, null, null);
         var r = Start(owner, it);
-        r.name = methodName;
+        r.name = name;
         return r;
-    }
-
-    static MethodInfo Find(Type t, string name)
-    {
-        var m = MethodLookup.Find(t, name);
-        return m != null && typeof(IEnumerator).IsAssignableFrom(m.ReturnType) ? m : null;
     }
 
     internal void Stop(Routine r) { if (r != null) r.IsDone = true; }

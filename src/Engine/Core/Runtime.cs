@@ -66,7 +66,7 @@ public sealed class Runtime
 
     /// <summary>
     /// The game is paused: game time stops, and with it physics, delayed calls, routines, tweens and the
-    /// per-frame calls of every component but those marked <see cref="RunsWhilePausedAttribute"/>. The
+    /// per-frame calls of every component but those marked <see cref="IRunsWhilePaused"/>. The
     /// interface still takes presses, and scene loads and destruction still happen at the end of a frame.
     /// </summary>
     public bool GamePaused

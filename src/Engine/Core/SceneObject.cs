@@ -114,8 +114,6 @@ public sealed class SceneObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
-    public Component AddComponent(Type type) => AddComponent((Component)Activator.CreateInstance(type));
-
     internal Component AddComponent(Component c)
     {
         c.Attach(this);

@@ -18,7 +18,7 @@ public enum RigidbodyConstraints
 /// enabled on an active object; shapes are tested as world-axis boxes (exact for quarter turns about an axis;
 /// a box turned part-way is tested by the box around it).
 /// </summary>
-public abstract class Collider : Component
+public abstract partial class Collider : Component
 {
     public bool IsTrigger;
 
@@ -141,7 +141,7 @@ public sealed class MeshCollider : Collider
 /// follows only the parent and code, never velocity. Bodies rest on what is below them; they do not push
 /// one another sideways.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed partial class Rigidbody : Component
 {
     public Vector3 Velocity;
     public Vector3 AngularVelocity; // degrees per second, world axes

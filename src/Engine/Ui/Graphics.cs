@@ -79,7 +79,7 @@ public sealed class ClickEvent
 }
 
 /// <summary>Press and release over the same button clicks it, if it is interactable and enabled.</summary>
-public sealed class Button : Component
+public sealed partial class Button : Component
 {
     public bool Interactable = true;
     public ClickEvent OnClick = new();

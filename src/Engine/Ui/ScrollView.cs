@@ -7,7 +7,7 @@ namespace Stackrun.Engine.Ui;
 /// normalized position is 0 with the content's left edge at the viewport's left, 1 with its right edge
 /// at the viewport's right.
 /// </summary>
-public sealed class ScrollView : Component
+public sealed partial class ScrollView : Component
 {
     public RectTransform Viewport;
     public RectTransform Content;

@@ -31,7 +31,7 @@ public struct Placement
 /// one interface serves portrait, square and landscape windows. What animates a rectangle's position
 /// belongs on a child of the placed one: a change of shape puts the placed rectangle back in its place.
 /// </summary>
-public sealed class ShapePlacement : Component
+public sealed partial class ShapePlacement : Component
 {
     /// <summary>The placement on a canvas at least as tall as it is wide.</summary>
     public Placement Tall;

@@ -8,7 +8,7 @@ namespace tivrol.UI
     /// Subclasses supply the prices and what an upgrade does. Both panels share the stored level and
     /// follow its every change, so an upgrade in one shows in the other at once.
     /// </summary>
-    public abstract class FeaturePanel : Stackrun.Game.SessionComponent
+    public abstract partial class FeaturePanel : Stackrun.Game.SessionComponent
     {
 
         public Label TextLevel;

@@ -9,7 +9,7 @@ using UI.EndGamePanels;
 /// Drives one level from the idle screen to the win or lose panel and changes scenes for the level flow.
 /// The first scene of an application run only redirects to the scene of the stored level.
 /// </summary>
-public sealed class GameManager : Stackrun.Game.SessionComponent
+public sealed partial class GameManager : Stackrun.Game.SessionComponent
 {
     public SceneObject idlePanel;
     public LoosePanel LoosePanelView;
@@ -128,7 +128,7 @@ public sealed class GameManager : Stackrun.Game.SessionComponent
         if (State != RunState.Running) return;
         State = RunState.Lost;
         ingame.SetActive(false);
-        Invoke(nameof(ActivateLoosePanel), 0.5f);
+        Invoke(nameof(ActivateLoosePanel), ActivateLoosePanel, 0.5f);
         Session.RaiseRunEnded(this, new RunResult(false, 0, currentScore));
     }
 

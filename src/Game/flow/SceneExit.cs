@@ -1,7 +1,7 @@
 namespace Stackrun.Game.Flow;
 
 /// <summary>Marks the control that leaves a scene with no level in it (the mini-game, the shop).</summary>
-public sealed class SceneExit : Component
+public sealed partial class SceneExit : Component
 {
     public Button Button;
 

@@ -7,7 +7,7 @@ namespace MiniGame
     /// then a video buys another turn, and the close button (growing in after three seconds) goes on to
     /// the next level.
     /// </summary>
-    public sealed class MiniGameManager : Stackrun.Game.SessionComponent
+    public sealed partial class MiniGameManager : Stackrun.Game.SessionComponent
     {
 
         public const int MAXX_PRIZE_PER_GAME = 3;
@@ -147,7 +147,7 @@ namespace MiniGame
     }
 
     /// <summary>One prize: closed (its button shown) or open (its prize shown).</summary>
-    public sealed class PrizeItem : Component
+    public sealed partial class PrizeItem : Component
     {
         public Transform PrizeTransform;
         public Button SelectButton;

@@ -6,7 +6,7 @@ namespace Stackrun.Game.Platform;
 /// The simulated video: a dimmed full-screen layer over every other canvas, a title, a countdown and a
 /// close button. It survives scene loads so a video is not cut short by one.
 /// </summary>
-public sealed class RewardedVideoOverlay : Component
+public sealed partial class RewardedVideoOverlay : Component
 {
     public const int SortOrder = 10000;
     public const string Title = "Rewarded video";

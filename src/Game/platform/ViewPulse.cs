@@ -5,7 +5,7 @@ namespace Stackrun.Game.Platform;
 /// The desktop's stand-in for a buzz: the main camera's field of view narrows a little and springs
 /// back. The view angle is touched rather than the position so that it never fights a following camera.
 /// </summary>
-public sealed class ViewPulse : Component
+public sealed partial class ViewPulse : Component
 {
     /// <summary>A 15 ms buzz is shorter than a frame; keep the pulse long enough to be seen.</summary>
     public const float MinSeconds = 0.12f;

@@ -11,7 +11,7 @@ namespace Stackrun.Game.Runner;
 /// the road by cell, so that a look at what lies ahead (the built-in player's) reads a few cells instead
 /// of the whole scene.
 /// </summary>
-public sealed class ActivityWindow : Component
+public sealed partial class ActivityWindow : Component
 {
     /// <summary>Side of a cell, in units.</summary>
     public const float CellSize = 16f;

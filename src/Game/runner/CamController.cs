@@ -6,7 +6,7 @@ using System.Numerics;
 /// along the road, and this only eases its local height and distance. Circles the character at the finish
 /// and freezes when the character dies.
 /// </summary>
-public sealed class CamController : Stackrun.Game.SessionComponent
+public sealed partial class CamController : Stackrun.Game.SessionComponent
 {
     public Vector3 offset;
     public Transform target;
@@ -98,7 +98,7 @@ public sealed class CamController : Stackrun.Game.SessionComponent
     {
         if (speedEffect == null || !speedEffect.IsAlive) return;
         speedEffect.SetActive(true);
-        Invoke(nameof(desactivateSpeed), 1f);
+        Invoke(nameof(desactivateSpeed), desactivateSpeed, 1f);
     }
 
     void desactivateSpeed()

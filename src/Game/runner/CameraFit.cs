@@ -5,7 +5,7 @@ namespace Stackrun.Game.Runner;
 /// shows above the road; wide ones are held to a horizontal angle that does not stretch what stands at
 /// the corners.
 /// </summary>
-public sealed class CameraFit : Component
+public sealed partial class CameraFit : Component
 {
     public float portraitFieldOfView = 64f;
     public float maxHorizontalFieldOfView = 80f;

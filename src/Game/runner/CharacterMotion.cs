@@ -7,7 +7,7 @@ namespace Stackrun.Game.Runner;
 /// that goes on while it is set; otherwise the figure stands and breathes. A disabled animator leaves the
 /// figure in the pose it has, so a dead character tumbles as it was.
 /// </summary>
-public sealed class CharacterMotion : Component
+public sealed partial class CharacterMotion : Component
 {
     public Animator anim;
     public Transform rig, head, armLeft, armRight, legLeft, legRight;

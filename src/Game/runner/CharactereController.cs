@@ -5,7 +5,7 @@ using Stackrun.Game;
 /// Moves the runner along the road at its speed, lets the player shift it sideways by dragging, keeps it
 /// on the current road's width and turns it on the road's turning pieces.
 /// </summary>
-public sealed class CharactereController : Stackrun.Game.SessionComponent
+public sealed partial class CharactereController : Stackrun.Game.SessionComponent
 {
     public enum gameState
     {
@@ -159,7 +159,7 @@ public sealed class CharactereController : Stackrun.Game.SessionComponent
     public void changeSpped(int value)
     {
         speed += value;
-        Invoke(nameof(resetSpeed), 2f);
+        Invoke(nameof(resetSpeed), resetSpeed, 2f);
     }
 
     void resetSpeed() => speed = LevelSpeed;

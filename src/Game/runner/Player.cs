@@ -7,7 +7,7 @@ using tivrol.Extensions;
 /// reacts to what the character's own body meets. A wall or water kills it, a finish step wins with that
 /// step's multiplier, and a coin is picked up here only when no cube is left to pick it up.
 /// </summary>
-public sealed class Player : Stackrun.Game.SessionComponent
+public sealed partial class Player : Stackrun.Game.SessionComponent
 {
 
     public Transform CharactersParent;

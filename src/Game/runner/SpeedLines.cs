@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Stackrun.Game.Runner;
 
 /// <summary>White streaks rushing past the edges of the view while a speed boost lasts.</summary>
-public sealed class SpeedLines : Component
+public sealed partial class SpeedLines : Component
 {
     public float speed = 70f;
     public float near = 1.5f, far = 26f;

@@ -4,7 +4,7 @@ namespace Stackrun.Game.Runner;
 /// Turns its object about the world's up axis, so coins catch the light. Each one starts at its own angle,
 /// taken from where it stands, so a row of coins never turns edge-on all at once.
 /// </summary>
-public sealed class Spinner : Component
+public sealed partial class Spinner : Component
 {
     public float degreesPerSecond = 180f;
     /// <summary>Start at an angle of its own rather than as placed.</summary>

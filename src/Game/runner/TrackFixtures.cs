@@ -5,7 +5,7 @@ using System.Numerics;
 /// small centred boxes; a piece facing against the road (directly, or by a quarter turn of its own on a
 /// road that turned a quarter the other way) has its off-centre colliders mirrored.
 /// </summary>
-public sealed class AdjustBreakerCollider : Component
+public sealed partial class AdjustBreakerCollider : Component
 {
     const float Near = 3f;
     readonly List<BoxCollider> colliders = new();
@@ -51,7 +51,7 @@ public sealed class AdjustBreakerCollider : Component
 }
 
 /// <summary>Carries a height change for the character's trail, read by the player's body.</summary>
-public sealed class ChangeTrailHeightTrigger : Component
+public sealed partial class ChangeTrailHeightTrigger : Component
 {
     public SceneObject[] endTriggers = System.Array.Empty<SceneObject>();
     public float Offset;
@@ -63,7 +63,7 @@ public sealed class ChangeTrailHeightTrigger : Component
 }
 
 /// <summary>A flag beside the road that tips over when something passes through it.</summary>
-public sealed class IndicatorFlag : Stackrun.Game.SessionComponent
+public sealed partial class IndicatorFlag : Stackrun.Game.SessionComponent
 {
     public Transform flag;
     // Made once and replayed, so that tipping makes no garbage.
@@ -89,7 +89,7 @@ public sealed class IndicatorFlag : Stackrun.Game.SessionComponent
 }
 
 /// <summary>Spins its object about its own up axis.</summary>
-public sealed class Rotator : Component
+public sealed partial class Rotator : Component
 {
     public float speed;
 
@@ -97,7 +97,7 @@ public sealed class Rotator : Component
 }
 
 /// <summary>Rises along its own up axis and is gone one second after it starts.</summary>
-public sealed class FloatUp : Component
+public sealed partial class FloatUp : Component
 {
     public float speed = 1f;
 

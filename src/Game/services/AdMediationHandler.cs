@@ -5,7 +5,7 @@ using Stackrun.Game;
 /// The game's only contact with the rewarded-video service. The service may report a reward on any
 /// thread; that only sets a flag, and the requester's callback runs on the main thread next frame.
 /// </summary>
-public sealed class AdMediationHandler : Stackrun.Game.SessionComponent
+public sealed partial class AdMediationHandler : Stackrun.Game.SessionComponent
 {
     public const string NotReadyMessage = "Ad is not ready yet";
     public const float NotReadySeconds = 3f;

@@ -6,8 +6,7 @@ namespace Stackrun.Game
     /// with either switch off.
     /// It glides between levels rather than jumping. One lives for the whole game, on an object of its own.
     /// </summary>
-    [RunsWhilePaused]
-    public sealed class MusicPlayer : Component
+    public sealed partial class MusicPlayer : Component, IRunsWhilePaused
     {
         /// <summary>The loop's volume while a run is under way.</summary>
         public const float RunVolume = 0.45f;

@@ -8,7 +8,7 @@ using Stackrun.Game.Platform;
 /// or an item is made, set on the running settings as they stand (a stored off is off), and written
 /// back on every change.
 /// </summary>
-public sealed class SettingsMenu : Stackrun.Game.SessionComponent
+public sealed partial class SettingsMenu : Stackrun.Game.SessionComponent
 {
     /// <summary>Said when vibration is turned on with no gamepad to feel it through.</summary>
     public const string NoGamepadMessage = "No gamepad plugged in: vibration is felt through a gamepad";
@@ -171,7 +171,7 @@ public sealed class SettingsMenu : Stackrun.Game.SessionComponent
 /// One item of the settings menu: its first child shows when its setting is on, its second when off, and
 /// its caption says what it is. It follows its setting, whoever changes it.
 /// </summary>
-public sealed class SettingsMenuItem : Stackrun.Game.SessionComponent
+public sealed partial class SettingsMenuItem : Stackrun.Game.SessionComponent
 {
     Image back;
     SettingsMenu settingsMenu;

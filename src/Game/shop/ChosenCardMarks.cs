@@ -7,7 +7,7 @@ namespace Stackrun.Game.Shop;
 /// the chosen item, and an item won by a random unlock on the other sheet brings that sheet round. It
 /// sits on an object that is active from the start, so it hears the first choice of a hidden page too.
 /// </summary>
-public sealed class ChosenCardMarks : Component
+public sealed partial class ChosenCardMarks : Component
 {
     public SelectedItemManager selectedItemManager;
     /// <summary>Per kind (the kind's number), the mark of every card in shop order.</summary>

@@ -4,7 +4,7 @@ namespace Stackrun.Game.Shop;
 /// A row of dots under a page of cards, one per sheet, the shown sheet's dot lit: the player sees that
 /// there is more to the side. A dot pressed brings its sheet round.
 /// </summary>
-public sealed class PageDots : Component
+public sealed partial class PageDots : Component
 {
     public Scroller scroller;
     public Image[] dots = [];

@@ -5,7 +5,7 @@ using System.Numerics;
 /// A snapping horizontal scroller on a scroll view's content: a tab press or a drag of more than 0.05 of
 /// the scroll range moves the content to a page, closing 10 × the frame time of the distance each frame.
 /// </summary>
-public sealed class Scroller : Component
+public sealed partial class Scroller : Component
 {
     public ToogleButton toogleButton;
     public ScrollView ScrollPanel;

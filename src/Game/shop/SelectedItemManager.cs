@@ -8,7 +8,7 @@ using tivrol.Shop;
 /// purchase and gives coins for a rewarded video. Its direct children are the preview holders
 /// (0 characters, 1 block styles).
 /// </summary>
-public sealed class SelectedItemManager : Stackrun.Game.SessionComponent
+public sealed partial class SelectedItemManager : Stackrun.Game.SessionComponent
 {
 
     public Transform CharacterParent;

@@ -1,7 +1,7 @@
 namespace tivrol.Shop
 {
     /// <summary>The lock of one shop item: locked exactly while its overlay is shown; the second marker is the draw's highlight.</summary>
-    public sealed class ShopItemlock : Component
+    public sealed partial class ShopItemlock : Component
     {
         public SceneObject Overlap;
         public SceneObject Blur;

@@ -3,7 +3,7 @@ using tivrol.Extensions;
 using tivrol.Shop;
 
 /// <summary>The shop screen: wires its tab group to the pages and the preview, starts the pages, goes back.</summary>
-public sealed class ShopManager : Stackrun.Game.SessionComponent
+public sealed partial class ShopManager : Stackrun.Game.SessionComponent
 {
     public SelectedItemManager selectedItemManager;
     public ToogleButton toogleButton;

@@ -7,7 +7,7 @@ namespace tivrol.Shop
     /// One shop page: its direct children are its items (object name = the stored name, child index = the
     /// stored selection). Keeps the unlocked list and the selection, and sells random unlocks.
     /// </summary>
-    public sealed class ShopPanel : Stackrun.Game.SessionComponent
+    public sealed partial class ShopPanel : Stackrun.Game.SessionComponent
     {
 
         public SelectedItemManager selectedItemManager;

@@ -2,7 +2,7 @@
 /// A group of tab buttons: tells one listener the index of the pressed tab and keeps the shown tab from
 /// being pressed again.
 /// </summary>
-public sealed class ToogleButton : Component
+public sealed partial class ToogleButton : Component
 {
     public Action<int> action;
     public Button[] buttons = [];

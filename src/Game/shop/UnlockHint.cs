@@ -10,7 +10,7 @@ namespace Stackrun.Game.Shop;
 /// The unlock button's answer to a press it cannot serve (the button itself while the balance is short,
 /// or a locked card): it shakes and says, for a while, how many more coins the unlock needs.
 /// </summary>
-public sealed class UnlockHint : Stackrun.Game.SessionComponent
+public sealed partial class UnlockHint : Stackrun.Game.SessionComponent
 {
     public RectTransform button;
     public Label caption;

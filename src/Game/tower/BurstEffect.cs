@@ -8,7 +8,7 @@ namespace Stackrun.Game.Tower;
 /// than through tweens, so that a pick-up makes no garbage; any pool of effects can hand it out (coin
 /// pick-ups, cubes joining the tower).
 /// </summary>
-public sealed class BurstEffect : Component
+public sealed partial class BurstEffect : Component
 {
     public float duration = 0.45f;
     /// <summary>How many times their starting distance the bits travel outward; 0 keeps them in place.</summary>

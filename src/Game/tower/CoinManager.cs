@@ -6,7 +6,7 @@ using System.Numerics;
 /// coin pick-up effect (pooled too, so a pick-up makes no garbage) and sound that the pick-ups share.
 /// Sits on the object tagged "CoinAnimator".
 /// </summary>
-public sealed class CoinManager : Component
+public sealed partial class CoinManager : Component
 {
     public SceneObject coinCollectEffect;
     public AudioSource coinAudioSource;
@@ -115,7 +115,7 @@ public sealed class CoinManager : Component
 /// One pooled coin image: flies to its target over game time and hands itself back to its pool when it
 /// lands. It moves itself rather than through a tween, so that a flight makes no garbage.
 /// </summary>
-public sealed class FlyingCoin : Component
+public sealed partial class FlyingCoin : Component
 {
     public CoinManager pool;
     RectTransform rect;

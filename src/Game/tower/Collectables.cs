@@ -6,7 +6,7 @@ using tivrol.Extensions;
 /// handles its own contacts. A wall leaves it behind, water hides it, each finish step takes one cube, and a cube
 /// of the tower picks up the coins it touches.
 /// </summary>
-public sealed class Collectables : Stackrun.Game.SessionComponent
+public sealed partial class Collectables : Stackrun.Game.SessionComponent
 {
     public CoinManager coinM;
 

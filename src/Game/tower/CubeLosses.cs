@@ -12,7 +12,7 @@ public enum CubeLoss { Wall, Water, Lava, WrongCube }
 /// lost-cube thud plays, water and lava splash and a wall shakes the camera. Cubes lost to one obstacle
 /// leave one after another over a few frames; they count in one pop-up, whose number grows with them.
 /// </summary>
-public sealed class CubeLosses : Stackrun.Game.SessionComponent
+public sealed partial class CubeLosses : Stackrun.Game.SessionComponent
 {
     public SceneObject popupTemplate;
     public SceneObject waterSplash;

@@ -9,7 +9,7 @@ using tivrol.Extensions;
 /// cubes of the player's style are collected, a cube of another style costs the newest object (or the run),
 /// speed-up pads boost the runner and magnets switch on the pull volume.
 /// </summary>
-public sealed class TowerBuilder : Stackrun.Game.SessionComponent
+public sealed partial class TowerBuilder : Stackrun.Game.SessionComponent
 {
 
     /// <summary>The base block's renderer; the body paints it with the chosen style.</summary>

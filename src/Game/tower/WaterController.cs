@@ -6,7 +6,7 @@ using System.Runtime.InteropServices;
 /// the game clock, and the collider is renewed from the new shape, so what the cubes touch moves with
 /// what is drawn. Optional crest and trough colours tint each vertex by its height.
 /// </summary>
-public sealed class WaterController : Component
+public sealed partial class WaterController : Component
 {
     public float shakeSpeed;
     public MeshRenderer meshF;

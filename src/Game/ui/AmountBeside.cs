@@ -7,7 +7,7 @@ namespace Stackrun.Game.UI;
 /// whatever the number of digits; an amount too long for the row gets smaller type instead of reaching
 /// the icon. It lays out again only when the text changes.
 /// </summary>
-public sealed class AmountBeside : Component
+public sealed partial class AmountBeside : Component
 {
     public RectTransform icon;
     public Label amount;

@@ -4,7 +4,7 @@ namespace Stackrun.Game.UI;
 /// Counts a label up from 0 to a value: it holds 0 for a delay, then climbs, quickly at first, and
 /// lands on the value. Strings come from the shared number table, so counting makes no garbage.
 /// </summary>
-public sealed class CountUp : Component
+public sealed partial class CountUp : Component
 {
     public Label label;
     public float delay;

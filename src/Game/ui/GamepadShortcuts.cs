@@ -8,7 +8,7 @@ namespace Stackrun.Game.UI
     /// closes the shop message, or leaves the shop and the prize scene. A panel takes the press only once
     /// it is ready for input, as it would a click. One lives for the whole game, on an object of its own.
     /// </summary>
-    public sealed class GamepadShortcuts : Stackrun.Game.SessionComponent
+    public sealed partial class GamepadShortcuts : Stackrun.Game.SessionComponent
     {
         readonly List<SceneExit> exits = new();
 

@@ -6,7 +6,7 @@ namespace tivrol.UI
     /// The "+1" that rises from a collected cube and fades away. It animates itself and goes back to its
     /// pool when it is done (or removes itself when it has none), so a pick-up makes no garbage.
     /// </summary>
-    public sealed class ScorePopup : Component
+    public sealed partial class ScorePopup : Component
     {
         public float rise = 160f;
         public float duration = 0.8f;

@@ -7,7 +7,7 @@ using System.Numerics;
 /// it does, once per installation. What lies in the level is gathered when it starts; while a run goes
 /// on, every few frames the kinds not yet explained are looked for within sight ahead.
 /// </summary>
-public sealed class FirstTimeTips : Stackrun.Game.SessionComponent
+public sealed partial class FirstTimeTips : Stackrun.Game.SessionComponent
 {
     public SceneObject panel;
     public Label text;

@@ -9,7 +9,7 @@ namespace tivrol.UI.LevelProgress
     }
 
     /// <summary>The idle screen: draws the level strip once, from the stored level, when it starts.</summary>
-    public sealed class MainPage : Stackrun.Game.SessionComponent
+    public sealed partial class MainPage : Stackrun.Game.SessionComponent
     {
         public LevelProgressBar levelProgressBar;
         public int level;
@@ -25,7 +25,7 @@ namespace tivrol.UI.LevelProgress
     /// The strip of the current group of levels: a group is as many levels as the strip has cells, and
     /// the last cell stands for the prize at the group's end (it keeps the look the scene gave it).
     /// </summary>
-    public sealed class LevelProgressBar : Component
+    public sealed partial class LevelProgressBar : Component
     {
         public Sprite[] ItemsBackground;
         LevelProgressItem[] levelProgressItems;
@@ -50,7 +50,7 @@ namespace tivrol.UI.LevelProgress
     }
 
     /// <summary>One cell of the strip: its background and its level number.</summary>
-    public sealed class LevelProgressItem : Component
+    public sealed partial class LevelProgressItem : Component
     {
         public Image LevelImage;
         public Label LevelText;

@@ -6,7 +6,7 @@ using System.Numerics;
 /// of the road to the first finish step. The path is laid once at start; each frame measures how much
 /// of it the character has covered.
 /// </summary>
-public sealed class SliderController : Stackrun.Game.SessionComponent
+public sealed partial class SliderController : Stackrun.Game.SessionComponent
 {
     public float distance;
     public Vector3 startPos;

@@ -3,7 +3,7 @@ using Stackrun.Game;
 /// Covers the first scene of an application run with a background and logos that fade away once;
 /// a splash made later in the same run hides itself at once.
 /// </summary>
-public sealed class SplashScreen : Component
+public sealed partial class SplashScreen : Component
 {
     public Image bg;
     public Image[] logos;

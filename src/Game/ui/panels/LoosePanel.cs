@@ -4,7 +4,7 @@ using tivrol.Extensions;
 namespace UI.EndGamePanels
 {
     /// <summary>Shown after a lost run: retry the same level, or skip it after a rewarded video.</summary>
-    public sealed class LoosePanel : Stackrun.Game.SessionComponent
+    public sealed partial class LoosePanel : Stackrun.Game.SessionComponent
     {
 
         public RectTransform TitleHolder;

@@ -10,7 +10,7 @@ namespace UI.EndGamePanels
     /// Closes a finished level: stores the reward at once, shows it with the multiplier, plays the entrance,
     /// flies twenty coins to the counter and offers the next level (or the mini-game) and a doubled reward.
     /// </summary>
-    public sealed class WinPanel : Stackrun.Game.SessionComponent
+    public sealed partial class WinPanel : Stackrun.Game.SessionComponent
     {
 
         public RectTransform TitleHolder;

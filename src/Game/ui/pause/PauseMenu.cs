@@ -6,8 +6,7 @@ namespace Stackrun.Game.UI
     /// idle screen. Opened by the pause button (Escape, P, the pad's Start, the in-run control) or when
     /// the window loses the focus; while it is open the game's clock stands still.
     /// </summary>
-    [RunsWhilePaused]
-    public sealed class PauseMenu : Stackrun.Game.SessionComponent
+    public sealed partial class PauseMenu : Stackrun.Game.SessionComponent, IRunsWhilePaused
     {
         public SceneObject card;
         public Button resumeButton;
