@@ -7,7 +7,7 @@ namespace Stackrun.Game.Shop;
 /// portrait window, left of the column of tabs and cards in a landscape one. The camera slides sideways
 /// rather than turning, so the model is seen from the same side in every window.
 /// </summary>
-public sealed class PreviewFraming : Component
+public sealed partial class PreviewFraming : Component
 {
     public Canvas canvas;
     /// <summary>Canvas units the column of tabs and cards takes from the right edge in a landscape window.</summary>
