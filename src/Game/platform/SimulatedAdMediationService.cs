@@ -28,6 +28,20 @@ public sealed class SimulatedAdMediationService : IAdMediationService
     /// <summary>Length of the simulated video in unscaled seconds.</summary>
     public float VideoSeconds { get; set; } = 3f;
 
+    /// <summary>
+    /// As a real network does, at most this many videos in any <see cref="CapWindowSeconds"/>; past it none
+    /// is ready until the oldest of them leaves the window. Without it a few minutes of videos would pay
+    /// more than every level together.
+    /// </summary>
+    public const int DefaultVideosPerWindow = 5;
+    public const float DefaultCapWindowSeconds = 30 * 60;
+    public int VideosPerWindow { get => shownAt.Length; set => shownAt = new float[Math.Max(1, value)]; }
+    public float CapWindowSeconds { get; set; } = DefaultCapWindowSeconds;
+
+    // When each of the last videos started, in unscaled seconds; oldest at next.
+    float[] shownAt = new float[DefaultVideosPerWindow];
+    int shownCount, next;
+
     public bool Initialized => applicationKey != null;
     public int InitCount { get; private set; }
     public bool Paused { get; private set; }
@@ -46,11 +60,17 @@ public sealed class SimulatedAdMediationService : IAdMediationService
         InitCount++;
     }
 
-    public bool IsRewardedVideoAvailable() => Ready && Overlay == null;
+    public bool IsRewardedVideoAvailable() => Ready && Overlay == null && !Capped;
+
+    /// <summary>True while the window already holds as many videos as the network allows.</summary>
+    public bool Capped => shownCount == shownAt.Length && runtime.Time.UnscaledNow - shownAt[next] < CapWindowSeconds;
 
     public void ShowRewardedVideo()
     {
         if (!IsRewardedVideoAvailable()) return;
+        shownAt[next] = runtime.Time.UnscaledNow;
+        next = (next + 1) % shownAt.Length;
+        if (shownCount < shownAt.Length) shownCount++;
         overlay = RewardedVideoOverlay.Open(runtime, this, VideoSeconds);
     }
 

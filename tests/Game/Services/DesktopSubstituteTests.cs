@@ -43,6 +43,39 @@ public class DesktopSubstituteTests : ServiceFixture
     }
 
     [Fact]
+    public void Past_the_cap_in_its_window_no_video_is_ready_and_the_request_says_not_ready_until_the_oldest_leaves_the_window()
+    {
+        var ads = InstallAds(true);
+        ads.VideoSeconds = 0.5f;
+        ads.CapWindowSeconds = 20f;
+        Assert.Equal(SimulatedAdMediationService.DefaultVideosPerWindow, ads.VideosPerWindow);
+        int paid = 0;
+        for (int i = 0; i < ads.VideosPerWindow; i++)
+        {
+            Assert.True(ads.IsRewardedVideoAvailable(), $"video {i + 1}");
+            AdMediationHandler.Instance.ShowRewardedAd(() => paid++);
+            Assert.True(Driver.StepUntil(() => ads.Overlay == null, 120));
+            WaitFor(ads.LastReward);
+            Driver.Step(2);
+        }
+        Assert.Equal(ads.VideosPerWindow, paid);
+
+        Assert.False(ads.IsRewardedVideoAvailable());
+        AdMediationHandler.Instance.ShowRewardedAd(() => paid++);
+        Assert.Null(ads.Overlay);
+        Assert.Equal(AdMediationHandler.NotReadyMessage, Assert.Single(Runtime.Ui.Toasts).Text);
+
+        // The first video started some 20 s before the window ends for it.
+        Assert.True(Driver.StepUntil(ads.IsRewardedVideoAvailable, 60 * 25));
+        Assert.InRange(Runtime.Time.UnscaledNow, 20f, 23f);
+        AdMediationHandler.Instance.ShowRewardedAd(() => paid++);
+        Assert.True(Driver.StepUntil(() => ads.Overlay == null, 120));
+        WaitFor(ads.LastReward);
+        Driver.Step(2);
+        Assert.Equal(ads.VideosPerWindow + 1, paid);
+    }
+
+    [Fact]
     public void Closing_the_video_early_pays_nothing()
     {
         var ads = InstallAds(true);
