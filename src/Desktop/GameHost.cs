@@ -53,6 +53,7 @@ public sealed class GameHost
             options.Scene = replay.Scene;
         }
         var runtime = new Runtime(options.DataDir ?? LaunchOptions.DefaultDataDir, logFirstLine: StartLine);
+        ConsoleGuard.ReportTo(runtime.Log.Info);
         if (replay != null)
         {
             foreach (var kv in replay.Ints) runtime.Store.SetInt(kv.Key, kv.Value);

@@ -11,6 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         WindowsConsole.AttachToParent();
+        ConsoleGuard.Install();
         var options = CommandLine.Parse(args, out string error);
         if (options == null)
         {
