@@ -145,7 +145,7 @@ public class LevelFileFixtureTests
 public class LevelCatalogTests
 {
     [Fact]
-    public void A_refused_file_is_left_out_with_one_sentence_and_the_rest_still_plays()
+    public void A_refused_file_is_said_in_one_sentence_and_a_plain_road_keeps_its_place_so_the_later_levels_keep_their_numbers()
     {
         var log = new Stackrun.Engine.Core.Log(null, false);
         var errors = new StringWriter();
@@ -153,9 +153,13 @@ public class LevelCatalogTests
         {
             ("a.json", """{ "name": "A", "speed": 12, "segments": [ { "length": 50 } ] }"""),
             ("b.json", """{ "name": "B", "speed": 12 }"""),
+            ("c.json", """{ "name": "C", "speed": 12, "segments": [ { "length": 60 } ] }"""),
         }, log, errors);
-        Assert.Single(levels);
+        Assert.Equal(3, levels.Count);
         Assert.Equal("A", levels[0].Name);
+        Assert.Equal(LevelCatalog.Fallback().Name, levels[1].Name);
+        Assert.Equal("b.json", levels[1].File);
+        Assert.Equal("C", levels[2].Name);
         var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains("b.json", lines[0]);
@@ -184,7 +188,7 @@ public class LevelCatalogTests
             "Level file test4.json is refused: at speed, 90 is outside 1 to 40.",
             "Level file test5.json is refused: at finish.steps[3], the step group \"x2\" is named twice.",
         }, g.Errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
-        Assert.Equal(1 + 2, g.Scenes.Count); // the one good level, the prize screen and the shop
+        Assert.Equal(6 + 2, g.Scenes.Count); // the good level and five stand-ins, the prize screen and the shop
         g.Driver.Start(g.Scenes);
         Assert.True(g.Driver.StepUntil(() => g.Manager != null && g.Manager.IdleReadyForInput, 1200), "the good level is ready");
     }

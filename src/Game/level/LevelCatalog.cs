@@ -8,8 +8,9 @@ static class LevelCatalog
     const string Prefix = "levels/";
 
     /// <summary>
-    /// Every valid level in file-name order. A refused file is left out with one clear line in the log and
-    /// on the error output; if none is left, a plain straight level keeps the game playable.
+    /// Every level in file-name order. A refused file is said in one clear line in the log and on the error
+    /// output, and a plain straight road keeps its place, so every stored level number still names the same
+    /// level; if no file is playable, one plain road keeps the game going.
     /// </summary>
     public static List<LevelData> Load(Log log, TextWriter errors)
     {
@@ -27,20 +28,26 @@ static class LevelCatalog
     internal static List<LevelData> FromFiles(List<(string file, string text)> files, Log log, TextWriter errors)
     {
         var levels = new List<LevelData>();
+        int good = 0;
         foreach (var (file, text) in files)
         {
             try
             {
                 levels.Add(LevelFile.Parse(file, text));
+                good++;
             }
             catch (LevelFileException e)
             {
                 log.Error(e.Message);
                 errors?.WriteLine(e.Message);
+                var standIn = Fallback();
+                standIn.File = file;
+                levels.Add(standIn);
             }
         }
-        if (levels.Count == 0)
+        if (good == 0)
         {
+            levels.Clear();
             const string note = "No playable level file was found; a plain straight road stands in.";
             log.Error(note);
             errors?.WriteLine(note);
