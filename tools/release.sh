@@ -7,7 +7,10 @@
 #   tools/release.sh [--out DIR] [RID...]
 #
 # RIDs default to win-x64 osx-arm64 linux-x64 (osx-x64 and linux-arm64 work as well). DIR defaults to
-# dist/ in the repository. Needs the .NET SDK, git and tar; nothing else.
+# dist/ in the repository. Linux builds for this machine's processor are native programs (NativeAOT,
+# which needs a C toolchain: clang or gcc); Windows, macOS and a Linux of another processor are
+# ReadyToRun, since a native build needs the target's own system and linker. Needs the .NET SDK, git
+# and tar besides.
 set -euo pipefail
 
 repo="$(cd "$(dirname "$0")/.." && pwd)"
@@ -131,11 +134,17 @@ check_bundle() {
 }
 
 check_linux_folder() {
-  local dir="$1"
+  local dir="$1" native="$2"
   for f in Stackrun README.txt stackrun.desktop stackrun.png libraylib.so fonts/Fredoka-Bold.ttf fonts/OFL.txt; do
     [ -e "$dir/$f" ] || fail "the Linux folder lacks $f"
   done
   [ -x "$dir/Stackrun" ] || fail "the Linux executable is not executable"
+  [ "$(od -An -c -N 4 "$dir/Stackrun" | tr -d ' ')" = '177ELF' ] || fail "the Linux executable is not an ELF file"
+  if [ "$native" = 1 ]; then
+    # A native program carries the game and the runtime inside: no managed assembly may stand beside it.
+    ! ls "$dir"/*.dll >/dev/null 2>&1 || fail "the native Linux folder holds managed assemblies: $(cd "$dir" && ls -- *.dll | head -n 3 | tr '\n' ' ')"
+    echo "  Stackrun: a native executable, no managed assembly beside it"
+  fi
   grep -q '^Exec=Stackrun' "$dir/stackrun.desktop" && grep -q '^Icon=stackrun$' "$dir/stackrun.desktop" || fail "stackrun.desktop lacks its Exec or Icon line"
   echo "  desktop entry, icon and font beside the executable"
 }
@@ -198,14 +207,25 @@ PLIST
 
 # --- archives ----------------------------------------------------------------------------------------
 
+host_arch="$(uname -m | sed 's/x86_64/x64/;s/aarch64/arm64/')"
+cc=""
+if command -v clang >/dev/null 2>&1; then cc=clang; elif command -v gcc >/dev/null 2>&1; then cc=gcc; fi
+[ -n "$cc" ] || echo "release: no clang or gcc here: the Linux build is ReadyToRun instead of native" >&2
+
 archives=()
 for rid in "${rids[@]}"; do
   name="Stackrun-$version-$rid"
   pub="$work/publish/$rid"
   stage="$work/stage/$rid"
-  echo "$rid:"
-  dotnet publish "$src/src/Desktop" -c Release -r "$rid" --self-contained -v q -nologo -o "$pub" -p:DebugType=none >"$work/publish-$rid.log" 2>&1 \
+  native=0
+  [[ "$rid" == linux-* ]] && [ "$rid" = "linux-$host_arch" ] && [ -n "$cc" ] && native=1
+  if [ "$native" = 1 ]; then how=(-p:PublishAot=true); kind="native (NativeAOT, linked with $cc)"; else how=(-p:PublishReadyToRun=true); kind="ReadyToRun"; fi
+  echo "$rid: $kind"
+  dotnet publish "$src/src/Desktop" -c Release -r "$rid" --self-contained -v q -nologo -o "$pub" -p:DebugType=none "${how[@]}" >"$work/publish-$rid.log" 2>&1 \
     || { cat "$work/publish-$rid.log"; fail "the $rid build did not publish"; }
+  # Trim and AOT analysis warnings fail the game's own build; the native compiler's own pass must be clean too.
+  if grep -E 'warning IL[23][0-9]{3}' "$work/publish-$rid.log" | sort -u | grep .; then fail "the $rid build has trim or AOT warnings"; fi
+  rm -f "$pub"/*.dbg
   mkdir -p "$stage"
   case "$rid" in
     win-*)
@@ -225,11 +245,15 @@ for rid in "${rids[@]}"; do
         || fail "the archive does not keep the bundle's executable executable"
       ;;
     linux-*)
-      check_linux_folder "$pub"
+      check_linux_folder "$pub" "$native"
       mv "$pub" "$stage/$name"
       archive="$out/$name.tar.gz"
       rm -f "$archive"
       tar -czf "$archive" --owner=0 --group=0 --numeric-owner -C "$stage" "$name"
+      if [ "$native" = 1 ]; then
+        bytes="$(wc -c < "$archive" | tr -d ' ')"
+        [ "$bytes" -le $((15 * 1024 * 1024)) ] || fail "the native Linux archive is $bytes bytes, more than 15 MB"
+      fi
       ;;
   esac
   archives+=("$archive")
