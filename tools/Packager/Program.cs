@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Stackrun.Desktop;
+using Stackrun.Desktop.Drawing;
+using Stackrun.Desktop.Window;
 
 namespace Stackrun.Packager;
 
