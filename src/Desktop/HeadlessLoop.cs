@@ -12,7 +12,9 @@ public static class HeadlessLoop
     public static int Run(LaunchOptions options)
     {
         var host = GameHost.Create(options);
+        StartupPhases.Mark("set-up");
         var error = host.Start();
+        StartupPhases.Mark("first scene");
         if (error != null)
         {
             Console.Error.WriteLine($"Stackrun: {error}.");
@@ -31,6 +33,7 @@ public static class HeadlessLoop
                 stats?.BeginFrame();
                 host.Frame(Step);
                 stats?.EndFrame();
+                if (stats != null && stats.Count == 1) { StartupPhases.Mark("first frame"); Console.WriteLine(StartupPhases.Summary()); }
             }
         }
         finally

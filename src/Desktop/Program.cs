@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupPhases.Begin();
         WindowsConsole.AttachToParent();
         ConsoleGuard.Install();
         var options = CommandLine.Parse(args, out string error);
@@ -53,6 +54,7 @@ public static class Program
             Console.Error.WriteLine($"Stackrun: {held}.");
             return 2;
         }
+        StartupPhases.Mark("options");
         return options.Headless ? HeadlessLoop.Run(options) : RunWindow(options);
     }
 

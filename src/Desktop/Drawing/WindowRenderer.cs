@@ -28,6 +28,7 @@ public sealed unsafe class WindowRenderer : IRenderer, IDisposable
     public WindowRenderer(Log log)
     {
         ui = new UiDrawer(textures, log);
+        StartupPhases.Mark("fonts");
         scene = new SceneDrawer(textures, ui.Text);
         multisampling = new Multisampling(log);
     }

@@ -21,6 +21,7 @@ public static class WindowLoop
         }
 
         var host = GameHost.Create(options);
+        StartupPhases.Mark("set-up");
         var sceneError = host.CheckScene();
         if (sceneError != null)
         {
@@ -50,6 +51,7 @@ public static class WindowLoop
             host.Shutdown();
             return 2;
         }
+        StartupPhases.Mark("window");
         var (minWidth, minHeight) = DenseScreen.Minimum;
         Raylib.SetWindowMinSize(minWidth, minHeight);
         WindowMemory.SetIcon();
@@ -59,7 +61,9 @@ public static class WindowLoop
 
         var runtime = host.Runtime;
         var renderer = new WindowRenderer(runtime.Log);
+        StartupPhases.Mark("renderer");
         var audio = RaylibAudio.Open(runtime.Log);
+        StartupPhases.Mark("audio");
         runtime.Renderer = renderer;
         runtime.InputSource = new RaylibInput();
         runtime.Audio.Output = audio;
@@ -68,6 +72,7 @@ public static class WindowLoop
 
         int exit = 0;
         var error = host.Start();
+        StartupPhases.Mark("first scene");
         if (error != null)
         {
             Console.Error.WriteLine($"Stackrun: {error}.");
@@ -127,6 +132,7 @@ public static class WindowLoop
             if (options.Screenshot != null && host.NextFrameIsLast) renderer.CaptureTo = options.Screenshot;
             host.Frame(dt);
             stats?.EndFrame();
+            if (stats != null && stats.Count == 1) { StartupPhases.Mark("first frame"); Console.WriteLine(StartupPhases.Summary()); }
             if (counting) stats.AddCounts(DrawCounter.Draws, DrawCounter.Triangles);
         }
         if (options.Screenshot != null && !renderer.Captured && renderer.CaptureError == null)
