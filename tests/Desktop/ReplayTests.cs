@@ -91,15 +91,26 @@ public class ReplayTests
                 new ReplayFrame { DeltaTime = 0.03f, Width = 800, Height = 960, Input = new InputFrame { PointerHeld = true, PointerPosition = new(11, 20), KeysX = -1, StickX = 0.7f, Buttons = InputButtons.Pause | InputButtons.Cancel, Unfocused = true } },
                 new ReplayFrame { DeltaTime = 0.03f, Width = 800, Height = 960, Input = new InputFrame { PointerPosition = new(11, 20), Buttons = InputButtons.Submit } },
             };
+            // A click and a key inside the second frame, a release in the last: the queue's order kept.
+            var events = new List<InputEvent>[]
+            {
+                null,
+                new() { InputEvent.Down(new(3, 4)), InputEvent.Up(new(3.5f, 4)), InputEvent.Pressed(InputButtons.Previous) },
+                null,
+                new() { InputEvent.Up(new(11, 20)) },
+            };
             using (var w = new ReplayFile.Writer(file, "v-test", 42, false, "Shop", store))
-                foreach (var f in frames) w.Write(f);
+                for (int i = 0; i < frames.Length; i++) w.Write(frames[i], events[i]);
 
             var r = ReplayFile.Read(file, "v-test", out var error);
             Assert.Null(error);
             Assert.Equal((42, false, "Shop"), (r.Seed, r.AdsReady, r.Scene));
             Assert.Equal(-5, r.Ints["a"]);
             Assert.Equal("ü", r.Strings["b"]);
-            Assert.Equal(frames, r.Frames);
+            Assert.Equal(frames.Select(f => f.Input), r.Frames.Select(f => f.Input));
+            Assert.Equal(frames.Select(f => (f.DeltaTime, f.Width, f.Height)), r.Frames.Select(f => (f.DeltaTime, f.Width, f.Height)));
+            for (int i = 0; i < frames.Length; i++)
+                Assert.Equal(events[i] ?? new List<InputEvent>(), r.Events.GetRange(r.Frames[i].EventStart, r.Frames[i].EventCount));
         }
         finally { Directory.Delete(root, true); }
     }

@@ -65,7 +65,32 @@ public sealed class UiDrawer : IDisposable
             else if (g is Label label) DrawLabel(label, item.ScreenRect, rect, color);
         }
         SetClip(null);
+        DrawFocusRing(runtime);
         DrawToasts(runtime, width, screenHeight);
+    }
+
+    /// <summary>The ring's colour: bright on the game's blues, greens and whites, with a dark edge under it for the light ones.</summary>
+    public static readonly Color RingColour = new(255, 214, 10, 255), RingEdge = new(24, 28, 48, 200);
+
+    // A bright rounded outline a little outside the focused control, over everything but the toasts.
+    void DrawFocusRing(Runtime runtime)
+    {
+        if (!runtime.Ui.Focus.RingRect(out var screenRect)) return;
+        var b = runtime.Ui.Focus.Focused;
+        float ppu = b.TargetGraphic != null ? PixelsPerUnit(b.TargetGraphic) : 1f;
+        float gap = MathF.Max(3f, 12f * ppu), thick = MathF.Max(3f, 9f * ppu);
+        var r = ToWindow(screenRect);
+        var ring = new Rectangle(r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap);
+        var shape = (b.TargetGraphic as EImage)?.Sprite;
+        float radius = shape == null ? 0f
+            : shape.Shape == SpriteShape.Circle ? MathF.Min(r.Width, r.Height) / 2
+            : shape.CornerRadius * ppu;
+        radius += gap;
+        float roundness = Math.Clamp(2f * radius / MathF.Min(ring.Width, ring.Height), 0f, 1f);
+        int segments = Math.Clamp(CircleSegments(radius) / 4, 4, 16);
+        var edge = new Rectangle(ring.X - thick * 0.35f, ring.Y - thick * 0.35f, ring.Width + thick * 0.7f, ring.Height + thick * 0.7f);
+        Raylib.DrawRectangleRoundedLinesEx(edge, roundness, segments, thick * 1.6f, RingEdge);
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, segments, thick, RingColour);
     }
 
     Rectangle ToWindow(Rect r) => new(r.X, height - r.Y - r.Height, r.Width, r.Height);

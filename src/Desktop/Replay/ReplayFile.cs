@@ -9,24 +9,30 @@ using System.Text;
 
 namespace Stackrun.Desktop.Replay;
 
-/// <summary>One recorded frame: its length in seconds, the screen's size, and the input as the backend gave it.</summary>
+/// <summary>
+/// One recorded frame: its length in seconds, the screen's size, the input as the backend gave it, and
+/// where its queued presses and releases lie in the replay's list of events.
+/// </summary>
 public struct ReplayFrame
 {
     public float DeltaTime;
     public int Width, Height;
     public InputFrame Input;
+    public int EventStart, EventCount;
 }
 
 /// <summary>
 /// A recorded game: what it started from (seed, the options that change the game, the stored progress)
-/// and every frame's input. On disk: a magic header, the format's version and the game's version in the
+/// and every frame's input with its queued events. On disk: a magic header, the format's version and the game's version in the
 /// clear, then a zlib stream (its checksum catches damage) of the start and the frames, each frame only
 /// what changed since the one before, ending with a marker and the frame count.
 /// </summary>
 public sealed class ReplayFile
 {
     public static readonly byte[] Magic = "STKRPLAY"u8.ToArray();
-    public const ushort FormatVersion = 1;
+    public const ushort FormatVersion = 2;
+    /// <summary>The first format, without queued events; still read, as a later one only adds to it.</summary>
+    public const ushort EventlessFormat = 1;
 
     public string GameVersion;
     public int Seed;
@@ -36,10 +42,14 @@ public sealed class ReplayFile
     public readonly SortedDictionary<string, int> Ints = new(StringComparer.Ordinal);
     public readonly SortedDictionary<string, string> Strings = new(StringComparer.Ordinal);
     public List<ReplayFrame> Frames = new();
+    /// <summary>Every frame's queued events, one after another; a frame names its slice.</summary>
+    public List<InputEvent> Events = new();
 
     // Frame flags: what follows the flag byte.
     const byte HasPosition = 1, HasMouseX = 2, HasKeysX = 4, HasStickX = 8, HasDelta = 16, HasSize = 32, HasState = 64;
     const byte EndMarker = 0xFF; // a frame never sets the top bit
+    // In the state byte: the frame's queued events follow it.
+    const byte StateHasEvents = 0x80;
 
     /// <summary>
     /// Bounds that no real replay reaches, checked before anything is allocated for what a file claims:
@@ -50,10 +60,12 @@ public sealed class ReplayFile
     public const int MaxStringBytes = 4096;
     public const int MaxVersionBytes = 256;
     public const long MaxFileBytes = 16L << 20;
-    /// <summary>The start at its largest plus <see cref="MaxFrames"/> frames with every field set stays under this.</summary>
+    /// <summary>The start at its largest plus <see cref="MaxFrames"/> frames with every field set (and a click in each) stays under this.</summary>
     public const long MaxInflatedBytes = 32L << 20;
     public const int MaxSide = 16384;
     public const float MaxFrameTime = 1f;
+    /// <summary>Presses and releases kept for one frame; a real frame has one or two.</summary>
+    public const int MaxEventsPerFrame = 64;
 
     static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
@@ -88,7 +100,7 @@ public sealed class ReplayFile
             using var head = new BinaryReader(ms, StrictUtf8, leaveOpen: true);
             ushort format = head.ReadUInt16();
             string version = ReadString(head, MaxVersionBytes);
-            if (format != FormatVersion || version != currentVersion)
+            if ((format != FormatVersion && format != EventlessFormat) || version != currentVersion)
             {
                 error = $"the replay {shown} was written by another version of the game ({TerminalText.Escape(version)}, format {format}; this is {currentVersion}, format {FormatVersion})";
                 return null;
@@ -168,7 +180,14 @@ public sealed class ReplayFile
             f.Input.MouseX = (flags & HasMouseX) != 0 ? Finite(body.ReadSingle()) : 0f;
             f.Input.KeysX = (flags & HasKeysX) != 0 ? Finite(body.ReadSingle(), -1f, 1f) : 0f;
             f.Input.StickX = (flags & HasStickX) != 0 ? Finite(body.ReadSingle(), -1f, 1f) : 0f;
-            if ((flags & HasState) != 0) UnpackState(body.ReadByte(), ref f.Input);
+            f.EventStart = into?.Events.Count ?? 0;
+            f.EventCount = 0;
+            if ((flags & HasState) != 0)
+            {
+                byte state = body.ReadByte();
+                UnpackState(state, ref f.Input);
+                if ((state & StateHasEvents) != 0) f.EventCount = ReadEvents(body, into?.Events);
+            }
             if (count == 1 && (flags & (HasDelta | HasSize)) != (HasDelta | HasSize)) throw new InvalidDataException("first frame incomplete");
             into?.Frames.Add(f);
         }
@@ -179,6 +198,31 @@ public sealed class ReplayFile
         if (bytes.Length - offset < 4 || BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(bytes.Length - 4)) != inflated.Adler32)
             throw new InvalidDataException("checksum");
         return count;
+    }
+
+    static int ReadEvents(BinaryReader body, List<InputEvent> into)
+    {
+        int n = body.ReadByte();
+        if (n == 0 || n > MaxEventsPerFrame) throw new InvalidDataException("event count");
+        for (int i = 0; i < n; i++)
+        {
+            var kind = (InputEventKind)body.ReadByte();
+            InputEvent e;
+            if (kind == InputEventKind.Press)
+            {
+                var b = (InputButtons)body.ReadUInt16();
+                if (b == InputButtons.None || ((int)b & ((int)b - 1)) != 0 || b > InputButtons.Previous) throw new InvalidDataException("event button");
+                e = InputEvent.Pressed(b);
+            }
+            else if (kind is InputEventKind.PointerDown or InputEventKind.PointerUp)
+            {
+                var at = new Vector2(Finite(body.ReadSingle()), Finite(body.ReadSingle()));
+                e = kind == InputEventKind.PointerDown ? InputEvent.Down(at) : InputEvent.Up(at);
+            }
+            else throw new InvalidDataException("event kind");
+            into?.Add(e);
+        }
+        return n;
     }
 
     static int ReadCount(BinaryReader r, int max)
@@ -251,7 +295,7 @@ public sealed class ReplayFile
     }
 
     static byte PackState(in InputFrame f) =>
-        (byte)((f.PointerHeld ? 1 : 0) | (f.Unfocused ? 2 : 0) | ((int)f.Buttons << 2));
+        (byte)((f.PointerHeld ? 1 : 0) | (f.Unfocused ? 2 : 0) | (((int)f.Buttons & 7) << 2));
 
     static void UnpackState(byte b, ref InputFrame f)
     {
@@ -318,11 +362,16 @@ public sealed class ReplayFile
             }
         }
 
-        public void Write(in ReplayFrame f)
+        public void Write(in ReplayFrame f) => Write(f, null);
+
+        /// <summary>Writes a frame with the events its backend queued (up to <see cref="MaxEventsPerFrame"/> of them).</summary>
+        public void Write(in ReplayFrame f, IReadOnlyList<InputEvent> events)
         {
             if (closed) return;
             var i = f.Input;
+            int eventCount = Math.Min(events?.Count ?? 0, MaxEventsPerFrame);
             byte state = PackState(i);
+            byte written = eventCount > 0 ? (byte)(state | StateHasEvents) : state;
             byte flags = 0;
             if (count == 0 || f.DeltaTime != last.DeltaTime) flags |= HasDelta;
             if (count == 0 || f.Width != last.Width || f.Height != last.Height) flags |= HasSize;
@@ -330,7 +379,7 @@ public sealed class ReplayFile
             if (i.MouseX != 0f) flags |= HasMouseX;
             if (i.KeysX != 0f) flags |= HasKeysX;
             if (i.StickX != 0f) flags |= HasStickX;
-            if (count == 0 || state != lastState) flags |= HasState;
+            if (count == 0 || state != lastState || eventCount > 0) flags |= HasState;
             try
             {
                 body.Write(flags);
@@ -340,7 +389,18 @@ public sealed class ReplayFile
                 if ((flags & HasMouseX) != 0) body.Write(i.MouseX);
                 if ((flags & HasKeysX) != 0) body.Write(i.KeysX);
                 if ((flags & HasStickX) != 0) body.Write(i.StickX);
-                if ((flags & HasState) != 0) body.Write(state);
+                if ((flags & HasState) != 0) body.Write(written);
+                if (eventCount > 0)
+                {
+                    body.Write((byte)eventCount);
+                    for (int k = 0; k < eventCount; k++)
+                    {
+                        var e = events[k];
+                        body.Write((byte)e.Kind);
+                        if (e.Kind == InputEventKind.Press) body.Write((ushort)e.Button);
+                        else { body.Write(e.Position.X); body.Write(e.Position.Y); }
+                    }
+                }
             }
             catch (IOException e) { Fail(e); return; }
             last = f;
@@ -406,7 +466,7 @@ public sealed class RecordingInput : IInputSource
     public void Poll(PointerInput input, ScreenInfo screen)
     {
         inner.Poll(input, screen);
-        writer.Write(new ReplayFrame { DeltaTime = runtime.Time.UnscaledDeltaTime, Width = screen.Width, Height = screen.Height, Input = input.Frame });
+        writer.Write(new ReplayFrame { DeltaTime = runtime.Time.UnscaledDeltaTime, Width = screen.Width, Height = screen.Height, Input = input.Frame }, input.Queued);
     }
 }
 
@@ -414,6 +474,7 @@ public sealed class RecordingInput : IInputSource
 public sealed class ReplayInput : IInputSource
 {
     readonly ReplayFile replay;
+    readonly List<InputEvent> events = new();
     int next;
 
     public ReplayInput(ReplayFile replay) { this.replay = replay; }
@@ -429,6 +490,8 @@ public sealed class ReplayInput : IInputSource
         if (Finished) { input.Apply(default); return; }
         var f = replay.Frames[next++];
         screen.Resize(f.Width, f.Height);
-        input.Apply(f.Input);
+        events.Clear();
+        for (int i = 0; i < f.EventCount; i++) events.Add(replay.Events[f.EventStart + i]);
+        input.Apply(f.Input, events);
     }
 }

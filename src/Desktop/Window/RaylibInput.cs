@@ -9,12 +9,24 @@ namespace Stackrun.Desktop.Window;
 
 /// <summary>
 /// The mouse (or the first touch) as the primary pointer, "Mouse X" from its horizontal movement and
-/// "Horizontal" from the steering keys, the d-pad and the left stick, the pause, main and back buttons
-/// from keys and the pad, and whether the window has the focus. Positions turn from the window's
-/// top-left origin to the engine's bottom-left one.
+/// "Horizontal" from the steering keys, the d-pad and the left stick, and whether the window has the
+/// focus; with them, in order, every mouse press and release (where the window toolkit's callback can be
+/// reached) and every key and pad press since the last frame: the arrows, Tab, Enter, Space, Escape,
+/// Backspace and P, the d-pad, the face buttons, the shoulders and Start. Positions turn from the
+/// window's top-left origin to the engine's bottom-left one.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
+    readonly List<InputEvent> events = new(32);
+    readonly PadRepeat padRepeat = new();
+
+    /// <summary>Once the window is open: queues mouse presses where it can, and says in the log where it cannot.</summary>
+    public RaylibInput(Log log = null)
+    {
+        if (!MouseButtonQueue.Install())
+            log?.Info($"Mouse presses are read once a frame ({MouseButtonQueue.Unavailable}); a press and release inside one frame may be missed.");
+    }
+
     /// <summary>
     /// Axis units per pixel on a window of the canvas's reference width; narrower windows give more per
     /// pixel, so that a drag across the window steers as far at any size (and as in the headless runs).
@@ -52,24 +64,24 @@ public sealed class RaylibInput : IInputSource
         if (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A)) keys -= 1f;
         if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D)) keys += 1f;
 
-        var buttons = InputButtons.None;
-        if (Raylib.IsKeyDown(KeyboardKey.Escape) || Raylib.IsKeyDown(KeyboardKey.P)) buttons |= InputButtons.Pause;
-        if (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)) buttons |= InputButtons.Submit;
-        if (Raylib.IsKeyDown(KeyboardKey.Backspace)) buttons |= InputButtons.Cancel;
+        events.Clear();
+        MouseButtonQueue.Drain(events, screen.Height);
+        QueueKeys(events);
 
         // Every frame looks for a pad again, so one plugged in mid-game works at once.
         float stick = 0f;
+        bool padSeen = false;
         for (int pad = 0; pad < 4; pad++)
         {
             if (!Raylib.IsGamepadAvailable(pad)) continue;
             stick = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
             if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft)) keys -= 1f;
             if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight)) keys += 1f;
-            if (Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight)) buttons |= InputButtons.Pause;
-            if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown)) buttons |= InputButtons.Submit;
-            if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight)) buttons |= InputButtons.Cancel;
+            QueuePad(pad, events);
+            padSeen = true;
             break;
         }
+        if (!padSeen) padRepeat.Reset();
 
         // Focus counts as lost only once the window has had it: a display server without a window
         // manager may never give it, and that is no reason to pause.
@@ -84,8 +96,88 @@ public sealed class RaylibInput : IInputSource
             MouseX = axis,
             KeysX = keys,
             StickX = stick,
-            Buttons = buttons,
             Unfocused = unfocused,
-        });
+        }, events);
+    }
+
+    // The library keeps the keys pressed since the last frame in order, a quick tap included; arrows
+    // and Tab held down come again at the system's repeat rate.
+    static void QueueKeys(List<InputEvent> events)
+    {
+        for (int guard = 0; guard < 64; guard++)
+        {
+            var key = (KeyboardKey)Raylib.GetKeyPressed();
+            if (key == KeyboardKey.Null) break;
+            var b = ButtonOf(key);
+            if (b != InputButtons.None) events.Add(InputEvent.Pressed(b));
+        }
+        Repeat(events, KeyboardKey.Up);
+        Repeat(events, KeyboardKey.Down);
+        Repeat(events, KeyboardKey.Left);
+        Repeat(events, KeyboardKey.Right);
+        Repeat(events, KeyboardKey.Tab);
+    }
+
+    static void Repeat(List<InputEvent> events, KeyboardKey key)
+    {
+        if (Raylib.IsKeyPressedRepeat(key)) events.Add(InputEvent.Pressed(ButtonOf(key)));
+    }
+
+    static bool Shifted => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+
+    static InputButtons ButtonOf(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Up => InputButtons.Up,
+        KeyboardKey.Down => InputButtons.Down,
+        KeyboardKey.Left => InputButtons.Left,
+        KeyboardKey.Right => InputButtons.Right,
+        KeyboardKey.Tab => Shifted ? InputButtons.Previous : InputButtons.Next,
+        KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space => InputButtons.Submit,
+        KeyboardKey.Escape or KeyboardKey.Backspace => InputButtons.Cancel,
+        KeyboardKey.P => InputButtons.Pause,
+        _ => InputButtons.None,
+    };
+
+    void QueuePad(int pad, List<InputEvent> events)
+    {
+        Pad(pad, GamepadButton.RightFaceDown, InputButtons.Submit, events);
+        Pad(pad, GamepadButton.RightFaceRight, InputButtons.Cancel, events);
+        Pad(pad, GamepadButton.MiddleRight, InputButtons.Pause, events);
+        Pad(pad, GamepadButton.LeftTrigger1, InputButtons.Previous, events);
+        Pad(pad, GamepadButton.RightTrigger1, InputButtons.Next, events);
+        padRepeat.Poll(pad, events);
+    }
+
+    static void Pad(int pad, GamepadButton button, InputButtons meaning, List<InputEvent> events)
+    {
+        if (Raylib.IsGamepadButtonPressed(pad, button)) events.Add(InputEvent.Pressed(meaning));
+    }
+
+    /// <summary>The d-pad moves the focus once when pressed and again and again while held, like a key.</summary>
+    sealed class PadRepeat
+    {
+        const double FirstRepeat = 0.4, Interval = 0.12;
+        static readonly GamepadButton[] Pads = { GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight };
+        static readonly InputButtons[] Ways = { InputButtons.Up, InputButtons.Down, InputButtons.Left, InputButtons.Right };
+        readonly double[] nextAt = new double[4];
+
+        public void Poll(int pad, List<InputEvent> events)
+        {
+            double now = Raylib.GetTime();
+            for (int i = 0; i < Pads.Length; i++)
+            {
+                if (Raylib.IsGamepadButtonPressed(pad, Pads[i]))
+                {
+                    events.Add(InputEvent.Pressed(Ways[i]));
+                    nextAt[i] = now + FirstRepeat;
+                }
+                else if (Raylib.IsGamepadButtonDown(pad, Pads[i]))
+                {
+                    if (now >= nextAt[i]) { events.Add(InputEvent.Pressed(Ways[i])); nextAt[i] = now + Interval; }
+                }
+            }
+        }
+
+        public void Reset() => Array.Clear(nextAt);
     }
 }

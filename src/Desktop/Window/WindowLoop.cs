@@ -65,7 +65,7 @@ public static class WindowLoop
         var audio = RaylibAudio.Open(runtime.Log);
         StartupPhases.Mark("audio");
         runtime.Renderer = renderer;
-        runtime.InputSource = new RaylibInput();
+        runtime.InputSource = new RaylibInput(runtime.Log);
         runtime.Audio.Output = audio;
         FollowWindowSize(runtime.Screen);
         PlatformServices.UseWindow(runtime, new WindowSettings(memory), new PadRumble());

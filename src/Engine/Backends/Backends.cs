@@ -48,14 +48,29 @@ public sealed class ScriptedInput : IInputSource
     public bool Unfocused;
     /// <summary>Axis units per pixel of horizontal movement.</summary>
     public float AxisPerPixel = 0.1f;
+    /// <summary>Events handed to the next frame in order, then cleared: clicks and key presses inside one frame.</summary>
+    public readonly List<InputEvent> Queue = new();
     Vector2 last;
     bool hasLast;
+
+    /// <summary>A press and release at a point, both inside the next frame; the pointer stays there, up.</summary>
+    public void QueueClick(Vector2 at)
+    {
+        Queue.Add(InputEvent.Down(at));
+        Queue.Add(InputEvent.Up(at));
+        Position = at;
+        Held = false;
+    }
+
+    /// <summary>A key or pad button pressed (and let go) inside the next frame.</summary>
+    public void QueuePress(InputButtons button) => Queue.Add(InputEvent.Pressed(button));
 
     public void Poll(PointerInput input, ScreenInfo screen)
     {
         float axis = AxisOverride ?? (hasLast ? (Position.X - last.X) * AxisPerPixel : 0f);
         AxisOverride = null;
-        input.Apply(new InputFrame { PointerHeld = Held, PointerPosition = Position, MouseX = axis, KeysX = KeysX, StickX = StickX, Buttons = Buttons, Unfocused = Unfocused });
+        input.Apply(new InputFrame { PointerHeld = Held, PointerPosition = Position, MouseX = axis, KeysX = KeysX, StickX = StickX, Buttons = Buttons, Unfocused = Unfocused }, Queue);
+        Queue.Clear();
         last = Position;
         hasLast = true;
     }

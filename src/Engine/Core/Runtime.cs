@@ -167,7 +167,7 @@ public sealed class Runtime
         Ui.LateTick();
         Lifecycle.EndOfFrame();
         // A scene loaded at the end of the frame is what this frame draws, interface included.
-        if (Scenes.ApplyPendingLoad()) Ui.RebuildDrawList();
+        if (Scenes.ApplyPendingLoad()) { Ui.RebuildDrawList(); Ui.Focus.Refresh(); }
         Store.Flush();
         FrameStored?.Invoke();
         Audio.Tick();

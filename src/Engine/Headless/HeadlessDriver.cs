@@ -80,13 +80,26 @@ public sealed class HeadlessDriver
 
     public void Tap(Vector2 at) { Press(at); Release(); }
 
-    /// <summary>Taps the centre of a button as a player would; false if something else is on top of it.</summary>
     /// <summary>Presses <paramref name="buttons"/> for one frame and lets go on the next, as a key or pad press does.</summary>
     public void PressButtons(InputButtons buttons)
     {
         Input.Buttons = buttons;
         Step();
         Input.Buttons = InputButtons.None;
+        Step();
+    }
+
+    /// <summary>A key or pad press inside one frame, as the window queues it; steps that frame.</summary>
+    public void Key(InputButtons button)
+    {
+        Input.QueuePress(button);
+        Step();
+    }
+
+    /// <summary>A press and release at a point inside one frame (a quick tap of a touchpad); steps that frame.</summary>
+    public void Click(Vector2 at)
+    {
+        Input.QueueClick(at);
         Step();
     }
 
@@ -105,6 +118,9 @@ public sealed class HeadlessDriver
         finally { Runtime.Ui.Clicked -= Count; }
         return clicks > 0;
     }
+
+    /// <summary>The control the focus ring is on, shown or not.</summary>
+    public Button Focused => Runtime.Ui.Focus.Focused;
 
     // ---- reading the screen ----
 

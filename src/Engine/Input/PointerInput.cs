@@ -2,17 +2,46 @@ using System.Numerics;
 
 namespace Stackrun.Engine.Input;
 
-/// <summary>Buttons a backend maps from keys and gamepads; the frame carries which are held.</summary>
+/// <summary>Buttons a backend maps from keys and gamepads; the frame carries which are held, the queue every press.</summary>
 [Flags]
-public enum InputButtons : byte
+public enum InputButtons : ushort
 {
     None = 0,
-    /// <summary>Pause or resume a run (Escape, P, the pad's Start).</summary>
+    /// <summary>Pause or resume a run (P, the pad's Start).</summary>
     Pause = 1,
-    /// <summary>The panel's main button (the pad's south button, Enter).</summary>
+    /// <summary>Press the focused control, or the screen's main one (Enter, Space, the pad's south button).</summary>
     Submit = 2,
-    /// <summary>Go back or close (the pad's east button, Backspace).</summary>
+    /// <summary>Go back or close (Escape, Backspace, the pad's east button).</summary>
     Cancel = 4,
+    /// <summary>Move the focus (the arrow keys, the d-pad).</summary>
+    Up = 8,
+    Down = 16,
+    Left = 32,
+    Right = 64,
+    /// <summary>The next and the previous control in screen order (Tab, Shift+Tab, the shoulder buttons).</summary>
+    Next = 128,
+    Previous = 256,
+}
+
+public enum InputEventKind : byte { PointerDown = 1, PointerUp = 2, Press = 3 }
+
+/// <summary>
+/// One press or release, in the order it happened between two frames: a press and a release inside
+/// one frame stay two events, so the frame still sees the click.
+/// </summary>
+public struct InputEvent
+{
+    public InputEventKind Kind;
+    /// <summary>For <see cref="InputEventKind.Press"/>: the one button pressed (a held key's repeats come again).</summary>
+    public InputButtons Button;
+    /// <summary>For pointer events: pixels, origin at the bottom left, y up.</summary>
+    public Vector2 Position;
+
+    public static InputEvent Down(Vector2 at) => new() { Kind = InputEventKind.PointerDown, Position = at };
+    public static InputEvent Up(Vector2 at) => new() { Kind = InputEventKind.PointerUp, Position = at };
+    public static InputEvent Pressed(InputButtons button) => new() { Kind = InputEventKind.Press, Button = button };
+
+    public override readonly string ToString() => Kind == InputEventKind.Press ? $"Press {Button}" : $"{Kind} {Position}";
 }
 
 /// <summary>What a backend reports for one frame: the primary pointer, the raw movements, the buttons and the focus.</summary>
@@ -33,19 +62,34 @@ public struct InputFrame
     public bool Unfocused;
 }
 
-/// <summary>The primary pointer (mouse or first touch), the per-frame axes and the buttons, as components read them.</summary>
+/// <summary>
+/// The primary pointer (mouse or first touch), the per-frame axes and the buttons, as components read
+/// them, and the frame's presses and releases in order. A backend that cannot queue (or a test that only
+/// sets what is held) still gives events: a change of what is held with no event for it makes one.
+/// </summary>
 public sealed class PointerInput
 {
     bool held, wasHeld;
     float mouseX, horizontal;
     InputButtons buttons, wasButtons;
+    readonly List<InputEvent> events = new();
+    readonly List<InputEvent> queued = new();
+    bool pointerDown, pointerUp;
+    InputButtons pressed;
 
     /// <summary>Stick deflection below which the stick reads as centred; past it the axis starts from 0.</summary>
     public const float StickDeadZone = 0.2f;
 
-    public bool PointerDown => held && !wasHeld;
+    /// <summary>True when the pointer went down at least once this frame.</summary>
+    public bool PointerDown => pointerDown;
     public bool PointerHeld => held;
-    public bool PointerUp => !held && wasHeld;
+    /// <summary>True when the pointer came up at least once this frame.</summary>
+    public bool PointerUp => pointerUp;
+
+    /// <summary>This frame's presses and releases in the order they happened.</summary>
+    public IReadOnlyList<InputEvent> Events => events;
+    /// <summary>The events as the backend queued them, before any were made from held state: for recording.</summary>
+    public IReadOnlyList<InputEvent> Queued => queued;
     /// <summary>Pixels, origin at the bottom left, y up.</summary>
     public Vector2 PointerPosition { get; private set; }
     /// <summary>The window is minimised or has lost the focus (as of this frame).</summary>
@@ -56,11 +100,14 @@ public sealed class PointerInput
     /// <summary>"Mouse X": horizontal pointer movement this frame; "Horizontal": the steering keys, d-pad and stick, -1 to 1; other names read 0.</summary>
     public float GetAxis(string name) => name switch { "Mouse X" => mouseX, "Horizontal" => horizontal, _ => 0f };
 
-    /// <summary>True in the frame the button went down.</summary>
-    public bool ButtonDown(InputButtons button) => (buttons & button) != 0 && (wasButtons & button) == 0;
+    /// <summary>True in a frame the button was pressed (once or more).</summary>
+    public bool ButtonDown(InputButtons button) => (pressed & button) != 0;
     public bool ButtonHeld(InputButtons button) => (buttons & button) != 0;
 
-    public void Apply(in InputFrame frame)
+    public void Apply(in InputFrame frame) => Apply(frame, null);
+
+    /// <summary>Takes the frame's state and the events the backend queued since the last frame, in order.</summary>
+    public void Apply(in InputFrame frame, List<InputEvent> backendQueue)
     {
         Frame = frame;
         wasHeld = held;
@@ -71,6 +118,43 @@ public sealed class PointerInput
         wasButtons = buttons;
         buttons = frame.Buttons;
         Unfocused = frame.Unfocused;
+
+        queued.Clear();
+        events.Clear();
+        InputButtons pressedByQueue = InputButtons.None;
+        bool down = wasHeld;
+        if (backendQueue != null)
+        {
+            for (int i = 0; i < backendQueue.Count; i++)
+            {
+                var e = backendQueue[i];
+                if (e.Kind == InputEventKind.PointerDown) down = true;
+                else if (e.Kind == InputEventKind.PointerUp) down = false;
+                else if (e.Kind == InputEventKind.Press) pressedByQueue |= e.Button;
+                else continue;
+                queued.Add(e);
+                events.Add(e);
+            }
+        }
+        // What is held now but the queue did not say: one event each, at the frame's position.
+        if (down != held) events.Add(held ? InputEvent.Down(frame.PointerPosition) : InputEvent.Up(frame.PointerPosition));
+        var newlyHeld = buttons & ~wasButtons & ~pressedByQueue;
+        for (int bit = 1; newlyHeld != 0 && bit <= (int)InputButtons.Previous; bit <<= 1)
+        {
+            if (((int)newlyHeld & bit) == 0) continue;
+            events.Add(InputEvent.Pressed((InputButtons)bit));
+            newlyHeld &= (InputButtons)~bit;
+        }
+
+        pointerDown = pointerUp = false;
+        pressed = InputButtons.None;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.Kind == InputEventKind.PointerDown) pointerDown = true;
+            else if (e.Kind == InputEventKind.PointerUp) pointerUp = true;
+            else pressed |= e.Button;
+        }
     }
 
     // Rescaled past the dead zone, so that steering starts from nothing rather than with a jump.

@@ -44,6 +44,28 @@ public sealed partial class ScrollView : Component
         }
     }
 
+    /// <summary>
+    /// Raised when a control inside the content is to be brought into view (the focus moved onto it); a
+    /// view that snaps to pages takes it. With no one listening, the content moves just enough.
+    /// </summary>
+    public event Action<RectTransform> RevealAsked;
+
+    /// <summary>Brings <paramref name="target"/>, somewhere in the content, into the viewport.</summary>
+    public void Reveal(RectTransform target)
+    {
+        if (target == null || Content == null || Viewport == null) return;
+        if (RevealAsked != null) { RevealAsked(target); return; }
+        var r = target.ScreenRect;
+        var v = Viewport.ScreenRect;
+        var shift = Vector2.Zero;
+        if (r.X < v.X) shift.X = v.X - r.X;
+        else if (r.XMax > v.XMax) shift.X = v.XMax - r.XMax;
+        if (r.Y < v.Y) shift.Y = v.Y - r.Y;
+        else if (r.YMax > v.YMax) shift.Y = v.YMax - r.YMax;
+        var perUnit = Content.ScreenUnitsPerLayoutUnit();
+        ScrollBy(new Vector2(shift.X / perUnit.X, shift.Y / perUnit.Y));
+    }
+
     /// <summary>Moves the content by canvas units, kept within its bounds.</summary>
     public void ScrollBy(Vector2 delta)
     {
@@ -91,7 +113,7 @@ public sealed partial class ScrollView : Component
     internal override void OnJoin(Runtime runtime) => runtime.Ui.Join(this);
     internal override void OnLeave(Runtime runtime) => runtime.Ui.Leave(this);
 
-    protected override void OnCloned() { ValueChanged = null; hasLastPosition = false; }
+    protected override void OnCloned() { ValueChanged = null; RevealAsked = null; hasLastPosition = false; }
 
     internal void Glide(float dt)
     {

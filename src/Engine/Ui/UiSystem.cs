@@ -44,7 +44,10 @@ public sealed class UiSystem
     /// <summary>Pixels the pointer must travel before a press becomes a scroll drag.</summary>
     public float DragThreshold = 12f;
 
-    internal UiSystem(Runtime runtime) { this.runtime = runtime; }
+    internal UiSystem(Runtime runtime) { this.runtime = runtime; Focus = new FocusNavigator(this); }
+
+    /// <summary>The focus ring: keys and pads move it over the topmost screen's controls and press them.</summary>
+    public FocusNavigator Focus { get; }
 
     public IReadOnlyList<UiDrawItem> DrawList => drawList;
     public IReadOnlyList<Toast> Toasts => toasts;
@@ -79,6 +82,9 @@ public sealed class UiSystem
         runtime.Log.Info($"Toast: {text}");
     }
 
+    internal int ScreenWidth => runtime.Screen.Width;
+    internal int ScreenHeight => runtime.Screen.Height;
+
     internal void PlayClick(AudioClip clip) => runtime.Audio.Play(clip);
 
     /// <summary>The topmost graphic that takes presses at a screen point, or null.</summary>
@@ -94,64 +100,93 @@ public sealed class UiSystem
         return null;
     }
 
+    bool pressedThisFrame;
+
     internal void ProcessInput()
     {
         var input = runtime.Input;
-        var pos = input.PointerPosition;
-        if (input.PointerDown)
+        Focus.FollowPointer(input);
+        // Presses, releases and keys in the order they came, so that a click inside one frame is a click.
+        pressedThisFrame = false;
+        var events = input.Events;
+        for (int i = 0; i < events.Count; i++)
         {
-            RebuildDrawList(); // what was drawn last frame, with this frame's layout
-            var hit = HitTest(pos);
-            pressed = hit?.SceneObject.GetComponentInParent<Button>();
-            refused = pressed != null && pressed.Refuses ? pressed : null;
-            if (pressed != null && !pressed.CanClick) pressed = null;
-            if (pressed != null) pressed.IsPressed = true;
-            dragTarget = hit?.SceneObject.GetComponentInParent<ScrollView>();
-            pressPosition = lastPosition = pos;
-            dragStarted = false;
-            if (dragTarget != null) { dragTarget.velocity = Vector2.Zero; }
-        }
-        else if (input.PointerHeld)
-        {
-            if (dragTarget != null && dragTarget.IsAlive)
+            var e = events[i];
+            switch (e.Kind)
             {
-                if (!dragStarted && Vector2.Distance(pos, pressPosition) > DragThreshold)
-                {
-                    dragStarted = true;
-                    dragTarget.dragging = true;
-                    if (pressed != null) { pressed.IsPressed = false; pressed = null; } // a drag is not a click
-                    refused = null;
-                }
-                if (dragStarted)
-                {
-                    var perUnit = dragTarget.Content != null ? dragTarget.Content.ScreenUnitsPerLayoutUnit() : Vector2.One;
-                    var delta = (pos - lastPosition) / perUnit;
-                    dragTarget.ScrollBy(delta);
-                    float dt = MathF.Max(runtime.Time.UnscaledDeltaTime, 1e-4f);
-                    dragTarget.velocity = Vector2.Lerp(dragTarget.velocity, delta / dt, 0.5f);
-                }
-            }
-            lastPosition = pos;
-            if (pressed != null) pressed.IsPressed = pressed.IsAlive && HitTestButton(pos) == pressed;
-        }
-        else if (input.PointerUp)
-        {
-            var target = pressed;
-            pressed = null;
-            var turnedDown = refused;
-            refused = null;
-            if (turnedDown != null && turnedDown.IsAlive && turnedDown.Refuses && HitTestButton(pos) == turnedDown) turnedDown.OnRefused.Invoke();
-            if (dragTarget != null) { dragTarget.dragging = false; dragTarget = null; }
-            if (target != null)
-            {
-                target.IsPressed = false;
-                if (target.IsAlive && HitTestButton(pos) == target && target.Click()) Clicked?.Invoke(target);
+                case InputEventKind.PointerDown: PointerPressed(e.Position); break;
+                case InputEventKind.PointerUp: PointerReleased(e.Position); break;
+                case InputEventKind.Press: Focus.Press(e.Button); break;
             }
         }
+        if (input.PointerHeld && !pressedThisFrame) PointerHeld(input.PointerPosition);
         for (int i = 0; i < scrollViews.Count; i++) scrollViews[i].Glide(runtime.Time.UnscaledDeltaTime);
     }
 
-    Button HitTestButton(Vector2 pos) => HitTest(pos)?.SceneObject.GetComponentInParent<Button>();
+    void PointerPressed(Vector2 pos)
+    {
+        RebuildDrawList(); // what was drawn last frame (or after the last click), with this frame's layout
+        var hit = HitTest(pos);
+        if (pressed != null) pressed.IsPressed = false;
+        pressed = hit?.SceneObject.GetComponentInParent<Button>();
+        refused = pressed != null && pressed.Refuses ? pressed : null;
+        if (pressed != null && !pressed.CanClick) pressed = null;
+        if (pressed != null) pressed.IsPressed = true;
+        dragTarget = hit?.SceneObject.GetComponentInParent<ScrollView>();
+        pressPosition = lastPosition = pos;
+        dragStarted = false;
+        if (dragTarget != null) { dragTarget.velocity = Vector2.Zero; }
+        pressedThisFrame = true;
+    }
+
+    void PointerHeld(Vector2 pos)
+    {
+        if (dragTarget != null && dragTarget.IsAlive)
+        {
+            if (!dragStarted && Vector2.Distance(pos, pressPosition) > DragThreshold)
+            {
+                dragStarted = true;
+                dragTarget.dragging = true;
+                if (pressed != null) { pressed.IsPressed = false; pressed = null; } // a drag is not a click
+                refused = null;
+            }
+            if (dragStarted)
+            {
+                var perUnit = dragTarget.Content != null ? dragTarget.Content.ScreenUnitsPerLayoutUnit() : Vector2.One;
+                var delta = (pos - lastPosition) / perUnit;
+                dragTarget.ScrollBy(delta);
+                float dt = MathF.Max(runtime.Time.UnscaledDeltaTime, 1e-4f);
+                dragTarget.velocity = Vector2.Lerp(dragTarget.velocity, delta / dt, 0.5f);
+            }
+        }
+        lastPosition = pos;
+        if (pressed != null) pressed.IsPressed = pressed.IsAlive && HitTestButton(pos) == pressed;
+    }
+
+    void PointerReleased(Vector2 pos)
+    {
+        var target = pressed;
+        pressed = null;
+        var turnedDown = refused;
+        refused = null;
+        if (turnedDown != null && turnedDown.IsAlive && turnedDown.Refuses && HitTestButton(pos) == turnedDown) turnedDown.OnRefused.Invoke();
+        if (dragTarget != null) { dragTarget.dragging = false; dragTarget = null; }
+        if (target != null)
+        {
+            target.IsPressed = false;
+            if (target.IsAlive && HitTestButton(pos) == target && target.Click()) Clicked?.Invoke(target);
+        }
+    }
+
+    /// <summary>Clicks a button for a key or pad press, with the feedback a pointer's click gets; a shown button that refuses says why.</summary>
+    internal void PressFromKey(Button b)
+    {
+        if (b == null || !b.IsAlive) return;
+        if (b.Refuses) { b.OnRefused.Invoke(); return; }
+        if (b.Click()) Clicked?.Invoke(b);
+    }
+
+    internal Button HitTestButton(Vector2 pos) => HitTest(pos)?.SceneObject.GetComponentInParent<Button>();
 
     internal void LateTick()
     {
@@ -160,6 +195,7 @@ public sealed class UiSystem
             if (now - toasts[i].ShownAt >= toasts[i].Seconds) toasts.RemoveAt(i);
         for (int i = 0; i < scrollViews.Count; i++) scrollViews[i].NotifyIfMoved();
         RebuildDrawList();
+        Focus.Refresh();
     }
 
     /// <summary>Rebuilds the drawing order: canvases by sort order, then depth first in hierarchy order.</summary>

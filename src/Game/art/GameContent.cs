@@ -73,10 +73,9 @@ sealed class GameContent
         return templates;
     }
 
-    // The pad's panel buttons and the music work in every scene, from whichever one opens first.
+    // The music plays on through every scene, from whichever one opens first.
     void Shortcuts()
     {
-        UI.GamepadShortcuts.Ensure(session);
         MusicPlayer.Ensure(session, Sounds.Music);
     }
 

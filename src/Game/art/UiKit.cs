@@ -91,6 +91,20 @@ static class UiKit
         return b;
     }
 
+    /// <summary>
+    /// Tells the focus ring about a control: the screen's main one (focused first, pressed by Enter or
+    /// the pad's south button before the ring is on anything), its way back (Escape, the east button),
+    /// or one left off the ring.
+    /// </summary>
+    public static Button Focus(Button b, bool main = false, bool back = false, bool skip = false)
+    {
+        var hint = b.SceneObject.GetComponent<FocusHint>() ?? b.SceneObject.AddComponent<FocusHint>();
+        hint.Default |= main;
+        hint.Back |= back;
+        hint.Skip |= skip;
+        return b;
+    }
+
     /// <summary>A coin icon followed by an amount, on a soft pill.</summary>
     public static (Image coin, Label amount) CoinPill(string name, Transform parent, Vector2 anchor, Vector2 position,
         Vector2 size, string text, Art art, float fontSize = 64f)

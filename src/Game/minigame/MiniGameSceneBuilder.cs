@@ -51,8 +51,8 @@ sealed class MiniGameSceneBuilder
         bottomBar.SceneObject.AddComponent<ApplySafeZone>();
         var again = UiKit.Wide(UiKit.Button("OpenAgainButton", bottomBar.Transform, Bottom, new Vector2(0, 400), new Vector2(700, 170), "OPEN 3 MORE", Art.Orange, art, 64, art.VideoIcon),
             Centre, new Vector2(445, 40));
-        var close = UiKit.Wide(UiKit.Button("CloseButton", bottomBar.Transform, Bottom, new Vector2(0, 200), new Vector2(560, 150), "CONTINUE", Art.Green, art, 76),
-            Centre, new Vector2(445, -180));
+        var close = UiKit.Focus(UiKit.Wide(UiKit.Button("CloseButton", bottomBar.Transform, Bottom, new Vector2(0, 200), new Vector2(560, 150), "CONTINUE", Art.Green, art, 76),
+            Centre, new Vector2(445, -180)), main: true, back: true);
         again.OnClick.AddListener(() => AudioSourceExtension.TryToPlay(click));
         close.OnClick.AddListener(() => AudioSourceExtension.TryToPlay(click));
 

@@ -24,7 +24,6 @@ public sealed class SessionFeedback
     public bool SplashShown;
     internal readonly VibrationHandles Vibration = new();
     internal ViewPulse ViewPulse;
-    internal UI.GamepadShortcuts Shortcuts;
     internal MusicPlayer Music;
     /// <summary>The click every button of the game makes; the rewarded-video overlay uses it too.</summary>
     public AudioClip ClickClip;

@@ -19,12 +19,42 @@ public sealed partial class Scroller : Component
     {
         contentPanel = GetComponent<RectTransform>();
         if (toogleButton != null) toogleButton.action = ScrollTo;
-        if (ScrollPanel != null) ScrollPanel.ValueChanged += OnScroll;
+        if (ScrollPanel != null)
+        {
+            ScrollPanel.ValueChanged += OnScroll;
+            ScrollPanel.RevealAsked += Reveal;
+        }
     }
 
     protected override void OnDestroy()
     {
-        if (ScrollPanel != null) ScrollPanel.ValueChanged -= OnScroll;
+        if (ScrollPanel != null)
+        {
+            ScrollPanel.ValueChanged -= OnScroll;
+            ScrollPanel.RevealAsked -= Reveal;
+        }
+    }
+
+    int movingTo = -1;
+
+    /// <summary>The focus went to a card out of view: the sheet that holds it slides in.</summary>
+    public void Reveal(RectTransform card)
+    {
+        int page = PageOf(card);
+        if (page < 0 || (scrolling && movingTo == page)) return;
+        ScrollTo(page);
+    }
+
+    /// <summary>The sheet whose width holds the centre of <paramref name="card"/>, or -1 when it is not on this content.</summary>
+    public int PageOf(RectTransform card)
+    {
+        var rect = contentPanel ?? GetComponent<RectTransform>();
+        if (rect == null || card == null) return -1;
+        var content = rect.ScreenRect;
+        int k = Math.Max(1, Transform.ChildCount);
+        float width = content.Width / k;
+        if (width <= 0f) return -1;
+        return Math.Clamp((int)MathF.Floor((card.ScreenRect.Center.X - content.X) / width), 0, k - 1);
     }
 
     public void OnScroll(Vector2 p)
@@ -78,6 +108,7 @@ public sealed partial class Scroller : Component
     public IEnumerator MoveToPanel(int index)
     {
         scrolling = true;
+        movingTo = index;
         var target = new Vector2(TargetX(index), contentPanel.AnchoredPosition.Y);
         while (true)
         {

@@ -59,7 +59,7 @@ static class ShopSceneBuilder
         var click = Source("Click", sounds.Click);
 
         // Along the top: back, title, balance; the video offer under the balance.
-        var back = UiKit.Button("BackButton", canvas, TopLeft, new Vector2(150, -110), new Vector2(220, 120), "BACK", Art.Blue, art, 60);
+        var back = UiKit.Focus(UiKit.Button("BackButton", canvas, TopLeft, new Vector2(150, -110), new Vector2(220, 120), "BACK", Art.Blue, art, 60), back: true);
         // A landscape window: the whole top row across, the cards in a column at the right, the model at the left.
         var title = UiKit.Label("Title", canvas, "SHOP", 80, Color.White, Top, new Vector2(-85, -110), new Vector2(340, 130), outline: true);
         UiKit.Wide(title, TopLeft, new Vector2(460, -110));

@@ -55,8 +55,8 @@ static class InterfaceBuilder
         idleTop.SceneObject.AddComponent<ApplySafeZone>();
         var idleBottom = UiKit.Stretch("BottomBar", idle.Transform);
         idleBottom.SceneObject.AddComponent<ApplySafeZone>();
-        var play = UiKit.Wide(UiKit.Button("PlayButton", idleBottom.Transform, Bottom, new Vector2(0, 300), new Vector2(640, 200), "PLAY", Art.Green, art, 104),
-            Bottom, new Vector2(0, 240));
+        var play = UiKit.Focus(UiKit.Wide(UiKit.Button("PlayButton", idleBottom.Transform, Bottom, new Vector2(0, 300), new Vector2(640, 200), "PLAY", Art.Green, art, 104),
+            Bottom, new Vector2(0, 240)), main: true);
         var shop = UiKit.Button("ShopButton", idleTop.Transform, TopLeft, new Vector2(170, -300), new Vector2(260, 120), "SHOP", Art.Blue, art, 60);
         UiKit.Wide(UiKit.Label("Hint", idleBottom.Transform, IdleHint, 50, Color.White, Bottom, new Vector2(0, 130), new Vector2(1000, 90), outline: true),
             Bottom, new Vector2(0, 75));
@@ -67,7 +67,7 @@ static class InterfaceBuilder
         var shopMessage = UiKit.Rect("ShopMessage", idle.Transform, Centre, new Vector2(0, 150), new Vector2(800, 400));
         UiKit.Image(shopMessage, art.Card, Art.PanelWhite, shadow: true);
         UiKit.Label("Text", shopMessage.Transform, "New characters wait in the shop!", 54, Art.Ink, Centre, new Vector2(0, 70), new Vector2(700, 160));
-        var closeMessage = UiKit.Button("CloseMessage", shopMessage.Transform, Bottom, new Vector2(0, 90), new Vector2(300, 120), "OK", Art.Green, art, 60);
+        var closeMessage = UiKit.Focus(UiKit.Button("CloseMessage", shopMessage.Transform, Bottom, new Vector2(0, 90), new Vector2(300, 120), "OK", Art.Green, art, 60), back: true);
         shopMessage.SceneObject.SetActive(false);
 
         // The game manager's own object: pop-ups are placed under it at screen points.
@@ -145,8 +145,8 @@ static class InterfaceBuilder
         UiKit.Image(multPill, art.Pill, Art.Orange, raycast: false);
         var mult = UiKit.Label("Multiplier", multPill.Transform, "1 X", 64, Color.White, Centre, Vector2.Zero, new Vector2(240, 100), outline: true);
 
-        var next = UiKit.Wide(UiKit.Button("NextButton", panel.Transform, Bottom, new Vector2(0, 330), new Vector2(600, 190), "NEXT", Art.Green, art, 96), Centre, new Vector2(420, -260));
-        var mini = UiKit.Wide(UiKit.Button("MiniGameButton", panel.Transform, Bottom, new Vector2(0, 330), new Vector2(600, 190), "OPEN PRIZE", Art.Purple, art, 80), Centre, new Vector2(420, -260));
+        var next = UiKit.Focus(UiKit.Wide(UiKit.Button("NextButton", panel.Transform, Bottom, new Vector2(0, 330), new Vector2(600, 190), "NEXT", Art.Green, art, 96), Centre, new Vector2(420, -260)), main: true);
+        var mini = UiKit.Focus(UiKit.Wide(UiKit.Button("MiniGameButton", panel.Transform, Bottom, new Vector2(0, 330), new Vector2(600, 190), "OPEN PRIZE", Art.Purple, art, 80), Centre, new Vector2(420, -260)), main: true);
         var dbl = UiKit.Wide(UiKit.Button("RewardDoubleButton", panel.Transform, Bottom, new Vector2(0, 570), new Vector2(680, 170), "2X REWARD", Art.Orange, art, 64, art.VideoIcon), Centre, new Vector2(420, -20));
         next.SceneObject.SetActive(false);
         mini.SceneObject.SetActive(false);
@@ -175,7 +175,7 @@ static class InterfaceBuilder
         UiKit.Image(UiKit.Stretch("Backdrop", panel.Transform), art.Square, new Color(0.05f, 0.07f, 0.15f, 0f));
         var title = Title(panel.Transform, "LEVEL FAILED", Color.Hex("#F0566A"), art);
         var skip = UiKit.Wide(UiKit.Button("SkipButton", panel.Transform, Centre, new Vector2(0, -40), new Vector2(700, 190), "SKIP LEVEL", Art.Orange, art, 68, art.VideoIcon), Centre, new Vector2(0, -20));
-        var retry = UiKit.Wide(UiKit.Button("RetryButton", panel.Transform, Bottom, new Vector2(0, 360), new Vector2(600, 190), "RETRY", Art.Green, art, 96), Bottom, new Vector2(0, 190));
+        var retry = UiKit.Focus(UiKit.Wide(UiKit.Button("RetryButton", panel.Transform, Bottom, new Vector2(0, 360), new Vector2(600, 190), "RETRY", Art.Green, art, 96), Bottom, new Vector2(0, 190)), main: true);
 
         var l = panel.SceneObject.AddComponent<LoosePanel>();
         l.TitleHolder = title;

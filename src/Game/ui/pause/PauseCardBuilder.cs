@@ -24,7 +24,7 @@ static class PauseCardBuilder
         UiKit.Image(ribbon, art.Pill, Art.Blue, shadow: true, raycast: false);
         UiKit.Label("Title", ribbon.Transform, "PAUSED", 96, Color.White, Centre, Vector2.Zero, new Vector2(580, 160), outline: true);
 
-        var resume = UiKit.Wide(UiKit.Button("ResumeButton", panel.Transform, Top, new Vector2(0, -260), new Vector2(640, 180), "RESUME", Art.Green, art, 88), Top, new Vector2(0, -215));
+        var resume = UiKit.Focus(UiKit.Wide(UiKit.Button("ResumeButton", panel.Transform, Top, new Vector2(0, -260), new Vector2(640, 180), "RESUME", Art.Green, art, 88), Top, new Vector2(0, -215)), main: true, back: true);
         var sound = UiKit.Wide(UiKit.Button("SoundButton", panel.Transform, Top, new Vector2(0, -480), new Vector2(640, 150), "SOUND: ON", Art.Orange, art, 60), Top, new Vector2(-340, -420));
         var vibration = UiKit.Wide(UiKit.Button("VibrationButton", panel.Transform, Top, new Vector2(0, -670), new Vector2(640, 150), "VIBRATION: ON", Art.Orange, art, 60), Top, new Vector2(340, -420));
         var quit = UiKit.Wide(UiKit.Button("QuitButton", panel.Transform, Top, new Vector2(0, -900), new Vector2(640, 150), "QUIT RUN", Color.Hex("#F0566A"), art, 60), Top, new Vector2(0, -610));
@@ -46,6 +46,8 @@ static class PauseCardBuilder
         var control = UiKit.Button("PauseButton", gm.ingame.Transform, TopLeft, new Vector2(105, -290), new Vector2(130, 130), "II", new Color(0.1f, 0.14f, 0.28f, 0.55f), art, 64);
         control.OnClick.AddListener(() => AudioSourceExtension.TryToPlay(click));
         control.OnClick.AddListener(menu.Pause);
+        // Escape during a run pauses it; steering keeps the arrows, so the ring has nothing in a run.
+        UiKit.Focus(control, back: true, skip: true);
         return menu;
     }
 }

@@ -49,14 +49,10 @@ namespace Stackrun.Game.UI
         protected override void Update()
         {
             var input = Input;
-            if (IsOpen)
-            {
-                // Back and the main button both mean "carry on" here.
-                if (input.ButtonDown(InputButtons.Pause) || input.ButtonDown(InputButtons.Cancel) || input.ButtonDown(InputButtons.Submit))
-                    Resume();
-                return;
-            }
-            if (input.ButtonDown(InputButtons.Pause)) Pause();
+            // Back and the main button are the focus ring's: both are resume on the card.
+            if (!input.ButtonDown(InputButtons.Pause)) return;
+            if (IsOpen) Resume();
+            else Pause();
         }
 
         void OnApplicationPause(bool paused)
