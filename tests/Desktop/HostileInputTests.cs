@@ -110,7 +110,7 @@ public class HostileInputTests : IClassFixture<HostileInputTests.GoodRecording>
     public static TheoryData<string> RefusedReplays() => new()
     {
         "frames-10M", "frames-100M", "frames-1G", "string-200M", "count-400M", "junk-after-end", "cut-4",
-        "cut-1", "cut-2", "cut-3", "cut-5", "size-minus-100", "frame-time-NaN", "escape-codes-in-version",
+        "cut-1", "cut-2", "cut-3", "cut-5", "size-minus-100", "size-0", "frame-time-NaN", "frame-time-2s", "escape-codes-in-version",
         "version-1M", "version-50M", "dev-zero", "fifo",
     };
 
@@ -127,7 +127,9 @@ public class HostileInputTests : IClassFixture<HostileInputTests.GoodRecording>
             "junk-after-end" => (good.Bytes.Concat(Encoding.ASCII.GetBytes("JUNKJUNK")).ToArray(), null, "truncated or damaged"),
             "cut-1" or "cut-2" or "cut-3" or "cut-4" or "cut-5" => (good.Bytes[..^(name[^1] - '0')], null, "truncated or damaged"),
             "size-minus-100" => (Ends(w => FirstFrame(w, -100, -100)), null, "truncated or damaged"),
+            "size-0" => (Ends(w => FirstFrame(w, 0, 0)), null, "truncated or damaged"),
             "frame-time-NaN" => (Ends(w => FirstFrame(w, dt: float.NaN)), null, "truncated or damaged"),
+            "frame-time-2s" => (Ends(w => FirstFrame(w, dt: 2f)), null, "truncated or damaged"),
             "escape-codes-in-version" => (Craft(Start, escapes), null, "another version of the game"),
             "version-1M" => (Craft(Start, new string('v', 1 << 20)), null, "a text of 1048576 bytes"),
             "version-50M" => (Craft(Start, new string('v', 50 << 20)), null, "far larger than any replay"),
@@ -206,6 +208,11 @@ public class HostileInputTests : IClassFixture<HostileInputTests.GoodRecording>
             File.WriteAllText(Path.Combine(stale, "log.txt"), "info: left behind\n");
             Directory.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-1));
             var fresh = Directory.CreateDirectory(Path.Combine(tmp, DataFolderLock.ReplayFolderPrefix + "starting")).FullName;
+            // An hour old, and still held by the replay playing in it (this process stands in for it).
+            var heldDir = Directory.CreateDirectory(Path.Combine(tmp, DataFolderLock.ReplayFolderPrefix + "playing")).FullName;
+            using var held = DataFolderLock.Take(heldDir, out _);
+            Assert.NotNull(held);
+            Directory.SetLastWriteTimeUtc(heldDir, DateTime.UtcNow.AddHours(-1));
 
             var file = Path.Combine(dir, "empty.replay");
             using (var w = new ReplayFile.Writer(file, Stackrun.Game.GameSetup.Version, 7, true, GameHost.EmptySceneName, PreferenceStore.InMemory()))
@@ -216,7 +223,8 @@ public class HostileInputTests : IClassFixture<HostileInputTests.GoodRecording>
             Assert.True(r.ExitCode == 0, r.Err);
             Assert.False(Directory.Exists(stale), "the crashed replay's folder is cleared");
             Assert.True(Directory.Exists(fresh), "a folder too new to be stale is left alone");
-            Assert.Equal(new[] { fresh }, Directory.GetDirectories(tmp));
+            Assert.True(File.Exists(Path.Combine(heldDir, DataFolderLock.FileName)), "a folder a running replay holds is left alone");
+            Assert.Equal(new[] { fresh, heldDir }.OrderBy(d => d), Directory.GetDirectories(tmp).OrderBy(d => d));
         }
         finally { Directory.Delete(dir, true); }
     }
