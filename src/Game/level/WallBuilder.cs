@@ -16,6 +16,7 @@ static class WallBuilder
         box.Center = new Vector3(0, w.Height / 2f, 0);
         box.Size = new Vector3(w.Width, w.Height, 1f);
         o.AddComponent<AdjustBreakerCollider>();
+        o.AddComponent<WallHeight>().Height = w.Height;
         var size = new Vector3(w.Width, w.Height, 1f);
         var model = Still("Bricks", o.Transform, art.WallMesh(size), art.Wall);
         model.Transform.LocalPosition = new Vector3(0, w.Height / 2f, 0);
@@ -29,6 +30,7 @@ static class WallBuilder
         var group = new SceneObject("CylinderBarrier" + index, ground);
         group.Transform.Position = centre;
         group.Transform.Rotation = facing;
+        group.AddComponent<WallHeight>().Height = w.Height;
         int across = Math.Max(1, (int)MathF.Round(w.Width));
         for (int a = 0; a < across; a++)
             for (int h = 0; h < w.Height; h++)

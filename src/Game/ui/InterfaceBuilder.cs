@@ -46,6 +46,7 @@ static class InterfaceBuilder
         var (runCoin, runCoins) = UiKit.CoinPill("RunCoins", ingame.Transform, TopRight, new Vector2(-230, -405), new Vector2(300, 110), "0", art, 60);
         runCoins.Transform.Parent.SceneObject.GetComponent<Image>().Color = RunPill;
         UiKit.Label("RunCaption", ingame.Transform, "THIS RUN", 40, Color.White, TopRight, new Vector2(-230, -322), new Vector2(300, 56), outline: true);
+        HudBuilder.HeightMarks(ingame.Transform, art);
         HudBuilder.ProgressBar(ingame.Transform, art);
         HudBuilder.Tips(ingame.Transform, art);
 

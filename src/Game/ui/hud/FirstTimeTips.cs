@@ -24,7 +24,7 @@ public sealed partial class FirstTimeTips : Stackrun.Game.SessionComponent
     }
 
     public static readonly Tip WrongCube = new("wrong-cube", "Cubes of another style knock one off your tower");
-    public static readonly Tip Wall = new("wall", "A wall keeps one cube for each cube of its height");
+    public static readonly Tip Wall = new("wall", "A wall takes as many cubes as it is tall: its number says how many");
     public static readonly Tip Water = new("water", "Water swallows every cube that touches it");
     public static readonly Tip Lava = new("lava", "Lava burns every cube that touches it");
     public static readonly Tip Magnet = new("magnet", "A magnet pulls the cubes nearby onto your tower");

@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Stackrun.Game.UI;
 
-/// <summary>Pieces of the in-run display that stand on their own: the path progress bar, the first-time tips.</summary>
+/// <summary>Pieces of the in-run display that stand on their own: the path progress bar, the first-time tips, the heights.</summary>
 static class HudBuilder
 {
     static readonly Vector2 Top = new(0.5f, 1f), Centre = new(0.5f, 0.5f);
@@ -24,6 +24,20 @@ static class HudBuilder
         var slider = frame.SceneObject.AddComponent<SliderController>();
         slider.imgSlider = fill;
         return slider;
+    }
+
+    /// <summary>The tower's count beside it and the next wall's height over it, under every other piece of the display.</summary>
+    public static HeightMarks HeightMarks(Transform ingame, Art art)
+    {
+        var holder = UiKit.Stretch("HeightMarks", ingame);
+        var marks = holder.SceneObject.AddComponent<HeightMarks>();
+        marks.towerBadge = UiKit.Rect("TowerCount", holder.Transform, Centre, Vector2.Zero, new Vector2(130, 96));
+        UiKit.Image(marks.towerBadge, art.Pill, new Color(0.1f, 0.14f, 0.28f, 0.8f), raycast: false);
+        marks.towerText = UiKit.Label("Count", marks.towerBadge.Transform, "0", 66, Color.White, Centre, Vector2.Zero, new Vector2(120, 90));
+        marks.wallBadge = UiKit.Rect("WallHeight", holder.Transform, Centre, Vector2.Zero, new Vector2(130, 96));
+        marks.wallBack = UiKit.Image(marks.wallBadge, art.Pill, marks.blocksColour, shadow: true, raycast: false);
+        marks.wallText = UiKit.Label("Height", marks.wallBadge.Transform, "1", 66, Color.White, Centre, Vector2.Zero, new Vector2(120, 90), outline: true);
+        return marks;
     }
 
     /// <summary>A dark rounded strip under the coins, where a first-time tip says what just came into view.</summary>
