@@ -1,7 +1,7 @@
 namespace Stackrun.Game.Levels;
 
 /// <summary>How many cubes tall a wall is, held by the wall itself so that what shows it need not measure it.</summary>
-public sealed class WallHeight : Component
+public sealed partial class WallHeight : Component
 {
     public int Height = 1;
 }

@@ -6,7 +6,7 @@ using System.Numerics;
 /// During a run, the tower's cube count beside the tower and the height of the next wall ahead over
 /// the wall, until it is passed: green when the tower is tall enough for it, red when it is not.
 /// </summary>
-public sealed class HeightMarks : Stackrun.Game.SessionComponent
+public sealed partial class HeightMarks : Stackrun.Game.SessionComponent
 {
     public RectTransform towerBadge;
     public Label towerText;
