@@ -7,16 +7,16 @@ namespace Stackrun.Tests.Game.Meta;
 public class LevelStripTests
 {
     [Theory]
-    // stored level; cells 0-3 as "level:background" (P passed, C current, N next)
-    [InlineData(1, "1C 2N 3N 4N")]
-    [InlineData(4, "1P 2P 3P 4C")]
-    [InlineData(5, "1P 2P 3P 4P")]
-    [InlineData(7, "6P 7C 8N 9N")]
-    [InlineData(10, "6P 7P 8P 9P")]
-    [InlineData(11, "11C 12N 13N 14N")]
+    // stored level; cells 0-3 as "level:background" (P passed, C current, N next); whether the chest is the current one
+    [InlineData(1, "1C 2N 3N 4N", false)]
+    [InlineData(4, "1P 2P 3P 4C", false)]
+    [InlineData(5, "1P 2P 3P 4P", true)]
+    [InlineData(7, "6P 7C 8N 9N", false)]
+    [InlineData(10, "6P 7P 8P 9P", true)]
+    [InlineData(11, "11C 12N 13N 14N", false)]
     // A stored level below 1 (a damaged store) is shown and played as level 1.
-    [InlineData(0, "1C 2N 3N 4N")]
-    public void The_strip_shows_the_current_group_and_leaves_the_prize_cell_alone(int level, string expected)
+    [InlineData(0, "1C 2N 3N 4N", false)]
+    public void The_strip_shows_the_current_group_and_marks_the_chest_when_its_level_is_next(int level, string expected, bool chestCurrent)
     {
         using var g = new GameFixture(seed: s => s.SetInt("current_level", level));
         var bar = g.Driver.Find("LevelStrip").GetComponent<LevelProgressBar>();
@@ -29,8 +29,14 @@ public class LevelStripTests
             shown.Add(cells[i].LevelText.Text + "PCN"[kind]);
         }
         Assert.Equal(expected, string.Join(" ", shown));
-        Assert.Same(bar.ItemsBackground[(int)LevelBackgroundType.Prize], cells[4].LevelImage.Sprite);
+        var chestLook = bar.ItemsBackground[(int)(chestCurrent ? LevelBackgroundType.Current : LevelBackgroundType.Prize)];
+        Assert.Same(chestLook, cells[4].LevelImage.Sprite);
+        Assert.True(cells[4].Transform.Find("Chest").SceneObject.ActiveSelf, "the chest itself stays");
         Assert.Null(cells[4].LevelText);
+
+        // Drawn again for the next group, the chest is the prize again.
+        bar.Init(level + 1);
+        Assert.Same(bar.ItemsBackground[(int)(chestCurrent ? LevelBackgroundType.Prize : level % 5 == 4 ? LevelBackgroundType.Current : LevelBackgroundType.Prize)], cells[4].LevelImage.Sprite);
     }
 
     [Fact]

@@ -23,13 +23,16 @@ namespace tivrol.UI.LevelProgress
 
     /// <summary>
     /// The strip of the current group of levels: a group is as many levels as the strip has cells, and
-    /// the last cell stands for the prize at the group's end (it keeps the look the scene gave it).
+    /// the last cell stands for the prize at the group's end: it keeps the look the scene gave it, but
+    /// for the current background while its own level is the one to play.
     /// </summary>
     public sealed partial class LevelProgressBar : Component
     {
         public Sprite[] ItemsBackground;
         LevelProgressItem[] levelProgressItems;
         readonly List<LevelProgressItem> found = new();
+        Sprite prizeLook;
+        bool prizeLookKept;
 
         public void Init(int currentLevel)
         {
@@ -46,6 +49,10 @@ namespace tivrol.UI.LevelProgress
                     : level < currentLevel ? LevelBackgroundType.Passed : LevelBackgroundType.Next;
                 levelProgressItems[i].Init(ItemsBackground[(int)background], level);
             }
+            var prize = levelProgressItems[n - 1];
+            if (!prizeLookKept) { prizeLook = prize.LevelImage?.Sprite; prizeLookKept = true; }
+            bool prizeIsCurrent = pos == n - 1 && n > 1;
+            if (prize.LevelImage != null) prize.LevelImage.Sprite = prizeIsCurrent ? ItemsBackground[(int)LevelBackgroundType.Current] : prizeLook;
         }
     }
 
