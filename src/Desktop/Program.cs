@@ -66,6 +66,8 @@ public static class Program
     {
         options.ReplayData = Replay.ReplayFile.Read(options.Replay, Stackrun.Game.GameSetup.Version, out string error);
         if (options.ReplayData == null) return error;
+        var mismatch = options.ReplayData.LevelMismatch(TerminalText.Escape(options.Replay, 200), Stackrun.Game.GameSetup.LevelFingerprints());
+        if (mismatch != null) { options.ReplayData = null; return mismatch; }
         if (options.DataDir != null && File.Exists(Path.Combine(options.DataDir, PreferenceStore.FileName)))
             return $"the data folder {TerminalText.Escape(options.DataDir, 200)} already holds stored progress; replay into an empty or new folder, or leave out --data-dir";
         return null;

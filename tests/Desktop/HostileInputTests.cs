@@ -72,6 +72,8 @@ public class HostileInputTests : IClassFixture<HostileInputTests.GoodRecording>
         foreach (var kv in r.Ints) { w.Write(kv.Key); w.Write(kv.Value); }
         w.Write(r.Strings.Count);
         foreach (var kv in r.Strings) { w.Write(kv.Key); w.Write(kv.Value); }
+        w.Write(r.Levels.Count);
+        foreach (var (file, hash) in r.Levels) { w.Write(file); w.Write(hash); }
     }
 
     static void FirstFrame(BinaryWriter w, int width = 540, int height = 960, float dt = 1f / 60f)
@@ -168,6 +170,41 @@ public class HostileInputTests : IClassFixture<HostileInputTests.GoodRecording>
             Assert.DoesNotContain('\u0007', r.Err);
             Assert.Equal("", r.Out);
             if (bytes != null) Assert.True(bytes.Length < 2 << 20 || name == "version-50M", $"{name} is {bytes.Length} bytes: a bomb is small");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    public static TheoryData<string, string> OtherLevels() => new()
+    {
+        { "level 3 changed", "level 3 is level/levels/level03.json, which has changed since" },
+        { "the last level missing", "which the replay was made without" },
+        { "one level more", "which this game no longer has" },
+        { "level 1 renamed", "level 1 is level/levels/level01.json, which the replay knew as level/levels/first.json" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherLevels))]
+    public void A_replay_made_with_other_level_files_is_refused_naming_the_first_level_that_differs(string how, string says)
+    {
+        var dir = Executable.TempDir();
+        try
+        {
+            var levels = new List<(string File, string Hash)>(GameSetup.LevelFingerprints());
+            Assert.Equal(good.Replay.Levels, levels); // a recording names the levels it was made with
+            switch (how)
+            {
+                case "level 3 changed": levels[2] = (levels[2].File, "0123456789abcdef"); break;
+                case "the last level missing": levels.RemoveAt(levels.Count - 1); break;
+                case "one level more": levels.Add(("level/levels/level99.json", "0123456789abcdef")); break;
+                case "level 1 renamed": levels[0] = ("level/levels/first.json", levels[0].Hash); break;
+            }
+            var file = Path.Combine(dir, "other.replay");
+            using (var w = new ReplayFile.Writer(file, GameSetup.Version, 3, true, null, PreferenceStore.InMemory(), levels))
+                for (int i = 0; i < 30; i++) w.Write(new ReplayFrame { DeltaTime = 1f / 60f, Width = 540, Height = 960 });
+            var r = Executable.Run(new[] { "--headless", "--replay", file }, withDisplay: false, timeoutMs: 30_000);
+            Assert.Equal(2, r.ExitCode);
+            Assert.Contains(says, Assert.Single(r.Err.TrimEnd('\n').Split('\n')));
+            Assert.Equal("", r.Out);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -30,9 +30,11 @@ public struct ReplayFrame
 public sealed class ReplayFile
 {
     public static readonly byte[] Magic = "STKRPLAY"u8.ToArray();
-    public const ushort FormatVersion = 2;
+    public const ushort FormatVersion = 3;
     /// <summary>The first format, without queued events; still read, as a later one only adds to it.</summary>
     public const ushort EventlessFormat = 1;
+    /// <summary>The format before the level files were named in it; still read, with nothing to check them by.</summary>
+    public const ushort UnnamedLevelsFormat = 2;
 
     public string GameVersion;
     public int Seed;
@@ -41,6 +43,8 @@ public sealed class ReplayFile
     public string Scene;
     public readonly SortedDictionary<string, int> Ints = new(StringComparer.Ordinal);
     public readonly SortedDictionary<string, string> Strings = new(StringComparer.Ordinal);
+    /// <summary>The level files the game was made with, each with its hash, in play order (none before format 3).</summary>
+    public readonly List<(string File, string Hash)> Levels = new();
     public List<ReplayFrame> Frames = new();
     /// <summary>Every frame's queued events, one after another; a frame names its slice.</summary>
     public List<InputEvent> Events = new();
@@ -68,6 +72,26 @@ public sealed class ReplayFile
     public const int MaxEventsPerFrame = 64;
 
     static readonly UTF8Encoding StrictUtf8 = new(false, true);
+
+    /// <summary>
+    /// The sentence for a replay made with level files other than the game's own (the first that differs,
+    /// by its number), else null: it would play on and end differently.
+    /// </summary>
+    public string LevelMismatch(string shown, IReadOnlyList<(string File, string Hash)> current)
+    {
+        if (Levels.Count == 0) return null; // written before levels were named
+        int n = Math.Max(Levels.Count, current.Count);
+        for (int i = 0; i < n; i++)
+        {
+            if (i < Levels.Count && i < current.Count && Levels[i] == current[i]) continue;
+            string file = TerminalText.Escape(i < current.Count ? current[i].File : Levels[i].File, 100);
+            string what = i >= current.Count ? "which this game no longer has"
+                : i >= Levels.Count ? "which the replay was made without"
+                : Levels[i].File != current[i].File ? $"which the replay knew as {TerminalText.Escape(Levels[i].File, 100)}" : "which has changed since";
+            return $"the replay {shown} was made with other levels: level {i + 1} is {file}, {what}";
+        }
+        return null;
+    }
 
     /// <summary>
     /// Reads a replay; null with <paramref name="error"/> saying in one sentence what is wrong: not a
@@ -100,16 +124,17 @@ public sealed class ReplayFile
             using var head = new BinaryReader(ms, StrictUtf8, leaveOpen: true);
             ushort format = head.ReadUInt16();
             string version = ReadString(head, MaxVersionBytes);
-            if ((format != FormatVersion && format != EventlessFormat) || version != currentVersion)
+            if ((format != FormatVersion && format != UnnamedLevelsFormat && format != EventlessFormat) || version != currentVersion)
             {
                 error = $"the replay {shown} was written by another version of the game ({TerminalText.Escape(version)}, format {format}; this is {currentVersion}, format {FormatVersion})";
                 return null;
             }
             int bodyStart = Magic.Length + (int)ms.Position;
             // Checked whole first, keeping no frames, so a file that claims too much costs nothing; then kept.
-            int frames = Decode(bytes, bodyStart, null);
+            bool namesLevels = format >= FormatVersion;
+            int frames = Decode(bytes, bodyStart, namesLevels, null);
             var r = new ReplayFile { GameVersion = version, Frames = new List<ReplayFrame>(frames) };
-            Decode(bytes, bodyStart, r);
+            Decode(bytes, bodyStart, namesLevels, r);
             return r;
         }
         catch (BeyondBounds e)
@@ -142,7 +167,7 @@ public sealed class ReplayFile
 
     // Reads the compressed part; fills into (when given) and returns the number of frames. Every count,
     // string and value is checked against its bound as it is met.
-    static int Decode(byte[] bytes, int offset, ReplayFile into)
+    static int Decode(byte[] bytes, int offset, bool namesLevels, ReplayFile into)
     {
         using var ms = new MemoryStream(bytes, offset, bytes.Length - offset, false);
         using var z = new ZLibStream(ms, CompressionMode.Decompress);
@@ -164,6 +189,15 @@ public sealed class ReplayFile
         {
             string key = ReadString(body, MaxStringBytes), value = ReadString(body, MaxStringBytes);
             if (into != null) into.Strings[key] = value;
+        }
+        if (namesLevels)
+        {
+            n = ReadCount(body, MaxEntries);
+            for (int i = 0; i < n; i++)
+            {
+                string file = ReadString(body, MaxStringBytes), hash = ReadString(body, MaxStringBytes);
+                into?.Levels.Add((file, hash));
+            }
         }
 
         var f = new ReplayFrame();
@@ -327,6 +361,10 @@ public sealed class ReplayFile
         public string Failure { get; private set; }
 
         public Writer(string path, string gameVersion, int seed, bool adsReady, string scene, PreferenceStore store)
+            : this(path, gameVersion, seed, adsReady, scene, store, Stackrun.Game.GameSetup.LevelFingerprints()) { }
+
+        public Writer(string path, string gameVersion, int seed, bool adsReady, string scene, PreferenceStore store,
+            IReadOnlyList<(string File, string Hash)> levels)
         {
             this.path = path;
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -354,6 +392,8 @@ public sealed class ReplayFile
                 foreach (var kv in ints) { body.Write(kv.Key); body.Write(kv.Value); }
                 body.Write(strings.Count);
                 foreach (var kv in strings) { body.Write(kv.Key); body.Write(kv.Value); }
+                body.Write(levels.Count);
+                foreach (var (levelFile, hash) in levels) { body.Write(levelFile); body.Write(hash); }
             }
             catch (IOException)
             {

@@ -25,6 +25,27 @@ static class LevelCatalog
         return FromFiles(files, log, errors);
     }
 
+    /// <summary>
+    /// Each shipped level file's name with a short hash of its bytes, in play order: a replay names what it
+    /// was made with, so a level changed since then is caught before it plays differently.
+    /// </summary>
+    public static List<(string file, string hash)> Fingerprints()
+    {
+        var asm = typeof(LevelCatalog).Assembly;
+        var names = new List<string>();
+        foreach (var n in asm.GetManifestResourceNames())
+            if (n.StartsWith(Prefix, StringComparison.Ordinal) && n.EndsWith(".json", StringComparison.Ordinal)) names.Add(n);
+        names.Sort(StringComparer.Ordinal);
+        var list = new List<(string, string)>(names.Count);
+        foreach (var name in names)
+        {
+            using var s = asm.GetManifestResourceStream(name);
+            var hash = System.Security.Cryptography.SHA256.HashData(s);
+            list.Add(("level/" + name, Convert.ToHexStringLower(hash, 0, 8)));
+        }
+        return list;
+    }
+
     internal static List<LevelData> FromFiles(List<(string file, string text)> files, Log log, TextWriter errors)
     {
         var levels = new List<LevelData>();

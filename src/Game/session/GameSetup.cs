@@ -43,6 +43,9 @@ public static class GameSetup
         return content.Scenes();
     }
 
+    /// <summary>Every shipped level file with a short hash of it, in play order (what a replay was made with).</summary>
+    public static IReadOnlyList<(string File, string Hash)> LevelFingerprints() => LevelCatalog.Fingerprints();
+
     /// <summary>The game's version as built (with the source revision when the build knew it).</summary>
     public static string Version =>
         typeof(GameSetup).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false) is [System.Reflection.AssemblyInformationalVersionAttribute a, ..]
