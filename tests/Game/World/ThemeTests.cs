@@ -2,7 +2,7 @@ using Stackrun.Game.Levels;
 
 namespace Stackrun.Tests.Game.World;
 
-/// <summary>A level's theme reaches what is drawn: the sky, the fog, the ground, the road and the planting.</summary>
+/// <summary>A level's theme reaches what is drawn: the sky, the fog, the ground, the light, the road, its kerbs and banks, and the planting.</summary>
 public class ThemeTests
 {
     [Theory]
@@ -21,8 +21,18 @@ public class ThemeTests
         Assert.Equal((theme.SkyTop, theme.SkyBottom, theme.Ground), (camera.SkyTop, camera.SkyBottom, camera.GroundColor));
         Assert.Equal(theme.SkyBottom, camera.FogColor); // the world fades into the sky's lower colour
 
-        var road = Root(g, "Ground").Transform.Find("Road0.0").Find("Surface").SceneObject.GetComponent<MeshRenderer>();
-        Assert.Equal(theme.Road, road.Material.Color);
+        var sun = Root(g, "Sun").GetComponent<DirectionalLight>();
+        Assert.Equal((theme.Sun, theme.Ambient), (sun.Color, sun.Ambient));
+
+        var road = Root(g, "Ground").Transform.Find("Road0.0");
+        Assert.Equal(theme.Road, road.Find("Surface").SceneObject.GetComponent<MeshRenderer>().Material.Color);
+        Assert.Equal(theme.RoadEdge, road.Find("CurbLeft").SceneObject.GetComponent<MeshRenderer>().Material.Color);
+        var banks = new List<MeshRenderer>();
+        foreach (var r in g.Runtime.Scenes.Active.RootObjects)
+            foreach (var m in r.GetComponentsInChildren<MeshRenderer>())
+                if (m.SceneObject.Name == "Embankment") banks.Add(m);
+        Assert.NotEmpty(banks);
+        Assert.All(banks, b => Assert.Equal(theme.Embankment, b.Material.Color));
         var scenery = Root(g, "Scenery").Transform;
         int planted = 0;
         for (int i = 0; i < scenery.ChildCount; i++)
