@@ -43,6 +43,15 @@ public class FirstTimeTipsTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    [InlineData(false, "Water swallows every cube that touches it")]
+    [InlineData(true, "Lava burns every cube that touches it")]
+    public void A_stretch_of_water_or_lava_ahead_brings_its_own_tip(bool lava, string line)
+    {
+        using var g = new GameFixture(levels: $$"""{ "name": "T", "speed": 12, "segments": [ { "length": 120, "water": [ { "at": 50, "length": 3, "lava": {{(lava ? "true" : "false")}} } ] } ] }""");
+        Assert.Equal(new[] { line }, Play(g, 40));
+    }
+
     [Fact]
     public void A_damaged_or_unwritable_tips_file_costs_at_most_a_tip_shown_again()
     {
