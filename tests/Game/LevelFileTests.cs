@@ -19,6 +19,22 @@ public class LevelFileTests
     }
 
     [Theory]
+    // The last coin exactly at the stretch's end; in the second the sum comes out a hair past it in floats.
+    [InlineData(50, 40, 6, 2)]
+    [InlineData(24.9, 5.1, 19, 1.1)]
+    public void A_coin_row_ending_exactly_at_its_stretchs_end_is_taken_and_every_coin_is_built(double length, double at, int count, double gap)
+    {
+        string json = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $$"""{ "name": "T", "speed": 12, "segments": [ { "length": {{length}}, "coins": [ { "at": {{at}}, "count": {{count}}, "gap": {{gap}} } ] } ] }""");
+        Assert.Equal(count, LevelFile.Parse("t.json", json).Segments[0].Coins[0].Count);
+        using var g = new GameFixture(levels: json);
+        Assert.Equal("", g.Errors.ToString());
+        var coins = new List<SceneObject>();
+        g.Runtime.FindAllWithTag(SceneTags.Coin, coins);
+        Assert.Equal(count, coins.Count);
+    }
+
+    [Theory]
     [InlineData("""{ "name": "T", "speed": 12, "segments": [ { "length": 50 } ] """, "line 1, column", "not valid JSON")]
     [InlineData("""{ "name": "T", "segments": [ { "length": 50 } ] }""", "at speed", "missing")]
     [InlineData("""{ "name": "\udc00", "speed": 12, "segments": [ { "length": 50 } ] }""", "at name", "not valid")]
