@@ -167,18 +167,22 @@ public class TowerTests
     [InlineData(30)] // a tall tower: the pull still reaches the road, and still leaves the column alone
     public void A_magnet_adds_only_loose_cubes_never_one_already_in_the_tower(int startingCubes)
     {
-        // The cube at 10 is collected first and stays tagged as the newest: the pull meets it too once it is on.
-        using var g = new WorldFixture("""{ "length": 120, "magnets": [ { "at": 20 } ], "cubes": [ { "at": 10 }, { "at": 27, "x": 1.5 }, { "at": 29, "x": -1.5 } ] }""");
+        // The cube at 10 is collected first and stays tagged as the newest, so the pull meets it once it is on;
+        // the two beside the road come within its reach only later.
+        using var g = new WorldFixture("""{ "length": 120, "magnets": [ { "at": 20 } ], "cubes": [ { "at": 10 }, { "at": 35, "x": 1.5 }, { "at": 37, "x": -1.5 } ] }""");
         g.Tower.IncreaseBlocks(startingCubes);
         g.RunTo(14);
         Assert.Equal(startingCubes + 1, g.Tower.CubeCount);
         int children = g.Tower.Transform.ChildCount;
-        g.RunTo(33);
+        g.RunTo(20.5f);
+        Assert.True(g.Tower.magnetTool.ActiveSelf);
+        // Nothing was put in again at the bottom: the column was not lifted over a gap.
+        Assert.Equal(startingCubes + 1, g.Tower.baseo.Transform.Position.Y, 0.2f);
+        g.RunTo(40);
         Assert.Equal(startingCubes + 3, g.Tower.CubeCount);
         Assert.Equal(children + 2, g.Tower.Transform.ChildCount);
         g.Driver.StepSeconds(1f);
-        // The column has no gap in it: the character stands a unit above each cube.
-        Assert.Equal(startingCubes + 3, g.Tower.baseo.Transform.Position.Y, 0);
+        Assert.Equal(startingCubes + 3, g.Tower.baseo.Transform.Position.Y, 0.2f);
     }
 
     [Fact]
