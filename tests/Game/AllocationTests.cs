@@ -157,4 +157,26 @@ public class AllocationTests
         Assert.Fail($"{session.Allocating.Count} of {session.Measured} frames allocated ({total} B in all); the worst, frame {worst.Frame}, " +
                     $"allocated {worst.Bytes} B in scene {worst.Scene}, {worst.State} (frame {worst.FrameInState} of it)");
     }
+
+    [Fact]
+    public void The_line_of_a_first_contact_with_any_cube_of_the_level_is_made_at_load_not_at_the_contact()
+    {
+        using var g = new World.WorldFixture("""{ "length": 60, "cubes": [ { "at": 10 }, { "at": 14, "stack": 2 }, { "at": 24, "wrong": true }, { "at": 30, "x": 1.5, "wrong": true } ] }""", play: false);
+        var mine = g.Tower.OwnStyle;
+        var kinds = new List<Material>();
+        var cubes = new List<SceneObject>();
+        g.Runtime.FindAllWithTag(SceneTags.Cube, cubes);
+        foreach (var c in cubes)
+            if (c.GetComponent<Collectables>() is { OwnStyle: false }) kinds.Add(c.GetComponent<MeshRenderer>().Material);
+        Assert.NotEmpty(kinds);
+        kinds.Add(mine);
+        var contacts = new Stackrun.Game.Tower.TowerContacts(g.Session.World.ContactLines);
+        foreach (var theirs in kinds)
+        {
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            string line = contacts.Line(mine, theirs);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+            Assert.Equal(mine.Name + " = " + theirs.Name, line);
+        }
+    }
 }
