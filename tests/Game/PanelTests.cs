@@ -149,14 +149,38 @@ public class WinPanelTests
         Assert.Equal("80", w.finishScoreHolder.Text);
     }
 
+    const string Short = """{ "name": "Short", "speed": 12, "segments": [ { "length": 20 } ] }""";
+
+    /// <summary>A run won the way the game wins it: the body comes to the first finish step of a short level.</summary>
+    static GameFixture WinAtTheFinish(int level)
+    {
+        var g = new GameFixture(seed: s => s.SetInt("current_level", level), levels: new[] { Short, Short });
+        g.TapPlay();
+        Assert.True(g.Driver.StepUntil(() => g.Manager.WinPanelView.SceneObject.ActiveSelf, 60 * 20), "the run is won");
+        return g;
+    }
+
+    [Theory]
+    // the level won, whether the prize comes next
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    [InlineData(10, true)]
+    [InlineData(11, false)]
+    public void At_the_finish_the_panel_offers_the_way_on_from_the_level_just_won_and_then_the_level_advances(int level, bool miniGame)
+    {
+        using var g = WinAtTheFinish(level);
+        var w = g.Manager.WinPanelView;
+        Assert.Equal(level + 1, g.Store.GetInt("current_level"));
+        g.Driver.StepUntil(() => w.ReadyForInput, 60 * 6);
+        Assert.Equal(miniGame, w.MiniGameButton.ActiveSelf);
+        Assert.Equal(!miniGame, w.nextButton.ActiveSelf);
+    }
+
     [Fact]
     public void Next_goes_on_to_the_scene_of_the_stored_level()
     {
-        using var g = new GameFixture();
-        g.TapPlay();
-        g.Manager.gameWin(0);
-        SceneLevel.IncrementLevel();
-        g.Driver.StepSeconds(4f);
+        using var g = WinAtTheFinish(1);
+        g.Driver.StepUntil(() => g.Manager.WinPanelView.ReadyForInput, 60 * 6);
         Assert.True(g.Driver.Tap(g.Driver.FindButton("NextButton")));
         g.Driver.Step(2);
         Assert.Equal(1, g.Runtime.Scenes.ActiveIndex);
