@@ -115,6 +115,23 @@ public class ShopTests
         Assert.Equal(4, page.getLocked().Count);
     }
 
+    /// <summary>The draw's list on its own: <paramref name="count"/> locks with a highlight each, in a runtime with a hand-moved clock.</summary>
+    static (HeadlessDriver d, ManualClock clock, List<ShopItemlock> items) DrawList(int count)
+    {
+        var d = new HeadlessDriver();
+        var clock = new ManualClock();
+        d.Runtime.MainThread.Clock = clock;
+        var items = new List<ShopItemlock>();
+        for (int i = 0; i < count; i++)
+        {
+            var item = new SceneObject("Item" + i).AddComponent<ShopItemlock>();
+            item.Blur = new SceneObject("Blur", item.Transform);
+            item.Blur.SetActive(false);
+            items.Add(item);
+        }
+        return (d, clock, items);
+    }
+
     [Theory]
     [InlineData(1, 1, 2)]
     [InlineData(3, 3, 8)]
@@ -122,20 +139,18 @@ public class ShopTests
     {
         var seen = new HashSet<int>();
         var winners = new HashSet<string>();
+        var (d, clock, items) = DrawList(locked);
         for (int seed = 0; seed < 40; seed++)
         {
-            using var g = new Shop();
-            g.Runtime.Random.Reseed(seed);
-            var page = g.Page(ItemType.Block);
-            var all = new List<ShopItemlock>();
-            page.SceneObject.GetComponentsInChildren(all, includeInactive: true);
-            var items = all.GetRange(all.Count - locked, locked);
+            d.Runtime.Random.Reseed(seed);
+            foreach (var i in items) i.DoBlur(false);
             var steps = new List<ShopItemlock>();
             var task = RandomChoose.Start(items);
             steps.Add(items.Find(i => i.Blur.ActiveSelf));
             while (!task.IsCompleted && steps.Count < 100)
             {
-                g.Step200();
+                clock.AdvanceMilliseconds(200);
+                d.Step();
                 if (!task.IsCompleted) steps.Add(items.Find(i => i.Blur.ActiveSelf));
             }
             Assert.True(task.IsCompletedSuccessfully);
@@ -147,10 +162,23 @@ public class ShopTests
             Assert.Same(steps[^1], winner);
             Assert.True(winner.Blur.ActiveSelf);
             Assert.Single(items, i => i.Blur.ActiveSelf);
-            winners.Add(winner.Transform.Parent.Name);
+            winners.Add(winner.Name);
         }
         Assert.Equal(most - least + 1, seen.Count); // every count turns up over forty draws
         Assert.Equal(locked, winners.Count);
+    }
+
+    [Fact]
+    public async Task A_draw_whose_items_go_away_meanwhile_ends_with_none()
+    {
+        var (d, clock, items) = DrawList(3);
+        var task = RandomChoose.Start(items);
+        Component.Destroy(items[0].SceneObject);
+        Component.Destroy(items[1].SceneObject);
+        Component.Destroy(items[2].SceneObject);
+        for (int i = 0; i < 20 && !task.IsCompleted; i++) { clock.AdvanceMilliseconds(200); d.Step(); }
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.Null(await task);
     }
 
     [Theory]
