@@ -35,6 +35,10 @@ public sealed class LaunchOptions
     public string TemporaryDataDir;
     /// <summary>The data folder's lock, held until the game has shut down.</summary>
     public IDisposable FolderLock;
+    /// <summary>--choose-level: with --autoplay, the level (a number, or "day") chosen on the levels screen before the first run.</summary>
+    public string ChooseLevel;
+    /// <summary>--date: the day (UTC) whose level of the day is played, instead of today.</summary>
+    public DateOnly? Date;
     /// <summary>The window's opening size in pixels; 0 keeps the portrait default.</summary>
     public int Width, Height;
 
@@ -69,7 +73,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Stackrun [--version] [--data-dir DIR] [--ads ready|none] [--headless] [--autoplay] [--runs K] [--frames N] " +
-        "[--screenshot FILE] [--scene NAME|INDEX] [--stats] [--monkey SEED] [--seed N] [--fixed-step] [--size WxH] [--record FILE] [--replay FILE] [--check FILE.json]";
+        "[--screenshot FILE] [--scene NAME|INDEX] [--stats] [--monkey SEED] [--seed N] [--fixed-step] [--size WxH] [--record FILE] [--replay FILE] [--check FILE.json] [--choose-level N|day] [--date YYYY-MM-DD]";
 
     /// <summary>The smallest window the interface stays usable in; also the window's minimum size.</summary>
     public const int MinWidth = 270, MinHeight = 480;
@@ -136,6 +140,20 @@ public static class CommandLine
                         break;
                     }
                 case "--size": Size(Value(), o, ref error); break;
+                case "--choose-level":
+                    {
+                        var v = Value();
+                        if (v == "day" || int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= 1) o.ChooseLevel = v;
+                        else error = v == null ? "option --choose-level needs a level number or day" : $"bad value '{v}' for --choose-level (a level number from 1 up, or day)";
+                        break;
+                    }
+                case "--date":
+                    {
+                        var v = Value();
+                        if (DateOnly.TryParseExact(v ?? "", "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var day)) o.Date = day;
+                        else error = v == null ? "option --date needs a day, YYYY-MM-DD" : $"bad value '{v}' for --date (a day, YYYY-MM-DD)";
+                        break;
+                    }
                 case "--record":
                     o.Record = Value();
                     if (string.IsNullOrWhiteSpace(o.Record)) error = "option --record needs a file name";
@@ -160,6 +178,7 @@ public static class CommandLine
         else if (o.Headless && o.Width > 0) error = "--size sets the window's size and cannot be used with --headless";
         else if (o.Runs > 0 && !o.Autoplay && o.MonkeySeed == null) error = "--runs counts the built-in player's runs and needs --autoplay";
         else if (o.Autoplay && o.MonkeySeed != null) error = "--autoplay and --monkey cannot be used together";
+        else if (o.ChooseLevel != null && !o.Autoplay) error = "--choose-level is the built-in player's choice and needs --autoplay";
         else if (o.Replay != null) error = ReplayConflict(o);
         else if (o.Check != null && args.Count > 2) error = "--check plays the level by itself and takes no other option";
         return error == null ? o : null;
@@ -185,7 +204,7 @@ public static class CommandLine
     static string ReplayConflict(LaunchOptions o)
     {
         string other = o.Record != null ? "--record" : o.Autoplay ? "--autoplay" : o.MonkeySeed != null ? "--monkey"
-            : o.Seed != null ? "--seed" : o.Scene != null ? "--scene" : o.Runs > 0 ? "--runs" : null;
+            : o.Seed != null ? "--seed" : o.Scene != null ? "--scene" : o.Runs > 0 ? "--runs" : o.ChooseLevel != null ? "--choose-level" : null;
         return other == null ? null : $"{other} cannot be used with --replay, which brings its own input, seed and start";
     }
 

@@ -24,6 +24,8 @@ public static class CommandLineHelp
         ("--record FILE", "write a replay of this game to FILE"),
         ("--replay FILE", "play a recorded game back (with --headless or in a window)"),
         ("--check FILE.json", "play a level file by the built-in player and by one who never steers, and say how each went"),
+        ("--choose-level N|day", "with --autoplay: open the levels screen and play won level N (or the level of the day) before the first run"),
+        ("--date YYYY-MM-DD", "the day (UTC) whose level of the day is played, instead of today"),
     };
 
     public static string Text

@@ -66,6 +66,8 @@ public sealed class GameHost
             MonkeySeed = options.MonkeySeed,
             Seed = options.Seed,
             Out = Console.Out,
+            ChooseLevel = options.ChooseLevel,
+            Date = options.Date,
         };
         ReplayFile.Writer recorder = null;
         string recordError = null;

@@ -105,10 +105,10 @@ public class FocusRingTests
         using var g = new GameFixture();
         var d = g.Driver;
         ToIdle(g);
-        // The first key puts the ring on play; round from there: shop and settings along the top, then the upgrades.
+        // The first key puts the ring on play; round from there: shop and settings along the top, then the levels and the upgrades.
         var names = Round(d).Select(b => b.SceneObject.Name).ToList();
         Assert.Equal(new[] { "PlayButton", "ShopButton", "MainButton" }, names.Take(3));
-        Assert.All(names.Skip(3), n => Assert.True(n is "CoinsButton" or "AdButton", string.Join(", ", names)));
+        Assert.All(names.Skip(3), n => Assert.True(n is "LevelsButton" or "CoinsButton" or "AdButton", string.Join(", ", names)));
 
         while (d.Focused.SceneObject.Name != "ShopButton") d.Key(InputButtons.Next);
         d.Key(InputButtons.Submit);

@@ -19,6 +19,7 @@ sealed class GameContent
     {
         Levels = levels;
         this.session = session;
+        session.Play.Levels = levels;
         session.Feedback.ClickClip = Sounds.Click;
     }
 
@@ -87,7 +88,9 @@ sealed class GameContent
         for (int i = 0; i < Levels.Count; i++)
         {
             var level = Levels[i];
-            list.Add(level.Name, _ => { Shortcuts(); builder.Build(level, For(session.Runtime)); });
+            bool first = i == 0;
+            // A level of its own (the level of the day, the player's own) is played in the first scene's place.
+            list.Add(level.Name, _ => { Shortcuts(); builder.Build(first && session.Play.Chosen?.Level is { } own ? own : level, For(session.Runtime)); });
         }
         var miniGame = new MiniGameSceneBuilder(Art, Sounds, session);
         list.Add(GameConstants.SceneNames.MiniGame, _ => { Shortcuts(); miniGame.Build(); });

@@ -71,6 +71,7 @@ sealed class AutoPlayer : IGamePlayer
         {
             case RunState.Idle:
                 gripFrames = 0;
+                if (ChooseLevel(gm)) return;
                 if (!gm.IdleReadyForInput || !Tap(gm.playControl)) held = false;
                 return;
             case RunState.Running:
@@ -88,6 +89,23 @@ sealed class AutoPlayer : IGamePlayer
                 if (!gm.LoosePanelView.ReadyForInput || !Tap(gm.LoosePanelView.RetryButton)) held = false;
                 return;
         }
+    }
+
+    bool chosen;
+
+    /// <summary>Before the first run, open the levels screen and take the asked level, as a player would; true while doing so.</summary>
+    bool ChooseLevel(GameManager gm)
+    {
+        if (chosen || options.ChooseLevel == null) return false;
+        var screen = gm.levelsScreen;
+        if (screen == null) { chosen = true; return false; }
+        if (!screen.IsOpen) { if (!Tap(screen.opener)) held = false; return true; }
+        chosen = true;
+        var entry = screen.Find(options.ChooseLevel == "day" ? Stackrun.Game.UI.LevelsScreen.DayCaption : options.ChooseLevel);
+        if (entry != null && Tap(entry)) return true;
+        options.Errors?.WriteLine($"Level {options.ChooseLevel} is not on the levels screen (a level is there once won); the stored level is played.");
+        if (!Tap(screen.backButton)) held = false;
+        return true;
     }
 
     int settleWait;

@@ -46,7 +46,7 @@ sealed class RunReporter
     void OnRunStarted(GameManager gm)
     {
         running = true;
-        level = session.Progress.Level;
+        level = session.Play.ShownLevel(session.Progress);
         scene = runtime.Scenes.ActiveIndex;
         startFrame = runtime.Time.FrameCount;
     }

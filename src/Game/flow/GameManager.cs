@@ -38,7 +38,10 @@ public sealed partial class GameManager : Stackrun.Game.SessionComponent
     public Button playControl;
 
     /// <summary>True while the idle screen waits for the play control (it has no entrance to wait for).</summary>
-    public bool IdleReadyForInput => State == RunState.Idle && levelSetUp;
+    public bool IdleReadyForInput => State == RunState.Idle && levelSetUp && (levelsScreen == null || !levelsScreen.IsOpen);
+
+    /// <summary>The levels screen over the idle screen (it takes the presses while open).</summary>
+    public Stackrun.Game.UI.LevelsScreen levelsScreen;
 
     PreferenceStore Store => Runtime.Store;
     PlayerProgress progress;
@@ -48,6 +51,11 @@ public sealed partial class GameManager : Stackrun.Game.SessionComponent
 
     /// <summary>The frame the run started on.</summary>
     public int RunStartFrame => runStartFrame;
+
+    float runStartTime;
+
+    /// <summary>Game time since the run started, in milliseconds.</summary>
+    public int RunMilliseconds => (int)Math.Clamp((Time.Now - runStartTime) * 1000f, 0f, int.MaxValue);
 
     public const string StoreResetMessage = "Progress was reset: the saved file was damaged.";
     public const string StoreDamagedMessage = "Some saved entries were damaged; the rest is kept.";
@@ -105,7 +113,11 @@ public sealed partial class GameManager : Stackrun.Game.SessionComponent
 
     void ShowBalance(PlayerProgress p) => globalScore.Text = NumberText.Of(p.Balance);
 
-    void setLevel() => sceneIndex.Text = NumberText.Of(Session.Progress.Level);
+    void setLevel()
+    {
+        var chosen = Session.Play.Chosen;
+        sceneIndex.Text = chosen == null ? NumberText.Of(Session.Progress.Level) : chosen.Number > 0 ? NumberText.Of(chosen.Number) : chosen.Badge;
+    }
 
     public void gameStart()
     {
@@ -116,6 +128,7 @@ public sealed partial class GameManager : Stackrun.Game.SessionComponent
         if (State == RunState.Running) return;
         State = RunState.Running;
         runStartFrame = Time.FrameCount;
+        runStartTime = Time.Now;
         Session.RaiseRunStarted(this);
     }
 

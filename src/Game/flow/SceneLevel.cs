@@ -36,6 +36,8 @@ public static class SceneLevel
     /// </summary>
     public static int DrawAndStoreNextScene(GameSession session)
     {
+        // Back in the sequence: a level chosen on the levels screen is over.
+        session.Play.Chosen = null;
         int count = session.Runtime.Scenes.Count;
         int scene = session.Progress.Level - 1;
         if (scene >= count - 2) scene = session.Random.Range(0, count - 2);

@@ -22,6 +22,7 @@ sealed class LevelSceneBuilder
     {
         // Every level starts its finish afresh: a step group named as the last one reached before still takes a cube.
         session.World.StepName = null;
+        session.Play.LevelKey = SessionPlay.KeyOf(level);
         WorldBuilder.Light(level.Theme);
         var ground = RoadBuilder.Build(level, art, templates);
         scenery.Build(level, ground);

@@ -91,7 +91,8 @@ public sealed partial class Player : Stackrun.Game.SessionComponent
             // The stored level advances once per won run, not once per step the body touches.
             bool accepted = gm.RunInProgress;
             gm.Win(n);
-            if (accepted) Session.Progress.AdvanceLevel();
+            // A level played again from the levels screen never moves the stored level.
+            if (accepted && !Session.Play.Again) Session.Progress.AdvanceLevel();
         }
         else if (tag == SceneTags.Xn)
         {

@@ -73,4 +73,6 @@ public sealed class GameSession
     public readonly SessionFeedback Feedback = new();
     /// <summary>The outside services and their adapters.</summary>
     public readonly SessionServices Services = new();
+    /// <summary>Which level is played and how it was reached; each level's best run.</summary>
+    public readonly SessionPlay Play = new();
 }

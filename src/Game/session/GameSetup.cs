@@ -20,6 +20,10 @@ public sealed class GameOptions
     public TextWriter Out = Console.Out;
     /// <summary>Where problems a user should see go (a refused level file).</summary>
     public TextWriter Errors = Console.Error;
+    /// <summary>With autoplay: the level the built-in player chooses on the levels screen before its first run (a number, or "day").</summary>
+    public string ChooseLevel;
+    /// <summary>The day whose level of the day is played; today (UTC) when unset.</summary>
+    public DateOnly? Date;
     /// <summary>Level files to play instead of the shipped ones (tests).</summary>
     internal List<(string file, string text)> LevelFiles;
 }
@@ -75,6 +79,7 @@ public static class GameSetup
         int i = FindScene(list, nameOrIndex);
         if (i >= 0 && i < list.Count - 2)
         {
+            session.Play.Chosen = null;
             session.CurrentScene = i;
             // Opening a level scene is a jump to its level: the top bar, the level strip, the win panel and
             // the next level then all agree with the level that is shown.

@@ -80,6 +80,7 @@ static class InterfaceBuilder
         losses.waterSplash = Effects.Splash(art, lava: false);
         losses.lavaSplash = Effects.Splash(art, lava: true);
 
+        var levels = LevelsScreenBuilder.Build(canvas, idleTop.Transform, art, session, click);
         var win = WinPanel(canvas, art, sounds, click);
         var lose = LosePanel(canvas, art, sounds, click);
 
@@ -108,6 +109,7 @@ static class InterfaceBuilder
         gm.buttonSound = Source("Button", sounds.Button);
 
         gm.playControl = play;
+        gm.levelsScreen = levels;
         play.OnClick.AddListener(gm.gameStart);
         shop.OnClick.AddListener(gm.goShopping);
         closeMessage.OnClick.AddListener(gm.hideMessage);
@@ -142,9 +144,14 @@ static class InterfaceBuilder
         count.duration = 0.9f;
         rewardRow.count = count;
 
-        var multPill = UiKit.Rect("MultiplierPill", card.Transform, Bottom, new Vector2(0, 90), new Vector2(260, 100));
+        var multPill = UiKit.Rect("MultiplierPill", card.Transform, Bottom, new Vector2(-170, 90), new Vector2(260, 100));
         UiKit.Image(multPill, art.Pill, Art.Orange, raycast: false);
         var mult = UiKit.Label("Multiplier", multPill.Transform, "1 X", 64, Color.White, Centre, Vector2.Zero, new Vector2(240, 100), outline: true);
+
+        var bestPill = UiKit.Rect("BestPill", card.Transform, Bottom, new Vector2(170, 90), new Vector2(360, 100));
+        var bestBackground = UiKit.Image(bestPill, art.Pill, Art.Gold, raycast: false);
+        var bestCaption = UiKit.Label("BestCaption", bestPill.Transform, "BEST", 50, Color.White, Centre, new Vector2(-50, 0), new Vector2(240, 100), outline: true);
+        var bestValue = UiKit.Label("BestValue", bestPill.Transform, "", 56, Color.White, Centre, new Vector2(105, 0), new Vector2(150, 100), outline: true);
 
         var next = UiKit.Focus(UiKit.Wide(UiKit.Button("NextButton", panel.Transform, Bottom, new Vector2(0, 330), new Vector2(600, 190), "NEXT", Art.Green, art, 96), Centre, new Vector2(420, -260)), main: true);
         var mini = UiKit.Focus(UiKit.Wide(UiKit.Button("MiniGameButton", panel.Transform, Bottom, new Vector2(0, 330), new Vector2(600, 190), "OPEN PRIZE", Art.Purple, art, 80), Centre, new Vector2(420, -260)), main: true);
@@ -157,6 +164,10 @@ static class InterfaceBuilder
         w.collectedCoin = reward;
         w.rewardCount = count;
         w.collectedMultiplier = mult;
+        w.bestPill = bestPill;
+        w.bestBackground = bestBackground;
+        w.bestCaption = bestCaption;
+        w.bestValue = bestValue;
         w.coinT = coinT.Transform;
         w.nextButton = next.SceneObject;
         w.MiniGameButton = mini.SceneObject;

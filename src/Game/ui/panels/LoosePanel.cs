@@ -60,7 +60,8 @@ namespace UI.EndGamePanels
 
         void CompleteMethod()
         {
-            Session.Progress.AdvanceLevel();
+            // Skipping a level played again goes back to the sequence where it was.
+            if (!Session.Play.Again) Session.Progress.AdvanceLevel();
             Next?.Invoke();
         }
     }

@@ -32,7 +32,19 @@ namespace UI.EndGamePanels
         public CountUp rewardCount;
         /// <summary>Where the reward's coins fly: the balance that counts them (the flight's own counter when unset).</summary>
         public Transform balanceIcon;
+        /// <summary>Beside the multiplier: "NEW BEST!" when this run became the level's best, else the best kept.</summary>
+        public RectTransform bestPill;
+        public Image bestBackground;
+        public Label bestCaption;
+        public Label bestValue;
         Sequence entrance;
+
+        public const string NewBestText = "NEW BEST!";
+        public const string BestText = "BEST";
+        static readonly Color NewBestColour = Color.Hex("#FFC629"), BestColour = Color.Hex("#8E98AE");
+
+        /// <summary>True when this run became the level's best (its first win, or one that beat the best).</summary>
+        public bool IsNewBest { get; private set; }
 
         /// <summary>The factor the run's coins were paid with (the finish step's number); the label shows it.</summary>
         public int Multiplier { get; private set; }
@@ -58,10 +70,26 @@ namespace UI.EndGamePanels
             collectedCoin.Text = NumberText.Of(multipliedValue);
             rewardCount?.Run(multipliedValue);
             Progress.Add(multipliedValue);
+            KeepBest();
             AudioSourceExtension.TryToPlay(winSound);
             SceneObject.SetActive(true);
             StartAnimation();
             activateNext();
+        }
+
+        // The run goes into the level's bests; the panel says whether it beat them.
+        void KeepBest()
+        {
+            var play = Session.Play;
+            var gm = Session.Manager.Value;
+            var run = new BestRun(Math.Clamp(Multiplier, 1, 99), Math.Max(0, currentScore), gm != null ? gm.RunMilliseconds : 0);
+            IsNewBest = play.Bests(Runtime).Offer(play.LevelKey, run, out var before);
+            if (bestPill == null) return;
+            if (bestBackground != null) bestBackground.Color = IsNewBest ? NewBestColour : BestColour;
+            bestCaption.Text = IsNewBest ? NewBestText : BestText;
+            var captionRect = bestCaption.SceneObject.GetComponent<RectTransform>();
+            if (captionRect != null) captionRect.AnchoredPosition = new Vector2(IsNewBest ? 0f : -50f, 0f);
+            bestValue.Text = IsNewBest || before == null ? "" : NumberText.Times(before.Value.Multiplier);
         }
 
         void StartAnimation()
@@ -70,6 +98,7 @@ namespace UI.EndGamePanels
             var rewardGroup = collectedCoin.Transform.Parent;
             rewardGroup.LocalScale = Vector3.Zero;
             nextButton.Transform.LocalScale = Vector3.Zero;
+            if (bestPill != null) bestPill.Transform.LocalScale = Vector3.Zero;
             Prepare();
             entrance.Restart();
         }
@@ -90,6 +119,9 @@ namespace UI.EndGamePanels
                 .Append(Tween.Scale(nextButton.Transform, 1.3f, 0.5f))
                 .Append(Tween.Scale(nextButton.Transform, 1f, 0.2f))
                 .OnComplete(EntranceDone);
+            // The best pops in just after the reward, a little bigger when it is new.
+            if (bestPill != null)
+                entrance.Insert(3.0f, Tween.Scale(bestPill.Transform, 1.25f, 0.35f)).Insert(3.35f, Tween.Scale(bestPill.Transform, 1f, 0.2f));
             entrance.Pause();
         }
 
@@ -105,7 +137,8 @@ namespace UI.EndGamePanels
         void activateNext()
         {
             int level = Session.Progress.Level;
-            if (level != 0 && level % 5 == 0) MiniGameButton.SetActive(true);
+            // A level played again earns no prize: the prize belongs to the sequence.
+            if (!Session.Play.Again && level != 0 && level % 5 == 0) MiniGameButton.SetActive(true);
             else nextButton.SetActive(true);
         }
 
