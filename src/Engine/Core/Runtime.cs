@@ -116,6 +116,19 @@ public sealed class Runtime
         }
     }
 
+    /// <summary>
+    /// Puts the runtime current on this thread now back in place when disposed: for work that makes and
+    /// steps throwaway runtimes of its own (each makes itself current) on a thread that has one already.
+    /// </summary>
+    public static CurrentRuntimeKept KeepCurrent() => new(current);
+
+    public readonly struct CurrentRuntimeKept : IDisposable
+    {
+        readonly Runtime kept;
+        internal CurrentRuntimeKept(Runtime kept) => this.kept = kept;
+        public void Dispose() => kept?.MakeCurrent();
+    }
+
     /// <summary>Makes this the runtime that new objects and static helpers use on this thread.</summary>
     public void MakeCurrent() => current = this;
 

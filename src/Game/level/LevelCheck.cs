@@ -31,14 +31,10 @@ static class LevelCheck
     /// <summary>Plays both runs on the calling thread; the thread's current runtime is put back after.</summary>
     public static LevelCheckResult Play(string file, string text)
     {
-        var before = Runtime.Current;
-        try
-        {
-            var (played, playedEnded) = PlayOnce(file, text, steer: true);
-            var (still, stillEnded) = PlayOnce(file, text, steer: false);
-            return new LevelCheckResult(played, playedEnded, still, stillEnded);
-        }
-        finally { before?.MakeCurrent(); }
+        using var kept = Runtime.KeepCurrent();
+        var (played, playedEnded) = PlayOnce(file, text, steer: true);
+        var (still, stillEnded) = PlayOnce(file, text, steer: false);
+        return new LevelCheckResult(played, playedEnded, still, stillEnded);
     }
 
     static (RunResult, bool) PlayOnce(string file, string text, bool steer)

@@ -23,8 +23,7 @@ public static class Vibration
     public static void Vibrate(long milliseconds) => Vibrate(GameSession.Current, milliseconds);
     public static void Init() => Init(GameSession.Current);
     public static void AndroidVibrate(long milliseconds, int amplitude) => AndroidVibrate(GameSession.Current, milliseconds, amplitude);
-    public static void CreateVibrationEffect(string function, long milliseconds, int amplitude) =>
-        CreateVibrationEffect(GameSession.Current, function, milliseconds, amplitude);
+    public static void CreateVibrationEffect(string function, long milliseconds, int amplitude) => CreateVibrationEffect(GameSession.Current, function, milliseconds, amplitude);
     public static void AndroidOldVibrate(long milliseconds) => AndroidOldVibrate(GameSession.Current, milliseconds);
     public static void Cancel() => Cancel(GameSession.Current);
     public static int getSDKInt() => getSDKInt(GameSession.Current);
