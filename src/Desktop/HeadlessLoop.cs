@@ -22,13 +22,11 @@ public static class HeadlessLoop
             return 2;
         }
 
-        bool stop = false;
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
-        Console.CancelKeyPress += onCancel;
+        using var signals = StopSignals.Listen();
         var stats = options.Stats ? new FrameStats(options.Frames) : null;
         try
         {
-            while (!stop && !host.Done)
+            while (!signals.Requested && !host.Done)
             {
                 stats?.BeginFrame();
                 host.Frame(Step);
@@ -38,7 +36,6 @@ public static class HeadlessLoop
         }
         finally
         {
-            Console.CancelKeyPress -= onCancel;
             host.Shutdown();
         }
         if (stats != null) Console.WriteLine(stats.Summary());

@@ -68,6 +68,8 @@ public static class Program
         if (options.ReplayData == null) return error;
         var mismatch = options.ReplayData.LevelMismatch(TerminalText.Escape(options.Replay, 200), Stackrun.Game.GameSetup.LevelFingerprints());
         if (mismatch != null) { options.ReplayData = null; return mismatch; }
+        if (options.ReplayData.CutShort)
+            Console.Error.WriteLine($"Stackrun: the replay {TerminalText.Escape(options.Replay, 200)} ends early, as a recording stopped by a kill or a crash does; it plays the {options.ReplayData.Frames.Count} frames it kept.");
         if (options.DataDir != null && File.Exists(Path.Combine(options.DataDir, PreferenceStore.FileName)))
             return $"the data folder {TerminalText.Escape(options.DataDir, 200)} already holds stored progress; replay into an empty or new folder, or leave out --data-dir";
         return null;

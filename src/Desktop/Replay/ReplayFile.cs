@@ -46,6 +46,8 @@ public sealed class ReplayFile
     /// <summary>The level files the game was made with, each with its hash, in play order (none before format 3).</summary>
     public readonly List<(string File, string Hash)> Levels = new();
     public List<ReplayFrame> Frames = new();
+    /// <summary>The recording was stopped before its end (a kill): these are the frames it kept.</summary>
+    public bool CutShort;
     /// <summary>Every frame's queued events, one after another; a frame names its slice.</summary>
     public List<InputEvent> Events = new();
 
@@ -204,25 +206,38 @@ public sealed class ReplayFile
         int count = 0;
         while (true)
         {
+            // A recording keeps what it has every second: one stopped by a kill ends, without its end, at
+            // such a point or a little past it. Its whole frames are what it kept.
+            if (namesLevels && EndsHere(inflated)) { if (into != null) into.CutShort = true; return count; }
             byte flags = body.ReadByte();
             if (flags == EndMarker) break;
-            if ((flags & 0x80) != 0) throw new InvalidDataException("bad frame");
-            if (++count > MaxFrames) throw new BeyondBounds("more than two hours of frames");
-            if ((flags & HasDelta) != 0) f.DeltaTime = Finite(body.ReadSingle(), 0f, MaxFrameTime);
-            if ((flags & HasSize) != 0) { f.Width = Side(body.ReadInt32()); f.Height = Side(body.ReadInt32()); }
-            if ((flags & HasPosition) != 0) f.Input.PointerPosition = new Vector2(Finite(body.ReadSingle()), Finite(body.ReadSingle()));
-            f.Input.MouseX = (flags & HasMouseX) != 0 ? Finite(body.ReadSingle()) : 0f;
-            f.Input.KeysX = (flags & HasKeysX) != 0 ? Finite(body.ReadSingle(), -1f, 1f) : 0f;
-            f.Input.StickX = (flags & HasStickX) != 0 ? Finite(body.ReadSingle(), -1f, 1f) : 0f;
-            f.EventStart = into?.Events.Count ?? 0;
-            f.EventCount = 0;
-            if ((flags & HasState) != 0)
+            int eventsBefore = into?.Events.Count ?? 0;
+            try
             {
-                byte state = body.ReadByte();
-                UnpackState(state, ref f.Input);
-                if ((state & StateHasEvents) != 0) f.EventCount = ReadEvents(body, into?.Events);
+                if ((flags & 0x80) != 0) throw new InvalidDataException("bad frame");
+                if (++count > MaxFrames) throw new BeyondBounds("more than two hours of frames");
+                if ((flags & HasDelta) != 0) f.DeltaTime = Finite(body.ReadSingle(), 0f, MaxFrameTime);
+                if ((flags & HasSize) != 0) { f.Width = Side(body.ReadInt32()); f.Height = Side(body.ReadInt32()); }
+                if ((flags & HasPosition) != 0) f.Input.PointerPosition = new Vector2(Finite(body.ReadSingle()), Finite(body.ReadSingle()));
+                f.Input.MouseX = (flags & HasMouseX) != 0 ? Finite(body.ReadSingle()) : 0f;
+                f.Input.KeysX = (flags & HasKeysX) != 0 ? Finite(body.ReadSingle(), -1f, 1f) : 0f;
+                f.Input.StickX = (flags & HasStickX) != 0 ? Finite(body.ReadSingle(), -1f, 1f) : 0f;
+                f.EventStart = into?.Events.Count ?? 0;
+                f.EventCount = 0;
+                if ((flags & HasState) != 0)
+                {
+                    byte state = body.ReadByte();
+                    UnpackState(state, ref f.Input);
+                    if ((state & StateHasEvents) != 0) f.EventCount = ReadEvents(body, into?.Events);
+                }
+                if (count == 1 && (flags & (HasDelta | HasSize)) != (HasDelta | HasSize)) throw new InvalidDataException("first frame incomplete");
             }
-            if (count == 1 && (flags & (HasDelta | HasSize)) != (HasDelta | HasSize)) throw new InvalidDataException("first frame incomplete");
+            catch (EndOfStreamException) when (namesLevels && inflated.CutOff)
+            {
+                // The kill fell inside this frame: it is not kept.
+                if (into != null) { into.CutShort = true; into.Events.RemoveRange(eventsBefore, into.Events.Count - eventsBefore); }
+                return count - 1;
+            }
             into?.Frames.Add(f);
         }
         if (body.ReadInt32() != count) throw new InvalidDataException("frame count");
@@ -284,11 +299,31 @@ public sealed class ReplayFile
 
     static int Side(int v) => v is >= 1 and <= MaxSide ? v : throw new InvalidDataException("screen size out of bounds");
 
+    // True when the inflated stream has nothing more: the compressed data stopped before its end.
+    static bool EndsHere(BoundedStream s) => s.AtEnd();
+
     /// <summary>Passes an inflating stream through, refusing to go past a size, and sums the Adler-32 of what passed.</summary>
     sealed class BoundedStream(Stream inner, long max) : Stream
     {
         long total;
         uint a = 1, b;
+        int peeked = -1;
+
+        /// <summary>A read came short of what it asked for: the data stopped part way through it.</summary>
+        public bool CutOff { get; private set; }
+
+        /// <summary>True when no byte follows; one that does is kept for the next read.</summary>
+        public bool AtEnd()
+        {
+            if (peeked >= 0) return false;
+            int v;
+            try { v = inner.ReadByte(); }
+            catch (InvalidDataException) { return true; } // compressed data cut in the middle of a block
+            if (v < 0) return true;
+            Span<byte> one = stackalloc byte[1]; one[0] = (byte)v; Count(one);
+            peeked = v;
+            return false;
+        }
 
         public uint Adler32 => (b << 16) | a;
 
@@ -296,15 +331,25 @@ public sealed class ReplayFile
 
         public override int Read(Span<byte> buffer)
         {
-            int n = inner.Read(buffer);
-            Count(buffer[..n]);
-            return n;
+            if (buffer.Length == 0) return 0;
+            int start = 0;
+            if (peeked >= 0) { buffer[0] = (byte)peeked; peeked = -1; start = 1; }
+            int n;
+            try { n = inner.Read(buffer[start..]); }
+            catch (InvalidDataException) { CutOff = true; n = 0; } // compressed data cut in the middle of a block
+            if (n == 0 && buffer.Length > start) CutOff = true;
+            Count(buffer.Slice(start, n));
+            return start + n;
         }
 
         public override int ReadByte()
         {
-            int v = inner.ReadByte();
+            if (peeked >= 0) { int p = peeked; peeked = -1; return p; }
+            int v;
+            try { v = inner.ReadByte(); }
+            catch (InvalidDataException) { CutOff = true; return -1; }
             if (v >= 0) { Span<byte> one = stackalloc byte[1]; one[0] = (byte)v; Count(one); }
+            else CutOff = true;
             return v;
         }
 
@@ -446,6 +491,27 @@ public sealed class ReplayFile
             last = f;
             lastState = state;
             count++;
+            KeepNow(false);
+        }
+
+        long keptAt = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        /// <summary>
+        /// Puts what was recorded in the file at least once a second of the wall clock, so that a kill
+        /// loses at most that second: the compressed stream is flushed to a point it can be read up to.
+        /// </summary>
+        void KeepNow(bool always)
+        {
+            if (closed) return;
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (!always && now - keptAt < System.Diagnostics.Stopwatch.Frequency) return;
+            keptAt = now;
+            try
+            {
+                body.Flush(); // through the zlib stream's sync point to the file
+                file.Flush();
+            }
+            catch (IOException e) { Fail(e); }
         }
 
         public int FrameCount => count;

@@ -119,7 +119,8 @@ public static class WindowLoop
         var stats = options.Stats ? new FrameStats(options.Frames) : null;
         bool counting = stats != null && DrawCounter.Install();
         bool first = true;
-        while (!Raylib.WindowShouldClose() && !host.Done)
+        using var signals = StopSignals.Listen();
+        while (!Raylib.WindowShouldClose() && !host.Done && !signals.Requested)
         {
             stats?.BeginFrame();
             DrawCounter.Reset();
