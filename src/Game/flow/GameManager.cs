@@ -103,7 +103,7 @@ public sealed partial class GameManager : Stackrun.Game.SessionComponent
             StoreProblem.SomeEntriesDamaged => StoreDamagedMessage,
             _ => StoreNotSavingMessage,
         };
-        PlatformServices.Toast.Show(text, ToastPlace.Top, 3f);
+        PlatformServices.ToastOf(Session).Show(text, ToastPlace.Top, 3f);
     }
 
     protected override void OnDestroy()

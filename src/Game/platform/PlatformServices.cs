@@ -14,19 +14,21 @@ public static class PlatformServices
     public static IAnalyticsService Analytics { get => AnalyticsOf(S); set => S.Services.Analytics = value; }
     public static IDeviceIdentifier Device { get => DeviceOf(S); set => S.Services.Device = value; }
     public static IVibratorBridge Vibrator { get => VibratorOf(S); set => S.Services.Vibrator = value; }
-    public static IToastService Toast { get => S.Services.Toast ??= new EngineToast(S.Runtime); set => S.Services.Toast = value; }
+    public static IToastService Toast { get => ToastOf(S); set => S.Services.Toast = value; }
     public static ISeenTips Tips { get => TipsOf(S); set => S.Services.Tips = value; }
     public static IWindowSettings Window { get => WindowOf(S); set => S.Services.Window = value; }
     public static IGamepadRumble Rumble { get => RumbleOf(S); set => S.Services.Rumble = value; }
 
     /// <summary>The ad service's application key of this build (a setting; never logged).</summary>
-    public static string AdAppKey { get => S.Services.AdAppKey ?? AdApplicationKey.Default; set => S.Services.AdAppKey = value; }
+    public static string AdAppKey { get => AdAppKeyOf(S); set => S.Services.AdAppKey = value; }
 
     // The session's own services, for code that was handed a session (work on another thread).
     internal static IAdMediationService AdsOf(GameSession s) => s.Services.Ads ??= new SimulatedAdMediationService(true, s.Runtime);
     internal static IAnalyticsService AnalyticsOf(GameSession s) => s.Services.Analytics ??= new SimulatedAnalyticsService(null);
     internal static IDeviceIdentifier DeviceOf(GameSession s) => s.Services.Device ??= new StoredDeviceIdentifier(null);
     internal static ISeenTips TipsOf(GameSession s) => s.Services.Tips ??= new StoredSeenTips(null);
+    internal static IToastService ToastOf(GameSession s) => s.Services.Toast ??= new EngineToast(s.Runtime);
+    internal static string AdAppKeyOf(GameSession s) => s.Services.AdAppKey ?? AdApplicationKey.Default;
     internal static IVibratorBridge VibratorOf(GameSession s) => s.Services.Vibrator ??= new DesktopVibratorBridge(s.Runtime);
     internal static IWindowSettings WindowOf(GameSession s) => s.Services.Window ??= new NoWindowSettings();
     internal static IGamepadRumble RumbleOf(GameSession s) => s.Services.Rumble ??= new NoGamepad();

@@ -59,7 +59,7 @@ public sealed partial class AdMediationHandler : Stackrun.Game.SessionComponent
     {
         var service = PlatformServices.AdsOf(Session);
         service.SetMetaData(AdapterCacheKey, AdapterCacheValue);
-        service.Init(PlatformServices.AdAppKey);
+        service.Init(PlatformServices.AdAppKeyOf(Session));
         // Subscribe once per service: a repeated start must not multiply the handler.
         if (subscribed != null) subscribed.RewardedVideoEarned -= OnRewardedVideoEarned;
         service.RewardedVideoEarned += OnRewardedVideoEarned;
@@ -69,10 +69,10 @@ public sealed partial class AdMediationHandler : Stackrun.Game.SessionComponent
     /// <summary>Shows a rewarded video; <paramref name="oncomplete"/> runs after it was watched to the end.</summary>
     public void ShowRewardedAd(Action oncomplete)
     {
-        var service = PlatformServices.Ads;
+        var service = PlatformServices.AdsOf(Session);
         if (!service.IsRewardedVideoAvailable())
         {
-            PlatformServices.Toast.Show(NotReadyMessage, ToastPlace.Center, NotReadySeconds);
+            PlatformServices.ToastOf(Session).Show(NotReadyMessage, ToastPlace.Center, NotReadySeconds);
             return;
         }
         onEarnReward = oncomplete;
