@@ -29,6 +29,8 @@ public sealed class LaunchOptions
     public string Replay;
     /// <summary>--check: play this level file by the built-in player and by one who never steers, and say how each went.</summary>
     public string Check;
+    /// <summary>--edit: open this level file (a new level when there is none) in the editor.</summary>
+    public string Edit;
     /// <summary>The replay read from <see cref="Replay"/>, once it has been checked.</summary>
     public Replay.ReplayFile ReplayData;
     /// <summary>A data folder made for this process alone (a replay's), removed at the end.</summary>
@@ -73,7 +75,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Stackrun [--version] [--data-dir DIR] [--ads ready|none] [--headless] [--autoplay] [--runs K] [--frames N] " +
-        "[--screenshot FILE] [--scene NAME|INDEX] [--stats] [--monkey SEED] [--seed N] [--fixed-step] [--size WxH] [--record FILE] [--replay FILE] [--check FILE.json] [--choose-level N|day] [--date YYYY-MM-DD]";
+        "[--screenshot FILE] [--scene NAME|INDEX] [--stats] [--monkey SEED] [--seed N] [--fixed-step] [--size WxH] [--record FILE] [--replay FILE] [--check FILE.json] [--choose-level N|day] [--date YYYY-MM-DD] [--edit FILE.json]";
 
     /// <summary>The smallest window the interface stays usable in; also the window's minimum size.</summary>
     public const int MinWidth = 270, MinHeight = 480;
@@ -162,6 +164,10 @@ public static class CommandLine
                     o.Replay = Value();
                     if (string.IsNullOrWhiteSpace(o.Replay)) error = "option --replay needs a file name";
                     break;
+                case "--edit":
+                    o.Edit = Value();
+                    if (string.IsNullOrWhiteSpace(o.Edit)) error = "option --edit needs a level file";
+                    break;
                 case "--check":
                     o.Check = Value();
                     if (string.IsNullOrWhiteSpace(o.Check)) error = "option --check needs a level file";
@@ -180,6 +186,8 @@ public static class CommandLine
         else if (o.Autoplay && o.MonkeySeed != null) error = "--autoplay and --monkey cannot be used together";
         else if (o.ChooseLevel != null && !o.Autoplay) error = "--choose-level is the built-in player's choice and needs --autoplay";
         else if (o.Replay != null) error = ReplayConflict(o);
+        else if (o.Edit != null && (o.Autoplay || o.MonkeySeed != null || o.Record != null || o.Scene != null || o.Check != null))
+            error = "--edit opens the editor and cannot be used with --autoplay, --monkey, --record, --scene or --check";
         else if (o.Check != null && args.Count > 2) error = "--check plays the level by itself and takes no other option";
         return error == null ? o : null;
     }

@@ -52,7 +52,7 @@ public sealed class GameHost
             options.AdsReady = replay.AdsReady;
             options.Scene = replay.Scene;
         }
-        var runtime = new Runtime(options.DataDir ?? LaunchOptions.DefaultDataDir, logFirstLine: StartLine);
+        var runtime = new Runtime(options.Edit != null ? null : options.DataDir ?? LaunchOptions.DefaultDataDir, logFirstLine: StartLine);
         ConsoleGuard.ReportTo(runtime.Log.Info);
         if (replay != null)
         {
@@ -88,14 +88,18 @@ public sealed class GameHost
         }
         // Headless and fixed-step frames are not paced by the wall, so the game's timed waits count frame time.
         if (options.Headless || options.FixedStep) runtime.MainThread.FollowsFrames = true;
-        var scenes = GameSetup.Install(runtime, gameOptions);
-        return new GameHost(options, runtime, gameOptions, scenes) { recorder = recorder, replayDir = replayDir, recordError = recordError };
+        int firstScene = -1;
+        SceneList scenes;
+        if (options.Edit != null) (scenes, firstScene) = GameSetup.InstallEditor(runtime, gameOptions, options.Edit, TerminalText.Escape(Path.GetFileName(options.Edit), 80));
+        else scenes = GameSetup.Install(runtime, gameOptions);
+        return new GameHost(options, runtime, gameOptions, scenes) { recorder = recorder, replayDir = replayDir, recordError = recordError, editorScene = firstScene };
     }
 
     bool OpensEmptyScene => string.Equals(Options.Scene, EmptySceneName, StringComparison.OrdinalIgnoreCase);
 
     ReplayFile.Writer recorder;
     ReplayInput replayInput;
+    int editorScene = -1;
     string replayDir;
     string recordError;
 
@@ -126,7 +130,7 @@ public sealed class GameHost
             return null;
         }
 
-        Runtime.Start(scenes, Options.Scene != null ? GameSetup.ResolveScene(GameSession.Of(Runtime), scenes, Options.Scene) : 0);
+        Runtime.Start(scenes, editorScene >= 0 ? editorScene : Options.Scene != null ? GameSetup.ResolveScene(GameSession.Of(Runtime), scenes, Options.Scene) : 0);
         if (Options.Autoplay || Options.MonkeySeed != null)
         {
             Player = GameSetup.CreatePlayer(Runtime, gameOptions);

@@ -48,7 +48,8 @@ public static class Program
                 return 2;
             }
         }
-        var held = TakeDataFolder(options);
+        // The editor keeps the game's progress in memory: trying a level never touches the player's.
+        var held = options.Edit != null ? null : TakeDataFolder(options);
         if (held != null)
         {
             Console.Error.WriteLine($"Stackrun: {held}.");

@@ -97,6 +97,7 @@ public sealed class RaylibInput : IInputSource
             KeysX = keys,
             StickX = stick,
             Unfocused = unfocused,
+            Wheel = Raylib.GetMouseWheelMove(),
         }, events);
     }
 
@@ -135,8 +136,17 @@ public sealed class RaylibInput : IInputSource
         KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space => InputButtons.Submit,
         KeyboardKey.Escape or KeyboardKey.Backspace => InputButtons.Cancel,
         KeyboardKey.P => InputButtons.Pause,
+        // The editor's keys: Delete, undo and redo with Control (Command on a Mac), F5 and F6 to play.
+        KeyboardKey.Delete => InputButtons.Delete,
+        KeyboardKey.Z when Controlled => Shifted ? InputButtons.Redo : InputButtons.Undo,
+        KeyboardKey.Y when Controlled => InputButtons.Redo,
+        KeyboardKey.F5 => InputButtons.Play,
+        KeyboardKey.F6 => InputButtons.PlayHere,
         _ => InputButtons.None,
     };
+
+    static bool Controlled => Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
+        || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
 
     void QueuePad(int pad, List<InputEvent> events)
     {

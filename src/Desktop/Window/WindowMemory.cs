@@ -35,7 +35,8 @@ sealed class WindowMemory
     {
         this.dataDir = dataDir;
         this.log = log;
-        remember = options.ReplayData == null;
+        // A replay, and the editor (which keeps nothing on disk but its level), leave the remembered window alone.
+        remember = options.ReplayData == null && dataDir != null;
         saved = remember ? WindowPlacement.Load(dataDir, log) : null;
         music = saved?.Music;
         sized = options.Width > 0 || options.ReplayData != null;

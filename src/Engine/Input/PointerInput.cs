@@ -21,6 +21,14 @@ public enum InputButtons : ushort
     /// <summary>The next and the previous control in screen order (Tab, Shift+Tab, the shoulder buttons).</summary>
     Next = 128,
     Previous = 256,
+    /// <summary>Take away what is selected (Delete).</summary>
+    Delete = 512,
+    /// <summary>Undo and redo the last change (Ctrl+Z; Ctrl+Y or Ctrl+Shift+Z).</summary>
+    Undo = 1024,
+    Redo = 2048,
+    /// <summary>Play what is being made from its start (F5), or from the point under the pointer (F6).</summary>
+    Play = 4096,
+    PlayHere = 8192,
 }
 
 public enum InputEventKind : byte { PointerDown = 1, PointerUp = 2, Press = 3 }
@@ -60,6 +68,8 @@ public struct InputFrame
     public InputButtons Buttons;
     /// <summary>The window is minimised or has lost the focus.</summary>
     public bool Unfocused;
+    /// <summary>The mouse wheel's turn this frame, in notches; positive away from the player.</summary>
+    public float Wheel;
 }
 
 /// <summary>
@@ -94,6 +104,8 @@ public sealed class PointerInput
     public Vector2 PointerPosition { get; private set; }
     /// <summary>The window is minimised or has lost the focus (as of this frame).</summary>
     public bool Unfocused { get; private set; }
+    /// <summary>The mouse wheel's turn this frame, in notches; positive away from the player.</summary>
+    public float Wheel { get; private set; }
     /// <summary>The frame as the backend reported it, for recording.</summary>
     public InputFrame Frame { get; private set; }
 
@@ -118,6 +130,7 @@ public sealed class PointerInput
         wasButtons = buttons;
         buttons = frame.Buttons;
         Unfocused = frame.Unfocused;
+        Wheel = float.IsFinite(frame.Wheel) ? frame.Wheel : 0f;
 
         queued.Clear();
         events.Clear();
@@ -139,7 +152,7 @@ public sealed class PointerInput
         // What is held now but the queue did not say: one event each, at the frame's position.
         if (down != held) events.Add(held ? InputEvent.Down(frame.PointerPosition) : InputEvent.Up(frame.PointerPosition));
         var newlyHeld = buttons & ~wasButtons & ~pressedByQueue;
-        for (int bit = 1; newlyHeld != 0 && bit <= (int)InputButtons.Previous; bit <<= 1)
+        for (int bit = 1; newlyHeld != 0 && bit <= (int)InputButtons.PlayHere; bit <<= 1)
         {
             if (((int)newlyHeld & bit) == 0) continue;
             events.Add(InputEvent.Pressed((InputButtons)bit));

@@ -80,6 +80,28 @@ sealed class GameContent
         MusicPlayer.Ensure(session, Sounds.Music);
     }
 
+    /// <summary>
+    /// The editor's scenes: the level being made, played as a level scene (built afresh from the draft
+    /// each time), the prize screen and the shop its panels may lead to, and the editor.
+    /// </summary>
+    public SceneList EditorScenes(Editor.LevelEditor editor)
+    {
+        var list = new SceneList();
+        list.Add("Try", _ =>
+        {
+            Shortcuts();
+            new LevelSceneBuilder(Art, Sounds, session).Build(editor.Draft.Level, For(session.Runtime));
+            Editor.TryRunBuilder.Build(editor);
+        });
+        var miniGame = new MiniGameSceneBuilder(Art, Sounds, session);
+        list.Add(GameConstants.SceneNames.MiniGame, _ => { Shortcuts(); miniGame.Build(); });
+        list.Add("Shop", _ => { Shortcuts(); ShopSceneBuilder.Build(Art, Sounds, session); });
+        list.Add("Editor", _ => { Shortcuts(); Editor.EditorSceneBuilder.Build(Art, Sounds, editor, () => For(session.Runtime)); });
+        editor.TryScene = 0;
+        editor.EditorScene = list.Count - 1;
+        return list;
+    }
+
     /// <summary>The scene list: one scene per level file in order, then "MiniGame" and "Shop".</summary>
     public SceneList Scenes()
     {

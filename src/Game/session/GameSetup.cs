@@ -50,6 +50,25 @@ public static class GameSetup
     /// <summary>Every shipped level file with a short hash of it, in play order (what a replay was made with).</summary>
     public static IReadOnlyList<(string File, string Hash)> LevelFingerprints() => LevelCatalog.Fingerprints();
 
+    /// <summary>
+    /// Sets the game up as the level editor of <paramref name="path"/> (a new level when there is no such
+    /// file) and returns its scenes with the index of the one to open first. The game plays on the
+    /// runtime's own store, which the caller keeps in memory so that trying a level never touches progress.
+    /// </summary>
+    public static (SceneList scenes, int first) InstallEditor(Runtime runtime, GameOptions options, string path, string shown)
+    {
+        runtime.MakeCurrent();
+        var session = new GameSession(runtime, options.Seed ?? options.MonkeySeed);
+        PlatformServices.Install(runtime, options.AdsReady);
+        var draft = Editor.LevelDraft.Open(path, shown);
+        var content = new GameContent(new List<LevelData> { draft.Level }, session);
+        content.Register(runtime);
+        var editor = new Editor.LevelEditor(draft);
+        var scenes = content.EditorScenes(editor);
+        session.CurrentScene = editor.TryScene;
+        return (scenes, editor.EditorScene);
+    }
+
     /// <summary>The game's version as built (with the source revision when the build knew it).</summary>
     public static string Version =>
         typeof(GameSetup).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false) is [System.Reflection.AssemblyInformationalVersionAttribute a, ..]
