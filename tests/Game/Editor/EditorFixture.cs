@@ -22,11 +22,13 @@ sealed class EditorFixture : IDisposable
         var (scenes, first) = GameSetup.InstallEditor(Driver.Runtime, options, Path, "made.json");
         Driver.Start(scenes, first);
         Driver.Step(2);
+        Editor = View.Editor;
     }
 
     public Runtime Runtime => Driver.Runtime;
     public LevelEditorView View => Driver.Find<LevelEditorView>();
-    public LevelEditor Editor => View.Editor;
+    /// <summary>The editor's state, which outlives its scene while a level is tried.</summary>
+    public readonly LevelEditor Editor;
     public LevelData Level => Editor.Draft.Level;
 
     /// <summary>The level as the file on disk holds it, read by the level reader.</summary>
