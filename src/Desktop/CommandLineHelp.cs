@@ -26,6 +26,7 @@ public static class CommandLineHelp
         ("--check FILE.json", "play a level file by the built-in player and by one who never steers, and say how each went"),
         ("--choose-level N|day", "with --autoplay: open the levels screen and play won level N (or the level of the day) before the first run"),
         ("--date YYYY-MM-DD", "the day (UTC) whose level of the day is played, instead of today"),
+        ("--edit FILE.json", "open a level file in the editor (a new level when there is none); nothing else is stored"),
     };
 
     public static string Text

@@ -7,7 +7,7 @@ namespace Stackrun.Game.Editor;
 /// The level's world as the editor shows it: the road, what lies on it and the scenery, built by the same
 /// builders as a level scene and built again after every change, while the palette stays as it is.
 /// </summary>
-sealed class EditorWorld : Component
+sealed partial class EditorWorld : Component
 {
     public Art Art;
     public Func<GameContent.Templates> Templates;

@@ -9,7 +9,7 @@ namespace Stackrun.Game.Editor;
 /// ground to scroll; the keys take away, undo, redo and play; the file is watched; the labels say what
 /// the level is, whether it was saved, what the reader refused and how the last check went.
 /// </summary>
-sealed class LevelEditorView : Component
+sealed partial class LevelEditorView : Component
 {
     public LevelEditor Editor;
     public EditorWorld World;

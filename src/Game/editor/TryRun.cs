@@ -8,7 +8,7 @@ namespace Stackrun.Game.Editor;
 /// end panels work as ever (retry and next play it again); back or pause comes back to the editor where
 /// it was. Nothing of the player's progress is touched: the editor's game keeps its progress in memory.
 /// </summary>
-sealed class TryRun : Component
+sealed partial class TryRun : Component
 {
     public LevelEditor Editor;
     bool started;
