@@ -114,6 +114,9 @@ public class InputQueueTests
         s.D.Key(InputButtons.Submit);
         Assert.Equal(1, s.Clicks[s.Right]);
         Assert.Equal(0, s.Clicks[s.Left] + s.Clicks[s.Below]);
+        Assert.True(s.Right.IsPressed, "a key's press dips the control as the pointer's does");
+        s.D.StepSeconds(0.2f);
+        Assert.False(s.Right.IsPressed);
 
         // The pointer moving hides the ring; the focus is kept for the next key.
         s.D.Input.Position += new Vector2(30, 0);

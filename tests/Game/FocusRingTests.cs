@@ -108,6 +108,10 @@ public class FocusRingTests
         // The first key puts the ring on play; round from there: shop and settings along the top, then the levels and the upgrades.
         var names = Round(d).Select(b => b.SceneObject.Name).ToList();
         Assert.Equal(new[] { "PlayButton", "ShopButton", "MainButton" }, names.Take(3));
+        int sounds = g.Runtime.Audio.PlayCount;
+        d.Key(InputButtons.Next);
+        Assert.Equal("click", g.Runtime.Audio.Played[^1]); // each move is heard
+        Assert.Equal(sounds + 1, g.Runtime.Audio.PlayCount);
         Assert.All(names.Skip(3), n => Assert.True(n is "LevelsButton" or "CoinsButton" or "AdButton", string.Join(", ", names)));
 
         while (d.Focused.SceneObject.Name != "ShopButton") d.Key(InputButtons.Next);

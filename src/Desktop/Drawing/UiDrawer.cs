@@ -78,7 +78,7 @@ public sealed class UiDrawer : IDisposable
         if (!runtime.Ui.Focus.RingRect(out var screenRect)) return;
         var b = runtime.Ui.Focus.Focused;
         float ppu = b.TargetGraphic != null ? PixelsPerUnit(b.TargetGraphic) : 1f;
-        float gap = MathF.Max(3f, 12f * ppu), thick = MathF.Max(3f, 9f * ppu);
+        float gap = MathF.Max(4f, 14f * ppu), thick = MathF.Max(4f, 13f * ppu);
         var r = ToWindow(screenRect);
         var ring = new Rectangle(r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap);
         var shape = (b.TargetGraphic as EImage)?.Sprite;

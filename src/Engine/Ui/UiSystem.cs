@@ -101,10 +101,19 @@ public sealed class UiSystem
     }
 
     bool pressedThisFrame;
+    // A control pressed by a key dips for a moment, as under the pointer.
+    Button keyPressed;
+    float keyPressedUntil;
+    const float KeyDipSeconds = 0.12f;
 
     internal void ProcessInput()
     {
         var input = runtime.Input;
+        if (keyPressed != null && runtime.Time.UnscaledNow >= keyPressedUntil)
+        {
+            if (keyPressed.IsAlive && keyPressed != pressed) keyPressed.IsPressed = false;
+            keyPressed = null;
+        }
         Focus.FollowPointer(input);
         // Presses, releases and keys in the order they came, so that a click inside one frame is a click.
         pressedThisFrame = false;
@@ -183,7 +192,13 @@ public sealed class UiSystem
     {
         if (b == null || !b.IsAlive) return;
         if (b.Refuses) { b.OnRefused.Invoke(); return; }
-        if (b.Click()) Clicked?.Invoke(b);
+        if (!b.Click()) return;
+        Clicked?.Invoke(b);
+        if (keyPressed != null && keyPressed != b && keyPressed.IsAlive && keyPressed != pressed) keyPressed.IsPressed = false;
+        if (!b.IsAlive) return;
+        b.IsPressed = true;
+        keyPressed = b;
+        keyPressedUntil = runtime.Time.UnscaledNow + KeyDipSeconds;
     }
 
     internal Button HitTestButton(Vector2 pos) => HitTest(pos)?.SceneObject.GetComponentInParent<Button>();

@@ -74,10 +74,11 @@ sealed class GameContent
         return templates;
     }
 
-    // The music plays on through every scene, from whichever one opens first.
+    // The music plays on through every scene, from whichever one opens first; the focus ring clicks as it moves.
     void Shortcuts()
     {
         MusicPlayer.Ensure(session, Sounds.Music);
+        UI.FocusSound.Ensure(session, Sounds.Click);
     }
 
     /// <summary>

@@ -25,6 +25,7 @@ public sealed class SessionFeedback
     internal readonly VibrationHandles Vibration = new();
     internal ViewPulse ViewPulse;
     internal MusicPlayer Music;
+    internal bool FocusSoundHeard;
     /// <summary>The click every button of the game makes; the rewarded-video overlay uses it too.</summary>
     public AudioClip ClickClip;
 }
