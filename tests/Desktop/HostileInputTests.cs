@@ -629,6 +629,21 @@ public class HostileWindowSizeTests
         Assert.True(TestWindow.WaitFor(1200, CommandLine.MinHeight), $"the window is {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
         TestWindow.Use(540, 960);
     }
+
+    [Theory]
+    [InlineData(3000, 2500, 1280, 1024)] // both sides past the virtual display's 1280 x 1024
+    [InlineData(8000, 600, 1280, 600)]
+    [InlineData(900, 8000, 900, 1024)]
+    public void A_live_resize_past_the_monitor_is_brought_back_to_it(int width, int height, int keptWidth, int keptHeight)
+    {
+        Need.Display();
+        TestWindow.Use(540, 960);
+        Raylib_cs.Raylib.SetWindowSize(width, height);
+        Assert.True(TestWindow.WaitFor(width, height), "the display server took the large size");
+        Stackrun.Desktop.Window.WindowLoop.KeepWithinMonitor();
+        Assert.True(TestWindow.WaitFor(keptWidth, keptHeight), $"the window is {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
+        TestWindow.Use(540, 960);
+    }
 }
 
 /// <summary>Text that is not text, and a lock that cannot be taken, in the data folder.</summary>

@@ -65,6 +65,10 @@ public class WindowPlacementTests
     [InlineData(500, 1075, 540, 960, 690, 60, 540, 960)]        // only a sliver of its top edge on screen: centred
     [InlineData(1880, 2000, 540, 960, 690, 60, 540, 960)]       // below both
     [InlineData(0, 0, 3000, 2000, 0, 0, 1920, 1080)]            // bigger than the monitor it lands on: shrunk to fit
+    [InlineData(int.MaxValue, 50, 540, 960, 690, 60, 540, 960)]  // at the end of the range: no wrap onto a monitor
+    [InlineData(int.MaxValue - 100, int.MaxValue - 10, 540, 960, 690, 60, 540, 960)]
+    [InlineData(int.MinValue, int.MinValue, 540, 960, 690, 60, 540, 960)]
+    [InlineData(100, int.MaxValue, 540, 960, 690, 60, 540, 960)]
     public void A_window_off_every_screen_opens_centred(int x, int y, int w, int h, int ex, int ey, int ew, int eh)
     {
         var saved = new WindowPlacement { X = x, Y = y, Width = w, Height = h, HasPosition = true };

@@ -108,6 +108,22 @@ public static class WindowLoop
     }
 
     /// <summary>
+    /// A resize past the monitor the window is on is brought back to it: a window larger than any screen
+    /// shows nothing more and costs memory by its area (8000 × 8000 took gigabytes).
+    /// </summary>
+    internal static void KeepWithinMonitor()
+    {
+        if (Raylib.IsWindowMinimized() || Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w <= mw && h <= mh) return;
+        var (minWidth, minHeight) = DenseScreen.Minimum;
+        Raylib.SetWindowSize(Math.Max(minWidth, Math.Min(w, mw)), Math.Max(minHeight, Math.Min(h, mh)));
+    }
+
+    /// <summary>
     /// Full screen as a borderless window the size of the monitor: switching is instant and keeps the
     /// desktop's video mode; pressed again, the window returns to its earlier size and place.
     /// </summary>
@@ -126,6 +142,7 @@ public static class WindowLoop
             DrawCounter.Reset();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
             KeepMinimumSize();
+            KeepWithinMonitor();
             memory.Track();
             FollowWindowSize(runtime.Screen);
             float dt = first || options.FixedStep ? HeadlessLoop.Step : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);

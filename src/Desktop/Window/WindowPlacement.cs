@@ -89,8 +89,8 @@ public sealed class WindowPlacement
             {
                 var m = monitors[i];
                 int w = Math.Clamp(width, minWidth, Math.Max(minWidth, m.Width)), h = Math.Clamp(height, minHeight, Math.Max(minHeight, m.Height));
-                if (Overlap(saved.X, saved.X + w, m.X, m.X + m.Width) >= Math.Min(GripWidth, w) &&
-                    Overlap(saved.Y, saved.Y + GripHeight, m.Y, m.Y + m.Height) >= GripHeight)
+                if (Overlap(saved.X, (long)saved.X + w, m.X, (long)m.X + m.Width) >= Math.Min(GripWidth, w) &&
+                    Overlap(saved.Y, (long)saved.Y + GripHeight, m.Y, (long)m.Y + m.Height) >= GripHeight)
                     return (saved.X, saved.Y, w, h);
             }
         }
@@ -99,5 +99,6 @@ public sealed class WindowPlacement
         return (first.X + (first.Width - fw) / 2, first.Y + (first.Height - fh) / 2, fw, fh);
     }
 
-    static int Overlap(int a0, int a1, int b0, int b1) => Math.Max(0, Math.Min(a1, b1) - Math.Max(a0, b0));
+    // In long: a place at the end of int's range (a hand-edited file) must not wrap round onto a monitor.
+    static long Overlap(long a0, long a1, long b0, long b1) => Math.Max(0, Math.Min(a1, b1) - Math.Max(a0, b0));
 }
