@@ -116,6 +116,38 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_click_and_keys_inside_single_frames_replay_as_they_were_played()
+    {
+        var root = Executable.TempDir();
+        try
+        {
+            // The pointer is never seen held: only the queue knows of the click on play, and of the pause
+            // key and its release later. Played back, the run starts, pauses, goes on and ends.
+            string file = Path.Combine(root, "quick.replay");
+            var f = new ReplayFrame { DeltaTime = 0.1f, Width = 270, Height = 480 };
+            var play = new System.Numerics.Vector2(135, 75);
+            using (var w = new ReplayFile.Writer(file, Stackrun.Game.GameSetup.Version, 3, true, null, PreferenceStore.InMemory()))
+            {
+                void Frames(int n, List<InputEvent> events = null)
+                {
+                    for (int i = 0; i < n; i++) { f.Input = new InputFrame { PointerPosition = play }; w.Write(f, i == 0 ? events : null); }
+                }
+                Frames(5);
+                Frames(1, new() { InputEvent.Down(play), InputEvent.Up(play) });
+                Frames(20);
+                Frames(1, new() { InputEvent.Pressed(InputButtons.Pause) });
+                Frames(20);
+                Frames(1, new() { InputEvent.Pressed(InputButtons.Pause) });
+                Frames(400);
+            }
+            var r = Executable.Run(new[] { "--headless", "--replay", file, "--data-dir", Path.Combine(root, "d") });
+            Assert.True(r.ExitCode == 0, r.Err);
+            Assert.Contains("run 1: level 1 ", r.Out);
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
     public void Bad_replay_files_are_refused_with_one_sentence_and_exit_code_2()
     {
         var root = Executable.TempDir();
