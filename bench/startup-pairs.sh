@@ -44,11 +44,12 @@ trap 'rm -rf "$work"' EXIT
 # Runs a command to its end; prints "WALL_SECONDS PEAK_KIB" from the process's own accounting.
 cat > "$work/run.py" <<'PY'
 import os, sys, time, subprocess
+out = open(sys.argv[1], "w") if sys.argv[1] != "-" else subprocess.DEVNULL
 t = time.perf_counter()
-p = subprocess.Popen(sys.argv[1:], stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+p = subprocess.Popen(sys.argv[2:], stdout=out, stderr=subprocess.DEVNULL)
 _, status, usage = os.wait4(p.pid, 0)
 wall = time.perf_counter() - t
-if status != 0: sys.exit(f"{sys.argv[1]} ended with status {status}")
+if status != 0: sys.exit(f"{sys.argv[2]} ended with status {status}")
 print(f"{wall:.4f} {usage.ru_maxrss}")
 PY
 run() { python3 "$work/run.py" "$@"; }
@@ -58,9 +59,9 @@ median() { sort -n | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]
 echo "== the game's first window frame against a bare window, $pairs pairs, $kind builds, 540x960"
 walls=(); mems=(); gw=(); bw=(); gm=(); bm=()
 for ((i = 1; i <= pairs; i++)); do
-  read -r bwall bmem < <(run "${bare[@]}")
+  read -r bwall bmem < <(run - "${bare[@]}")
   dir="$(mktemp -d "$work/d.XXXX")"
-  read -r gwall gmem < <(run "${game[@]}" --frames 1 --size 540x960 --data-dir "$dir")
+  read -r gwall gmem < <(run "$work/window-$i.txt" "${game[@]}" --frames 1 --stats --size 540x960 --data-dir "$dir")
   r="$(awk -v a="$gwall" -v b="$bwall" 'BEGIN { printf "%.2f", a / b }')"
   m="$(awk -v a="$gmem" -v b="$bmem" 'BEGIN { printf "%.2f", a / b }')"
   walls+=("$r"); mems+=("$m"); gw+=("$gwall"); bw+=("$bwall"); gm+=("$gmem"); bm+=("$bmem")
@@ -71,7 +72,7 @@ done
 heads=()
 for ((i = 1; i <= pairs; i++)); do
   dir="$(mktemp -d "$work/h.XXXX")"
-  read -r hwall _ < <(run "${game[@]}" --headless --frames 1 --data-dir "$dir")
+  read -r hwall _ < <(run "$work/headless-$i.txt" "${game[@]}" --headless --frames 1 --stats --data-dir "$dir")
   heads+=("$hwall")
 done
 
@@ -86,4 +87,26 @@ printf '| Bare window (open, audio, one frame, close) | %.3f s | %d MiB |\n' "$m
 printf '| Game, first window frame (`--frames 1`) | %.3f s | %d MiB |\n' "$mgw" $((${mgm%.*} / 1024))
 printf '| Game against the bare window (median of the pairs'"'"' ratios) | %s | %s |\n' "$mw" "$mm"
 printf '| Game headless (`--headless --frames 1`) | %.3f s | |\n' "$mh"
+
+# The phases the game itself reports (--stats), median of each over the runs.
+phases() {
+  cat "$@" | grep '^start-up:' | python3 -c '
+import sys, statistics
+rows = []
+for line in sys.stdin:
+    body = line.split(":", 1)[1].split(";")[0]
+    rows.append([(p.rsplit(" ", 2)[0].strip(), float(p.rsplit(" ", 2)[1])) for p in body.split(",")])
+names = [n for n, _ in rows[0]]
+for i, n in enumerate(names):
+    print(f"| {n} | {statistics.median(r[i][1] for r in rows if len(r) > i):.0f} ms |")
+'
+}
+echo
+echo "| Phase, first window frame ($kind, median of $pairs) | Time |"
+echo "|---|---|"
+phases "$work"/window-*.txt
+echo
+echo "| Phase, headless start ($kind, median of $pairs) | Time |"
+echo "|---|---|"
+phases "$work"/headless-*.txt
 echo "load at the end: $(cut -d' ' -f1-3 /proc/loadavg)"

@@ -73,3 +73,26 @@ public class FontTests
         Assert.True(drawer.Measure("PLAY", 30f, true).X > 0f, "the built-in font still measures");
     }
 }
+
+/// <summary>The start rasterises only the letters of the game's own texts; anything else loads the rest once, when first met.</summary>
+[Collection(SerialCollection.Name)]
+public class FontGlyphTests
+{
+    [Fact]
+    public void A_letter_beyond_the_games_own_texts_loads_every_glyph_once_and_measures_like_its_neighbours()
+    {
+        Need.Display();
+        TestWindow.Use(360, 640);
+        using var log = new Log(null, false);
+        using var drawer = new TextDrawer(log, AppContext.BaseDirectory);
+        Assert.True(drawer.UsingOwnFont);
+        drawer.Measure("PLAY \u00D7 3 \u2212 1 \u2026", 30f, true);
+        Assert.False(drawer.HasAllGlyphs);
+        float plain = drawer.Measure("Zoe", 30f, true).X;
+        float accented = drawer.Measure("Zo\u00EB", 30f, true).X;
+        Assert.True(drawer.HasAllGlyphs);
+        // Without its glyph the letter would be drawn as the font's blank: far narrower than an e.
+        Assert.InRange(accented, plain * 0.9f, plain * 1.1f);
+        Assert.True(drawer.Measure("regular", 30f, false).X > 0f);
+    }
+}

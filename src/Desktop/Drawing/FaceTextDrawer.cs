@@ -31,6 +31,7 @@ public sealed unsafe class FaceTextDrawer
     public void Draw(List<FaceTextEntry> entries, Vector3 fogColor, Vector2 fogRange)
     {
         if (entries.Count == 0) return;
+        for (int i = 0; i < entries.Count; i++) fonts.Cover(entries[i].Text.Text);
         var font = fonts.BoldFont;
         if (font.Texture.Id == 0 || font.BaseSize <= 0) return;
         Rlgl.DrawRenderBatchActive();

@@ -22,11 +22,17 @@ public sealed unsafe class TextDrawer : IDisposable
     Font bold, regular;
     readonly bool own;
     readonly Dictionary<string, byte[][]> lines = new();
+    // Made when first needed, so the start rasterises only what the first screens show: the regular face
+    // (the interface writes in bold), and the accented letters beyond the game's own texts.
+    byte[] regularFile, boldFile;
+    bool regularLoaded, allGlyphs;
 
     /// <summary>True when the shipped font is in use, false with the built-in one.</summary>
     public bool UsingOwnFont => own;
     /// <summary>The bold face, which the scene also writes on faces with.</summary>
     public Font BoldFont => bold;
+    /// <summary>Whether the atlases hold every letter the game can draw, not only those of its own texts.</summary>
+    public bool HasAllGlyphs => allGlyphs;
 
     public TextDrawer(Log log) : this(log, AppContext.BaseDirectory) { }
 
@@ -34,25 +40,25 @@ public sealed unsafe class TextDrawer : IDisposable
     public TextDrawer(Log log, string baseDir)
     {
         var boldBytes = FontFiles.Read(baseDir, FontFiles.Bold, out string boldPath, out string error);
-        if (boldBytes != null && TryLoad(boldBytes, out bold))
+        if (boldBytes != null && TryLoad(boldBytes, FirstCodepoints, out bold))
         {
-            var regularBytes = FontFiles.Read(baseDir, FontFiles.Regular, out _, out _);
-            if (regularBytes == null || !TryLoad(regularBytes, out regular)) regular = bold;
+            boldFile = boldBytes;
+            regularFile = FontFiles.Read(baseDir, FontFiles.Regular, out _, out _);
             own = true;
             log.Info($"The interface's font: {boldPath}.");
         }
         else
         {
             bold = regular = Raylib.GetFontDefault();
+            regularLoaded = allGlyphs = true;
             log.Info($"The interface uses the built-in font: {error ?? $"{boldPath} could not be loaded as a font"}.");
         }
     }
 
-    static bool TryLoad(byte[] file, out Font font)
+    static bool TryLoad(byte[] file, int[] codepoints, out Font font)
     {
         // Loaded from memory, not by path: the drawing library's file opening does not take every
         // path a player's folder can have (non-ASCII names on Windows).
-        var codepoints = Codepoints();
         font = Raylib.LoadFontFromMemory(".ttf", file, LoadSize, codepoints, codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.BaseSize != LoadSize)
         {
@@ -65,14 +71,46 @@ public sealed unsafe class TextDrawer : IDisposable
         return true;
     }
 
-    static int[] Codepoints()
+    // What the game's own texts use: plain letters, the signs and symbols below, and the times sign.
+    static readonly int[] Symbols = { 0xD7, 0x2013, 0x2014, 0x2212, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193,
+        0x20AC, 0x2122, 0x2605, 0x2606, 0x2713, 0x2715, 0x2717, 0x266A, 0x266B, 0x2665, 0x25B6, 0x2699, 0x221E };
+    static readonly int[] FirstCodepoints = Codepoints(false), AllCodepoints = Codepoints(true);
+
+    static int[] Codepoints(bool accented)
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2212, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193,
-            0x20AC, 0x2122, 0x2605, 0x2606, 0x2713, 0x2715, 0x2717, 0x266A, 0x266B, 0x2665, 0x25B6, 0x2699, 0x221E });
+        if (accented) for (int c = 160; c < 384; c++) if (c != 0xD7) list.Add(c);
+        list.AddRange(Symbols);
         return list.ToArray();
+    }
+
+    static bool InFirstSet(char c) => c >= 32 && c < 127 || c == '\n' || Array.IndexOf(Symbols, (int)c) >= 0;
+
+    /// <summary>Makes sure the atlases can draw <paramref name="text"/>: a letter beyond the first set loads them all, once.</summary>
+    public void Cover(string text)
+    {
+        if (allGlyphs || text == null) return;
+        for (int i = 0; i < text.Length; i++)
+            if (!InFirstSet(text[i])) { LoadAllGlyphs(); return; }
+    }
+
+    void LoadAllGlyphs()
+    {
+        allGlyphs = true;
+        // What is batched may still sample the atlas about to go.
+        Rlgl.DrawRenderBatchActive();
+        if (TryLoad(boldFile, AllCodepoints, out var b))
+        {
+            Raylib.UnloadFont(bold);
+            bold = b;
+        }
+        if (regularLoaded && regular.Texture.Id != bold.Texture.Id && regularFile != null && TryLoad(regularFile, AllCodepoints, out var r))
+        {
+            Raylib.UnloadFont(regular);
+            regular = r;
+        }
+        else if (regularLoaded) regular = bold;
     }
 
     /// <summary>The text's lines, each encoded and terminated, cached by value.</summary>
@@ -80,6 +118,7 @@ public sealed unsafe class TextDrawer : IDisposable
     {
         if (lines.TryGetValue(text, out var l)) return l;
         if (lines.Count > 2048) lines.Clear();
+        Cover(text);
         var parts = text.Split('\n');
         l = new byte[parts.Length][];
         for (int i = 0; i < parts.Length; i++)
@@ -92,7 +131,16 @@ public sealed unsafe class TextDrawer : IDisposable
         return l;
     }
 
-    Font FontFor(bool isBold) => isBold ? bold : regular;
+    Font FontFor(bool isBold)
+    {
+        if (isBold) return bold;
+        if (!regularLoaded)
+        {
+            regularLoaded = true;
+            regular = regularFile != null && TryLoad(regularFile, allGlyphs ? AllCodepoints : FirstCodepoints, out var r) ? r : bold;
+        }
+        return regular;
+    }
 
     // The shipped face's capitals stand lower in its em than the sizes were chosen for: drawn a little
     // larger (and spaced a touch, for the outline) it fills the same room.
@@ -168,7 +216,7 @@ public sealed unsafe class TextDrawer : IDisposable
     public void Dispose()
     {
         if (!own) return;
-        if (regular.Texture.Id != bold.Texture.Id) Raylib.UnloadFont(regular);
+        if (regularLoaded && regular.Texture.Id != bold.Texture.Id) Raylib.UnloadFont(regular);
         Raylib.UnloadFont(bold);
     }
 }
