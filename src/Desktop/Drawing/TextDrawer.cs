@@ -55,18 +55,38 @@ public sealed unsafe class TextDrawer : IDisposable
         }
     }
 
+    // The atlas's room round each glyph, as the library's own loading leaves it.
+    const int GlyphPadding = 4;
+
     static bool TryLoad(byte[] file, int[] codepoints, out Font font)
     {
         // Loaded from memory, not by path: the drawing library's file opening does not take every
         // path a player's folder can have (non-ASCII names on Windows).
-        font = Raylib.LoadFontFromMemory(".ttf", file, LoadSize, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.BaseSize != LoadSize)
+        font = default;
+        fixed (byte* data = file)
+        fixed (int* wanted = codepoints)
         {
-            // A file it cannot read leaves the built-in font in hand, which is not ours to unload.
-            if (font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
+            var glyphs = Raylib.LoadFontData(data, file.Length, LoadSize, wanted, codepoints.Length, FontType.Default);
+            if (glyphs == null) return false;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, GlyphPadding, 0);
+            if (atlas.Data == null || recs == null)
+            {
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                if (recs != null) Raylib.MemFree(recs);
+                return false;
+            }
+            // The smaller sizes are made here, not by the driver: a software renderer makes them far more slowly.
+            if (!AtlasMipmaps.Add(ref atlas)) Raylib.ImageMipmaps(&atlas);
+            font = new Font { BaseSize = LoadSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs, Texture = Raylib.LoadTextureFromImage(atlas) };
+            Raylib.UnloadImage(atlas);
+        }
+        if (font.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            font = default;
             return false;
         }
-        Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return true;
     }
