@@ -13,6 +13,7 @@ public class MusicTests
         Assert.Equal(Music.Bars * Music.BeatsPerBar * Music.SamplesPerBeat, s.Length);
         Assert.InRange(s.Length / (float)Music.Rate, 4f, 16f); // a few bars, not a blip
         Assert.Same(s, Music.Clip().Samples); // made once per process
+        Assert.Equal(s.Length / (float)Music.Rate, Music.Clip().Length); // known before the samples are
 
         // Around the join (10 ms either side) the wave moves as it does everywhere near: the step across
         // the join, and its bend, are no larger than the largest steps just before and after it.

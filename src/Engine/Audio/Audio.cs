@@ -4,12 +4,35 @@ namespace Stackrun.Engine.Audio;
 public sealed class AudioClip
 {
     public string Name;
-    public float[] Samples;
     public int SampleRate;
+    float[] samples;
+    Task<float[]> making;
+    int count;
 
-    public AudioClip(string name, float[] samples, int sampleRate = 44100) { Name = name; Samples = samples; SampleRate = sampleRate; }
+    public AudioClip(string name, float[] samples, int sampleRate = 44100) { Name = name; this.samples = samples; SampleRate = sampleRate; }
 
-    public float Length => SampleRate > 0 ? (float)Samples.Length / SampleRate : 0f;
+    /// <summary>
+    /// A clip whose samples are still being made (on another thread): a long one is not made on the way to
+    /// the first frame. Its length is known at once; the samples are waited for when first read.
+    /// </summary>
+    public AudioClip(string name, int sampleCount, Task<float[]> making, int sampleRate = 44100)
+    {
+        Name = name; count = sampleCount; this.making = making; SampleRate = sampleRate;
+    }
+
+    public float[] Samples
+    {
+        get
+        {
+            if (samples == null && making != null) { samples = making.GetAwaiter().GetResult(); making = null; }
+            return samples;
+        }
+        set { samples = value; making = null; }
+    }
+
+    int SampleCount => samples != null ? samples.Length : making != null ? count : 0;
+
+    public float Length => SampleRate > 0 ? (float)SampleCount / SampleRate : 0f;
 }
 
 /// <summary>Plays its clip from the start on the runtime's audio output.</summary>

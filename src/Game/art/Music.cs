@@ -15,10 +15,11 @@ static class Music
     const float Peak = 0.6f;
 
     // The samples never change once made; every game of the process shares them, each with its own clip.
-    static readonly Lazy<float[]> loop = new(Compose);
+    // They are made on another thread, begun by the first clip: nobody hears the loop on the first frame.
+    static readonly Lazy<Task<float[]>> loop = new(() => Task.Run(Compose));
 
     /// <summary>A clip of the loop (made once per process, shared read-only).</summary>
-    public static AudioClip Clip() => new("music", loop.Value, Rate);
+    public static AudioClip Clip() => new("music", Length, loop.Value, Rate);
 
     // Root of each bar's chord and its three tones, in hertz.
     static readonly float[][] Chords =
