@@ -61,8 +61,8 @@ public sealed class UiDrawer : IDisposable
             float margin = MathF.Max(8f, rect.Height * 0.25f);
             if (rect.X >= width + margin || rect.Y >= screenHeight + margin || rect.X + rect.Width <= -margin || rect.Y + rect.Height <= -margin) continue;
             SetClip(item.Clipped ? ToWindow(item.Clip) : (Rectangle?)null);
-            if (g is EImage img) DrawImage(img, rect, color, item.Clipped ? ToWindow(item.Clip) : (Rectangle?)null);
-            else if (g is Label label) DrawLabel(label, item.ScreenRect, rect, color);
+            if (g is EImage img) DrawImage(img, rect, color, item.Clipped ? ToWindow(item.Clip) : (Rectangle?)null, PixelsPerUnit(item));
+            else if (g is Label label) DrawLabel(label, item.ScreenRect, rect, color, PixelsPerUnit(item));
         }
         SetClip(null);
         DrawFocusRing(runtime);
@@ -126,13 +126,13 @@ public sealed class UiDrawer : IDisposable
         return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
-    void DrawImage(EImage img, Rectangle r, EColor color, Rectangle? clip)
+    void DrawImage(EImage img, Rectangle r, EColor color, Rectangle? clip, float pixelsPerUnit)
     {
         if (r.Width <= 0.5f || r.Height <= 0.5f) return;
         var sprite = img.Sprite;
         var shape = sprite?.Shape ?? SpriteShape.Rectangle;
         if (shape == SpriteShape.Texture && sprite.Texture == null) shape = SpriteShape.Rectangle;
-        float radius = sprite != null ? sprite.CornerRadius * PixelsPerUnit(img) : 0f;
+        float radius = sprite != null ? sprite.CornerRadius * pixelsPerUnit : 0f;
         var tint = SceneDrawer.ToRay(color);
 
         if (img.Shadow) DrawShadow(shape, r, radius, color.A);
@@ -217,6 +217,10 @@ public sealed class UiDrawer : IDisposable
     }
 
     /// <summary>Window pixels per canvas unit at a graphic (canvas scale and the object's own scale).</summary>
+    // The draw list carries each item's layout, so this asks no item again.
+    static float PixelsPerUnit(in UiDrawItem item) =>
+        item.LayoutRect.Height > 0.01f ? item.ScreenRect.Height / item.LayoutRect.Height : PixelsPerUnit(item.Graphic);
+
     static float PixelsPerUnit(Graphic g)
     {
         var rt = g.Rect;
@@ -226,10 +230,10 @@ public sealed class UiDrawer : IDisposable
         return rt.Canvas?.ScaleFactor ?? 1f;
     }
 
-    void DrawLabel(Label label, Rect screenRect, Rectangle r, EColor color)
+    void DrawLabel(Label label, Rect screenRect, Rectangle r, EColor color, float pixelsPerUnit)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
-        float size = label.FontSize * PixelsPerUnit(label) * (r.Height / MathF.Max(screenRect.Height, 0.01f));
+        float size = label.FontSize * pixelsPerUnit * (r.Height / MathF.Max(screenRect.Height, 0.01f));
         // Whatever the value (a balance of ten digits), the text stays inside its box.
         size = Text.Fit(label.Text, size, label.Bold, r.Width, r.Height);
         var outline = label.Outline.A > 0.01f ? SceneDrawer.ToRay(label.Outline.WithAlpha(label.Outline.A * color.A)) : new Color(0, 0, 0, 0);

@@ -6,7 +6,7 @@ namespace Stackrun.Engine.Ui;
 /// Interface layout of an object: anchors in the parent's rectangle, a pivot, an anchored position and a
 /// size delta, all in canvas units. The object's transform scale applies about the pivot.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed partial class RectTransform : Component
 {
     public Vector2 AnchorMin = new(0.5f, 0.5f);
     public Vector2 AnchorMax = new(0.5f, 0.5f);
@@ -166,5 +166,20 @@ public sealed class Canvas : Component
 
     internal override void OnJoin(Runtime runtime) => runtime.Ui.Join(this);
     internal override void OnLeave(Runtime runtime) => runtime.Ui.Leave(this);
-    protected override void OnCloned() => joinOrder = 0;
+    protected override void OnCloned() { joinOrder = 0; laidVersion = 0; }
+
+    // The scale and rectangle the interface's pass last laid this canvas out at; the version changes with them.
+    internal float laidScale;
+    internal Rect laidRect;
+    internal int laidVersion;
+
+    internal void LayOut()
+    {
+        float f = ScaleFactor;
+        var r = CanvasRect;
+        if (laidVersion != 0 && f == laidScale && r.X == laidRect.X && r.Y == laidRect.Y && r.Width == laidRect.Width && r.Height == laidRect.Height) return;
+        laidScale = f;
+        laidRect = r;
+        laidVersion = RectTransform.NextLayoutVersion();
+    }
 }

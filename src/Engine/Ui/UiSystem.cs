@@ -17,6 +17,8 @@ public struct UiDrawItem
 {
     public Graphic Graphic;
     public Rect ScreenRect;
+    /// <summary>The item's rectangle in canvas units, before any scale.</summary>
+    public Rect LayoutRect;
     public Rect Clip;
     public bool Clipped;
     public Button Button;
@@ -222,7 +224,8 @@ public sealed class UiSystem
         {
             var c = canvases[i];
             clipStack.Clear();
-            Collect(c.SceneObject, null, c);
+            c.LayOut();
+            Collect(c.SceneObject, null, c, null, c.laidRect, c.laidVersion);
         }
     }
 
@@ -240,17 +243,24 @@ public sealed class UiSystem
 
     static bool Before(Canvas a, Canvas b) => a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.joinOrder < b.joinOrder;
 
-    void Collect(SceneObject o, Button button, Canvas root)
+    // Lays each item out as it goes down the tree, from its parent's layout (or the canvas's, under an
+    // object with none): an item that did not change keeps last frame's.
+    void Collect(SceneObject o, Button button, Canvas root, RectTransform parent, Rect parentLayout, int parentVersion)
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
         if (o != root.SceneObject && o.GetComponent<Canvas>() != null) return; // a nested canvas draws in its own pass
         var rt = o.GetComponent<RectTransform>();
+        if (rt != null)
+        {
+            if (o == root.SceneObject) rt.LayOutAsCanvas(root, root.laidScale, root.laidRect, root.laidVersion);
+            else rt.LayOutUnder(parent, parentLayout, parentVersion, root.laidScale);
+        }
         var b = o.GetComponent<Button>();
         if (b != null && b.Enabled) button = b;
         bool pushed = false;
         if (rt != null && (o.GetComponent<RectMask>() != null || (o.GetComponent<ScrollView>() is { } sv && sv.Viewport == rt)))
         {
-            var r = rt.ScreenRect;
+            var r = rt.laidScreen;
             if (clipStack.Count > 0) r = Intersect(r, clipStack[^1]);
             clipStack.Add(r);
             pushed = true;
@@ -259,12 +269,14 @@ public sealed class UiSystem
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Graphic g || !g.Enabled || !g.IsAlive || rt == null) continue;
-            var item = new UiDrawItem { Graphic = g, ScreenRect = rt.ScreenRect, Button = button };
+            var item = new UiDrawItem { Graphic = g, ScreenRect = rt.laidScreen, LayoutRect = rt.laidLayout, Button = button };
             if (clipStack.Count > 0) { item.Clipped = true; item.Clip = clipStack[^1]; }
             drawList.Add(item);
         }
         var kids = o.Transform.Children;
-        for (int i = 0; i < kids.Count; i++) Collect(kids[i].SceneObject, button, root);
+        // Under an object with no item of its own, children lay out on the canvas.
+        if (rt != null) for (int i = 0; i < kids.Count; i++) Collect(kids[i].SceneObject, button, root, rt, rt.laidLayout, rt.laidVersion);
+        else for (int i = 0; i < kids.Count; i++) Collect(kids[i].SceneObject, button, root, null, root.laidRect, root.laidVersion);
         if (pushed) clipStack.RemoveAt(clipStack.Count - 1);
     }
 
