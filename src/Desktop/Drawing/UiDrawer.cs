@@ -204,16 +204,17 @@ public sealed class UiDrawer : IDisposable
     /// </summary>
     static int CircleSegments(float radius) => Math.Clamp((int)MathF.Ceiling(MathF.PI / MathF.Acos(1f - 0.25f / MathF.Max(radius, 1f))), 12, 64);
 
+    readonly PanelShadow shadow = new();
+
+    // One layer from a blurred texture: as dark at its darkest as the three nested shapes it replaces
+    // (7.5 % each), spread as far and dropped as low, fading evenly instead of in steps.
     void DrawShadow(SpriteShape shape, Rectangle r, float radius, float alpha)
     {
         float spread = MathF.Max(2f, MathF.Min(r.Width, r.Height) * 0.035f);
-        for (int k = 3; k >= 1; k--)
-        {
-            float grow = spread * k * 0.6f;
-            var s = new Rectangle(r.X - grow, r.Y - grow + spread * 1.2f, r.Width + 2 * grow, r.Height + 2 * grow);
-            var shade = new Color((byte)0, (byte)0, (byte)0, (byte)(alpha * 255f * 0.075f));
-            DrawShape(shape == SpriteShape.Texture ? SpriteShape.RoundedRectangle : shape, s, radius + grow, shade);
-        }
+        float layer = alpha * 0.075f;
+        float darkness = 1f - (1f - layer) * (1f - layer) * (1f - layer);
+        if (shape == SpriteShape.Circle) radius = MathF.Min(r.Width, r.Height) / 2;
+        shadow.Draw(r, radius, spread * 1.8f, spread * 1.2f, darkness);
     }
 
     /// <summary>Window pixels per canvas unit at a graphic (canvas scale and the object's own scale).</summary>
@@ -277,5 +278,9 @@ public sealed class UiDrawer : IDisposable
         }
     }
 
-    public void Dispose() => Text.Dispose();
+    public void Dispose()
+    {
+        Text.Dispose();
+        shadow.Dispose();
+    }
 }
