@@ -160,26 +160,30 @@ public class LevelFileFixtureTests
 
 public class LevelCatalogTests
 {
-    [Fact]
-    public void A_refused_file_is_said_in_one_sentence_and_a_plain_road_keeps_its_place_so_the_later_levels_keep_their_numbers()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_refused_file_is_said_in_one_sentence_and_a_plain_road_keeps_its_place_so_the_other_levels_keep_their_numbers(int refused)
     {
         var log = new Stackrun.Engine.Core.Log(null, false);
         var errors = new StringWriter();
-        var levels = LevelCatalog.FromFiles(new()
-        {
-            ("a.json", """{ "name": "A", "speed": 12, "segments": [ { "length": 50 } ] }"""),
-            ("b.json", """{ "name": "B", "speed": 12 }"""),
-            ("c.json", """{ "name": "C", "speed": 12, "segments": [ { "length": 60 } ] }"""),
-        }, log, errors);
+        var files = new List<(string file, string text)>();
+        string[] names = { "A", "B", "C" };
+        for (int i = 0; i < 3; i++)
+            files.Add(($"{(char)('a' + i)}.json", i == refused
+                ? $$"""{ "name": "{{names[i]}}", "speed": 12 }"""
+                : $$"""{ "name": "{{names[i]}}", "speed": 12, "segments": [ { "length": 50 } ] }"""));
+
+        var levels = LevelCatalog.FromFiles(files, log, errors);
+
         Assert.Equal(3, levels.Count);
-        Assert.Equal("A", levels[0].Name);
-        Assert.Equal(LevelCatalog.Fallback().Name, levels[1].Name);
-        Assert.Equal("b.json", levels[1].File);
-        Assert.Equal("C", levels[2].Name);
-        var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Single(lines);
-        Assert.Contains("b.json", lines[0]);
-        Assert.True(log.Contains("b.json"));
+        for (int i = 0; i < 3; i++)
+            Assert.Equal(i == refused ? LevelCatalog.Fallback().Name : names[i], levels[i].Name);
+        Assert.Equal(files[refused].file, levels[refused].File);
+        var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(files[refused].file, line);
+        Assert.True(log.Contains(files[refused].file));
     }
 
     const string Road = "\"segments\": [ { \"length\": 50 } ]";
