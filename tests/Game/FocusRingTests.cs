@@ -44,7 +44,7 @@ public class FocusRingTests
     static void ToIdle(GameFixture g) =>
         Assert.True(g.Driver.StepUntil(() => g.Manager is { IdleReadyForInput: true } && g.Driver.FindButton("PlayButton") != null, 600));
 
-    public static TheoryData<string> Screens => new() { "idle", "settings", "shop characters", "shop blocks", "pause", "win", "lose", "prize" };
+    public static TheoryData<string> Screens => new() { "idle", "settings", "levels", "shop characters", "shop blocks", "pause", "win", "lose", "prize" };
 
     static void Open(GameFixture g, string screen)
     {
@@ -54,6 +54,10 @@ public class FocusRingTests
         {
             case "settings":
                 Assert.True(d.Tap(d.Find("SettingsMenu").Transform.Find("MainButton").SceneObject.GetComponent<Button>()));
+                d.StepSeconds(1f);
+                break;
+            case "levels":
+                Assert.True(d.Tap(d.FindButton("LevelsButton")));
                 d.StepSeconds(1f);
                 break;
             case "shop characters":
@@ -89,7 +93,8 @@ public class FocusRingTests
     [MemberData(nameof(Screens))]
     public void Every_control_a_pointer_can_press_is_on_the_ring(string screen)
     {
-        using var g = new GameFixture();
+        // Levels behind the player, so that the levels screen has some to offer.
+        using var g = new GameFixture(seed: s => s.SetInt("current_level", 8));
         Open(g, screen);
         var tappable = Tappable(g.Driver);
         Assert.NotEmpty(tappable);
