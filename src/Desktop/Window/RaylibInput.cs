@@ -163,31 +163,45 @@ public sealed class RaylibInput : IInputSource
         if (Raylib.IsGamepadButtonPressed(pad, button)) events.Add(InputEvent.Pressed(meaning));
     }
 
-    /// <summary>The d-pad moves the focus once when pressed and again and again while held, like a key.</summary>
+    /// <summary>
+    /// The d-pad, or the left stick pushed well over, moves the focus once when pressed and again and
+    /// again while held, like a key.
+    /// </summary>
     sealed class PadRepeat
     {
         const double FirstRepeat = 0.4, Interval = 0.12;
+        const float StickPush = 0.6f;
         static readonly GamepadButton[] Pads = { GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight };
         static readonly InputButtons[] Ways = { InputButtons.Up, InputButtons.Down, InputButtons.Left, InputButtons.Right };
         readonly double[] nextAt = new double[4];
+        readonly bool[] wasHeld = new bool[4];
 
         public void Poll(int pad, List<InputEvent> events)
         {
             double now = Raylib.GetTime();
+            float x = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), y = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
             for (int i = 0; i < Pads.Length; i++)
             {
-                if (Raylib.IsGamepadButtonPressed(pad, Pads[i]))
+                bool stick = i switch { 0 => y < -StickPush, 1 => y > StickPush, 2 => x < -StickPush, _ => x > StickPush };
+                bool held = Raylib.IsGamepadButtonDown(pad, Pads[i]) || stick;
+                if (held && !wasHeld[i])
                 {
                     events.Add(InputEvent.Pressed(Ways[i]));
                     nextAt[i] = now + FirstRepeat;
                 }
-                else if (Raylib.IsGamepadButtonDown(pad, Pads[i]))
+                else if (held && now >= nextAt[i])
                 {
-                    if (now >= nextAt[i]) { events.Add(InputEvent.Pressed(Ways[i])); nextAt[i] = now + Interval; }
+                    events.Add(InputEvent.Pressed(Ways[i]));
+                    nextAt[i] = now + Interval;
                 }
+                wasHeld[i] = held;
             }
         }
 
-        public void Reset() => Array.Clear(nextAt);
+        public void Reset()
+        {
+            Array.Clear(nextAt);
+            Array.Clear(wasHeld);
+        }
     }
 }
