@@ -33,13 +33,30 @@ static class CameraRig
         camera.SkyTop = theme.SkyTop;
         camera.SkyBottom = theme.SkyBottom;
         camera.FogColor = theme.Fog;
-        cam.AddComponent<CameraFit>();
+        var fit = cam.AddComponent<CameraFit>();
 
         var follow = cam.AddComponent<CamController>();
         follow.target = target;
         follow.inputSmooth = 0.1f;
         follow.speedEffect = SpeedEffect(cam.Transform);
+
+        var framing = cam.AddComponent<TowerFraming>();
+        framing.follow = follow;
+        framing.fit = fit;
+        framing.pivot = pivot.Transform;
+        framing.restLocalHeight = c;
+        framing.pivotScale = scale;
+        // At rest the portrait view is the one given here: the character where this pitch puts it.
+        var middle = target.Position - runner.Position + Vector3.UnitY * framing.characterMiddle;
+        framing.portraitHeightOnScreen = HeightOnScreen(Height - middle.Y, Back + middle.Z, Pitch, camera.FieldOfView);
         return follow;
+    }
+
+    /// <summary>Where a point that far below and ahead of a camera tilted down by <paramref name="pitch"/> degrees shows, from -1 (bottom) to 1 (top).</summary>
+    static float HeightOnScreen(float below, float ahead, float pitch, float fieldOfView)
+    {
+        float off = pitch * Mathf.Deg2Rad - MathF.Atan2(below, ahead);
+        return MathF.Tan(off) / MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
     }
 
     static readonly Material Streak = new("SpeedStreak", new Color(1f, 1f, 1f, 0.55f)) { Emission = 1f, Transparent = true };
