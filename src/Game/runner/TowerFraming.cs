@@ -9,7 +9,7 @@ namespace Stackrun.Game.Runner;
 /// rather than behind the tower, and it tilts the camera so that the character stays at one height on
 /// screen. It leaves the camera alone once it has stopped, as the follow camera does.
 /// </summary>
-public sealed class TowerFraming : Component
+public sealed partial class TowerFraming : Component
 {
     public CamController follow;
     public CameraFit fit;
