@@ -509,6 +509,8 @@ public class HostileDataFileTests
     [InlineData("tips_seen.txt.tmp")]
     [InlineData("ad_app_key.txt")]
     [InlineData("stackrun.lock")]
+    [InlineData("best_runs.txt")]
+    [InlineData("best_runs.txt.tmp")]
     public void A_pipe_in_place_of_a_data_file_does_not_hold_the_start(string name)
     {
         Need.Linux("named pipes are made with mkfifo here");
