@@ -22,6 +22,8 @@ public sealed class LevelEntry
     public Color Colour;
     /// <summary>The key its best is kept under.</summary>
     public string Key;
+    /// <summary>The reader's sentence for a file it refused: the entry is shown greyed with it, and cannot be played.</summary>
+    public string Fault;
 }
 
 /// <summary>A titled group of entries on the levels screen ("WON LEVELS", "TODAY", the player's own).</summary>

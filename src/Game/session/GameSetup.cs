@@ -44,6 +44,7 @@ public static class GameSetup
         var levels = options.LevelFiles != null ? LevelCatalog.FromFiles(options.LevelFiles, runtime.Log, options.Errors) : LevelCatalog.Load(runtime.Log, options.Errors);
         var content = new GameContent(levels, session);
         content.Register(runtime);
+        session.Play.GroupMakers.Add(MadeHereLevels.Group);
         return content.Scenes();
     }
 

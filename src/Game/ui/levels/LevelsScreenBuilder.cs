@@ -60,12 +60,22 @@ static class LevelsScreenBuilder
             foreach (var e in g.Entries)
             {
                 float w = e.Caption.Length <= 3 ? Round : Wide;
-                float span = w > Round ? Pitch * 3 : Pitch;
+                float span = SpanOf(e);
                 if (x + span > Columns * Pitch + 0.5f) { x = 0f; row++; }
                 var at = new Vector2(-Columns * Pitch / 2f + x + span / 2f, y - row * RowPitch - Round / 2f - 8f);
                 var b = Entry(column.Transform, e, at, w, art);
-                var best = bests.TryGet(e.Key, out var run) ? NumberText.Times(run.Multiplier) : "";
-                UiKit.Label("Best", column.Transform, best, 40, Art.Ink, Top, at - new Vector2(0, Round / 2f + 28f), new Vector2(span, 48));
+                if (e.Fault != null)
+                {
+                    // A file the reader refused: greyed, with the reader's sentence where the best would be.
+                    b.Interactable = false;
+                    b.TargetGraphic.Color = Faulty;
+                    UiKit.Label("Fault", column.Transform, Editor.TextWrap.Lines(e.Fault, 64), 30, FaultText, Top, at - new Vector2(0, Round / 2f + 40f), new Vector2(span, 76));
+                }
+                else
+                {
+                    var best = bests.TryGet(e.Key, out var run) ? NumberText.Times(run.Multiplier) : "";
+                    UiKit.Label("Best", column.Transform, best, 40, Art.Ink, Top, at - new Vector2(0, Round / 2f + 28f), new Vector2(span, 48));
+                }
                 var entry = e;
                 b.OnClick.AddListener(() => screen.Choose(entry));
                 screen.Entries.Add((b, e));
@@ -77,12 +87,17 @@ static class LevelsScreenBuilder
         return screen;
     }
 
+    static readonly Color Faulty = Color.Hex("#A9B0BF"), FaultText = Color.Hex("#5A6275");
+
+    // A refused file takes a row of its own, for its sentence.
+    static float SpanOf(LevelEntry e) => e.Fault != null ? Columns * Pitch : e.Caption.Length <= 3 ? Pitch : Pitch * 3;
+
     static int Rows(LevelGroup g)
     {
         float x = 0f; int rows = 1;
         foreach (var e in g.Entries)
         {
-            float span = e.Caption.Length <= 3 ? Pitch : Pitch * 3;
+            float span = SpanOf(e);
             if (x + span > Columns * Pitch + 0.5f) { x = 0f; rows++; }
             x += span;
         }
