@@ -105,3 +105,22 @@ public class EditorTests
         }
     }
 }
+
+/// <summary>The palette by keyboard or pad alone: the focus ring reaches it, and PLACE puts the piece in the middle of the view.</summary>
+public class EditorKeyboardTests
+{
+    [Fact]
+    public void Tab_reaches_the_coins_in_the_palette_and_enter_on_place_puts_a_row_in_the_middle_of_the_view()
+    {
+        using var e = new EditorFixture();
+        var d = e.Driver;
+        for (int i = 0; i < 60 && d.Focused?.SceneObject.Name != "ToolCoins"; i++) d.Key(InputButtons.Next);
+        Assert.Equal("ToolCoins", d.Focused?.SceneObject.Name);
+        d.Key(InputButtons.Submit);
+        Assert.Equal(PieceKind.Coins, e.Editor.Tool);
+        for (int i = 0; i < 60 && d.Focused?.SceneObject.Name != "PlaceButton"; i++) d.Key(InputButtons.Next);
+        d.Key(InputButtons.Submit);
+        var row = Assert.Single(e.Saved.Segments[0].Coins);
+        Assert.InRange(row.At, e.Editor.Scroll - 1f, e.Editor.Scroll + 1f);
+    }
+}
