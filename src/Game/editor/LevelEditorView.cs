@@ -299,6 +299,7 @@ sealed partial class LevelEditorView : Component
         foreach (var s in level.Segments) length += s.Length;
         Title.Text = $"{level.Name}  ·  {draft.Shown}";
         Status.Text = TextWrap.Lines(notice ?? draft.SaveProblem
+            ?? (draft.Fault != null ? "The file on disk has a fault: shown is the last good level, until the file is mended." : null)
             ?? $"Saved  ·  {level.Segments.Count} {(level.Segments.Count == 1 ? "stretch" : "stretches")}, {length:0} units  ·  speed {level.Speed:0.#}  ·  {level.Finish.Count} steps  ·  {level.Theme.Name}", 60);
         CheckLines.Text = Editor.Checking ? "Checking: the built-in player and one who never steers play it…"
             : Editor.HasCheck ? CheckText() : "CHECK plays it twice: F5 plays from the start, F6 from the pointer";
