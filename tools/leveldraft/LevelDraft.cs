@@ -1,5 +1,7 @@
 // Drafts a level file from a seed and a difficulty, to be tuned by hand afterwards:
-//   dotnet run tools/leveldraft/LevelDraft.cs -- --seed 7 --difficulty 0.4 --mix wrong-lanes --theme snow --name "Level 11"
+//   dotnet run tools/leveldraft/LevelDraft.cs -- --seed 7 --difficulty 0.4 --mix wrong-lanes --theme snow --name "Level 11" --target 6
+// --target N ends the road with a stretch that decides the finish: cubes to take, then walls across the
+// road that bring a tower that took every pick-up down to step N (the built-in player lands near it).
 // The draft keeps a running count of the cubes a player who takes every pick-up would hold, so that a
 // wall across the whole road is never taller than that, and it puts a wall that a player who never
 // steers cannot pass early on. Whether a level really is won by the built-in player and lost by one who
@@ -14,13 +16,15 @@ var opts = new Dictionary<string, string>();
 for (int i = 0; i + 1 < args.Length; i += 2) opts[args[i].TrimStart('-')] = args[i + 1];
 int seed = int.Parse(Get("seed", "1"), CultureInfo.InvariantCulture);
 float difficulty = Math.Clamp(float.Parse(Get("difficulty", "0.5"), CultureInfo.InvariantCulture), 0f, 1f);
+// The finish step a player who takes every pick-up should reach: the last stretch gives and takes to it.
+int target = Math.Clamp(int.Parse(Get("target", "0"), CultureInfo.InvariantCulture), 0, 10);
 // The arrangements the level brings, besides plain pick-ups, coins and walls.
 string[] mix = Get("mix", "all").Split(',');
 string[] known = { "wrong-lanes", "magnet-field", "water-walls", "pads-turns", "forks", "all" };
 foreach (var m in mix)
     if (Array.IndexOf(known, m) < 0) { Console.Error.WriteLine($"--mix takes a comma-separated list of {string.Join(", ", known)}"); return 2; }
 
-var draft = new Draft(new Random(seed), difficulty, mix);
+var draft = new Draft(new Random(seed), difficulty, mix) { Target = target };
 var level = new JsonObject
 {
     ["name"] = Get("name", $"Draft {seed}"),
@@ -52,6 +56,8 @@ sealed class Draft
     }
 
     public int Held => held;
+    /// <summary>The finish step to end on (0: none asked): the last stretch gives cubes, then walls take them down to it.</summary>
+    public int Target;
 
     public JsonArray Segments()
     {
@@ -74,16 +80,43 @@ sealed class Draft
             }
             if (!last && Brings("pads-turns") && random.NextDouble() < 0.7)
                 PadsBeforeTurn(seg, length);
+            if (last && Target > 0) length = LastStretch(seg, length);
             if (last)
             {
                 // Something to climb the finish with.
-                if (held < 10) Pickup(seg, Round(length - 34f), Lanes[random.Next(3)], 3, held < 5 ? 2 : 1);
+                if (held < 10 && Target == 0) Pickup(seg, Round(length - 34f), Lanes[random.Next(3)], 3, held < 5 ? 2 : 1);
                 seg.Flag(length - 8f, "left"); seg.Flag(length - 8f, "right");
             }
             else if (random.NextDouble() < 0.5) seg.Decoration(Round(length * 0.5f), random.Next(2) == 0 ? "left" : "right", random.Next(2) == 0 ? "spin" : "float");
             segments.Add(seg.ToJson(turn));
         }
         return segments;
+    }
+
+    /// <summary>
+    /// The stretch that decides the finish, past the rest of the last road: a row of cubes to take, then
+    /// walls across the road that take the tower down to the target, then coins. Returns the new length.
+    /// </summary>
+    float LastStretch(Segment seg, float length)
+    {
+        int gives = Math.Max(2, Target - held + 1);
+        seg.Resize(length + 400f); // room for the stretch while it is laid; cut to its end below
+        float at = length + 2f;
+        seg.Cubes(at, 0f, gives, 2.5f, 0);
+        held += gives;
+        int takes = held - Target;
+        at += 2.5f * gives + 8f;
+        while (takes > 0)
+        {
+            int h = Math.Min(8, takes);
+            seg.Wall(at, 0f, 4f, h);
+            held -= h; takes -= h;
+            at += 8f;
+        }
+        seg.Coins(at - 2f, 0f, 8, 1.5f);
+        at += 8 * 1.5f + 6f;
+        seg.Resize(at + 12f);
+        return at + 12f;
     }
 
     /// <summary>One arrangement at <paramref name="at"/>; returns where the road is free again.</summary>
@@ -248,10 +281,11 @@ sealed class Draft
 
 sealed class Segment
 {
-    readonly float length;
+    float length;
     readonly JsonArray cubes = new(), coins = new(), walls = new(), water = new(), speedups = new(), magnets = new(), flags = new(), decorations = new(), stops = new();
 
     public Segment(float length) { this.length = length; }
+    public void Resize(float to) => length = to;
 
     static double R(float v) => Math.Round(v, 1);
     bool Fits(float at, int count, float gap) => at + (count - 1) * gap <= length - 1f;

@@ -19,6 +19,32 @@ sealed class Sounds
     public readonly AudioClip Music = Content.Music.Clip();
     public readonly AudioClip CoinGet = Make("coinget", 0.5f, (t, _) => (Tone(t, 1568f) * 0.5f + Tone(t, 2093f) * 0.5f) * Decay(t, 6f) * 0.4f);
 
+    /// <summary>The call-out of each finish step climbed: a bright note a step higher on the scale each time.</summary>
+    public readonly AudioClip[] Steps = StepNotes();
+    /// <summary>The top step's celebration: a quick run up to a ringing chord with a sparkle on it.</summary>
+    public readonly AudioClip TopStep = Make("topstep", 1.1f, (t, _) =>
+    {
+        float[] run = { 1046.5f, 1318.5f, 1568f, 2093f };
+        int i = Math.Min(run.Length - 1, (int)(t / 0.07f));
+        float lead = Tone(t, run[i]) * (i == run.Length - 1 ? Decay(t - i * 0.07f, 3f) : Decay(t - i * 0.07f, 18f));
+        float chord = t < 0.21f ? 0f : (Tone(t, 523.25f) + Tone(t, 659.25f) + Tone(t, 783.99f)) * Decay(t - 0.21f, 2.6f) * 0.35f;
+        float sparkle = Noise(t) * Tone(t, 6000f) * Decay(t, 5f) * 0.15f;
+        return (lead * 0.5f + chord + sparkle) * 0.5f;
+    });
+
+    static AudioClip[] StepNotes()
+    {
+        // A major scale from C5: steps one to ten climb an octave and a third.
+        int[] semitones = { 0, 2, 4, 5, 7, 9, 11, 12, 14, 16 };
+        var clips = new AudioClip[semitones.Length];
+        for (int k = 0; k < clips.Length; k++)
+        {
+            float hz = 523.25f * MathF.Pow(2f, semitones[k] / 12f);
+            clips[k] = Make("step" + (k + 1), 0.28f, (t, _) => (Tone(t, hz) * 0.65f + Tone(t, hz * 2f) * 0.2f + Tone(t, hz * 3f) * 0.08f) * Decay(t, 11f) * 0.5f);
+        }
+        return clips;
+    }
+
     static float Tone(float t, float hz) => MathF.Sin(MathF.Tau * hz * t);
     static float Square(float t, float hz) => MathF.Sin(MathF.Tau * hz * t) > 0 ? 1f : -1f;
     /// <summary>Repeatable noise from the sample time, so the sound is the same on every run.</summary>

@@ -28,7 +28,9 @@ static class FinishBuilder
         {
             var group = new SceneObject(groups[k - 1], ground);
             StepMultiplier.TryParse(groups[k - 1], out int multiplier); // the level file checked the name
-            group.AddComponent<StepMultiplier>().Multiplier = multiplier;
+            var stepMultiplier = group.AddComponent<StepMultiplier>();
+            stepMultiplier.Multiplier = multiplier;
+            stepMultiplier.Top = k == stepCount;
             group.Transform.Position = end + dir * ((k - 0.5f) * StepDepth);
             group.Transform.Rotation = facing;
             var step = new SceneObject("Step", group.Transform) { Tag = SceneTags.Finish };

@@ -6,6 +6,8 @@
 public sealed class StepMultiplier : Component
 {
     public int Multiplier;
+    /// <summary>True on the last, highest step: climbing it is celebrated.</summary>
+    public bool Top;
 
     /// <summary>The number after the group name's first character: a whole number with no sign and no leading zero.</summary>
     public static bool TryParse(string groupName, out int multiplier)

@@ -98,6 +98,10 @@ public sealed partial class Player : Stackrun.Game.SessionComponent
         {
             var cam = Runtime.MainCamera;
             if (cam != null) cam.Transform.Position += new Vector3(0, 1, 0);
+            // Each step climbed is called out over the character.
+            var step = other.Transform.Parent?.SceneObject.GetComponent<StepMultiplier>();
+            var callouts = Session.World.Callouts;
+            if (step != null && callouts != null && callouts.IsAlive) callouts.Climbed(step.Multiplier, step.Top, Transform.Position + new Vector3(0, 2.6f, 0));
         }
         else if (tag == SceneTags.TrailOffsetChanger)
         {

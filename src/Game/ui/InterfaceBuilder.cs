@@ -80,6 +80,7 @@ static class InterfaceBuilder
         losses.waterSplash = Effects.Splash(art, lava: false);
         losses.lavaSplash = Effects.Splash(art, lava: true);
 
+        StepCalloutsBuilder.Build(canvas, art, sounds, session);
         var levels = LevelsScreenBuilder.Build(canvas, idleTop.Transform, art, session, click);
         var win = WinPanel(canvas, art, sounds, click);
         var lose = LosePanel(canvas, art, sounds, click);
