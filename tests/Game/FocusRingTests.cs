@@ -189,3 +189,24 @@ public class FocusRingTests
         Assert.Equal(RunState.Idle, g.Manager.State);
     }
 }
+
+/// <summary>The ring's work per frame (finding the screen's controls, moving, pressing nothing) makes no garbage.</summary>
+[Collection(SerialCollection.Name)]
+public class FocusRingAllocationTests
+{
+    [Fact]
+    public void Moving_the_ring_round_the_idle_screen_every_frame_allocates_nothing()
+    {
+        using var g = new GameFixture();
+        var d = g.Driver;
+        Assert.True(d.StepUntil(() => g.Manager is { IdleReadyForInput: true }, 600));
+        d.Step(120);
+        var ways = new[] { InputButtons.Next, InputButtons.Down, InputButtons.Right, InputButtons.Previous, InputButtons.Up, InputButtons.Left };
+        for (int i = 0; i < 240; i++) d.Key(ways[i % ways.Length]); // warm up
+        Assert.True(g.Runtime.Ui.Focus.RingShown);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 240; i++) d.Key(ways[i % ways.Length]);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes over 240 frames of moving the ring");
+    }
+}
