@@ -172,18 +172,21 @@ sealed class Art
     /// Red and white warning bands, so a wall reads as one at a glance; one tile is one cube of the wall,
     /// framed by a dark seam, so that its height can be counted in cubes.
     /// </summary>
+    /// <summary>The walls' stripes, black and yellow: no block style comes near them, so cubes left in a wall stand out from it.</summary>
+    public static readonly Color WallDark = Color.Hex("#262833"), WallYellow = Color.Hex("#FFE53B");
+
     static Texture WarningStripes(int size)
     {
         var t = new Texture(size, size, "warning") { Repeat = true, Mipmaps = true };
-        var red = Color.Hex("#FF4D5A");
-        var white = Color.Hex("#FFF4E8");
-        var seam = Color.Hex("#7A1F2A");
+        var dark = WallDark;
+        var yellow = WallYellow;
+        var seam = Color.Hex("#111218");
         int rim = Math.Max(2, size / 16);
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 bool edge = y < rim || y >= size - rim || x < rim / 2 || x >= size - rim / 2;
-                t.SetPixel(x, y, edge ? seam : ((x + y) / 16) % 2 == 0 ? red : white);
+                t.SetPixel(x, y, edge ? seam : ((x + y) / 16) % 2 == 0 ? dark : yellow);
             }
         return t;
     }

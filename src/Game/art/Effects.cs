@@ -62,14 +62,18 @@ static class Effects
         o.Transform.LocalRotation = Rotation.Euler(45, 45, 0); // cubes as diamonds
     }
 
-    /// <summary>The "−N" where cubes were lost: as large as the "+1", outlined in the warning red.</summary>
+    /// <summary>The "−N" where cubes were lost: as large as the "+1", outlined in dark wine.</summary>
     public static SceneObject LossPopup()
     {
         var t = ScorePopup("LossPopup");
+        t.GetComponent<ScorePopup>().gain = false;
         var label = t.GetComponent<Label>();
         label.Text = "\u22121";
         label.FontSize = 110;
-        label.Outline = Color.Hex("#D6263A").WithAlpha(0.95f);
+        // White on a dark wine outline reads on every block style and on the walls; a red fill
+        // would vanish into a coral tower.
+        label.Color = Color.White;
+        label.Outline = Color.Hex("#4A0712");
         return t;
     }
 

@@ -194,10 +194,14 @@ public sealed partial class GameManager : Stackrun.Game.SessionComponent
         var cam = Runtime.MainCamera;
         if (cam == null || scorepopup == null) return;
         var screen = cam.WorldToScreenPoint(position);
+        var at = new Vector2(screen.X, screen.Y);
+        var spread = Session.Feedback.Popups;
+        if (spread.MergeGain(at)) return;
         PreparePopups();
         var popup = popups.Take();
         var rect = popup.GetComponent<RectTransform>();
-        if (rect != null) rect.ScreenPosition = new Vector2(screen.X, screen.Y);
+        if (rect != null) rect.ScreenPosition = at;
+        spread.Place(popup);
         popup.SceneObject.SetActive(true); // shown once placed, so it rises from there
     }
 

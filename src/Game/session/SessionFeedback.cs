@@ -26,6 +26,8 @@ public sealed class SessionFeedback
     internal ViewPulse ViewPulse;
     internal MusicPlayer Music;
     internal bool FocusSoundHeard;
+    /// <summary>Keeps the pop-ups of pick-ups and losses from landing on one another.</summary>
+    public readonly UI.PopupSpread Popups = new();
     /// <summary>The click every button of the game makes; the rewarded-video overlay uses it too.</summary>
     public AudioClip ClickClip;
 }

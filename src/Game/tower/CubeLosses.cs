@@ -137,6 +137,7 @@ public sealed partial class CubeLosses : Stackrun.Game.SessionComponent
         if (shownLabel != null) shownLabel.Text = Minus(1);
         var rect = shown.GetComponent<RectTransform>();
         if (rect != null) rect.ScreenPosition = new Vector2(screen.X, screen.Y);
+        Session.Feedback.Popups.Place(shown); // never on a "+1" still rising there
         shown.SceneObject.SetActive(true);
     }
 

@@ -48,7 +48,6 @@ static class InterfaceBuilder
         UiKit.Label("RunCaption", ingame.Transform, "THIS RUN", 40, Color.White, TopRight, new Vector2(-230, -322), new Vector2(300, 56), outline: true);
         HudBuilder.HeightMarks(ingame.Transform, art);
         HudBuilder.ProgressBar(ingame.Transform, art);
-        HudBuilder.Tips(ingame.Transform, art);
 
         // The idle screen: play, shop, a hint.
         var idle = UiKit.Stretch("IdlePanel", canvas);
@@ -94,6 +93,9 @@ static class InterfaceBuilder
         // A run's coins fly to the run's counter, which counts them.
         var coinM = CoinAnimator(canvas, art, sounds, runCoin.Transform);
         win.coinM = coinM;
+        // Over the flying coins, so that a run's coins pass under a tip rather than across its words;
+        // a tip shows only while a run goes on, when no panel is up.
+        HudBuilder.Tips(canvas, art).SceneObject.AddComponent<ApplySafeZone>();
 
         SplashBuilder.Build(art);
 

@@ -4,13 +4,43 @@ namespace tivrol.UI
 {
     /// <summary>
     /// The "+1" that rises from a collected cube and fades away. It animates itself and goes back to its
-    /// pool when it is done (or removes itself when it has none), so a pick-up makes no garbage.
+    /// pool when it is done (or removes itself when it has none), so a pick-up makes no garbage. A gain
+    /// that lands on it while it is young adds to it: "+2", "+3".
     /// </summary>
     public sealed partial class ScorePopup : Component
     {
         public float rise = 160f;
         public float duration = 0.8f;
+        /// <summary>A gain ("+N") rather than a loss ("−N"): only gains add up here.</summary>
+        public bool gain = true;
         internal ObjectPool<ScorePopup> pool;
+        int gains = 1;
+
+        public bool IsGain => gain;
+        /// <summary>Seconds since it appeared (or since a gain last added to it).</summary>
+        public float Elapsed => elapsed;
+        /// <summary>On screen and still rising.</summary>
+        public bool Showing => SceneObject.ActiveSelf && !done;
+        public RectTransform Rect { get { Prepare(); return rect; } }
+
+        static readonly string[] plus = new string[100];
+
+        /// <summary>"+N", made once per number.</summary>
+        public static string Plus(int n)
+        {
+            if (n < 1) n = 1;
+            if (n >= plus.Length) return "+" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return plus[n] ??= "+" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        /// <summary>One more gain in this pop-up: its number grows and it rises again from where it is.</summary>
+        public void AddGain()
+        {
+            gains++;
+            if (label != null) { label.Text = Plus(gains); label.Color = shown; }
+            if (rect != null) from = rect.AnchoredPosition;
+            elapsed = 0f;
+        }
 
         RectTransform rect;
         Label label;
@@ -38,6 +68,7 @@ namespace tivrol.UI
             Prepare();
             if (rect != null) from = rect.AnchoredPosition;
             if (label != null) label.Color = shown;
+            if (gain) { gains = 1; if (label != null) label.Text = Plus(1); }
             elapsed = 0f;
             done = false;
             startFrame = Time.FrameCount; // this frame's time passed before it appeared

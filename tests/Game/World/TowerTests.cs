@@ -31,12 +31,14 @@ public class TowerTests
     }
 
     [Fact]
-    public void A_cube_carrying_two_raises_the_column_three_units_with_three_pop_ups()
+    public void A_cube_carrying_two_raises_the_column_three_units_with_one_pop_up_of_three()
     {
         using var g = new WorldFixture("""{ "length": 40, "cubes": [ { "at": 10, "stack": 2 } ] }""");
         g.RunTo(11f);
         Assert.Equal(3, g.Tower.CubeCount);
-        Assert.Equal(3, g.PopUps());
+        // The three gains land on one spot at once: they add up in one pop-up rather than hide each other.
+        Assert.Equal(1, g.PopUps());
+        Assert.Contains(g.Manager.SceneObject.GetComponentsInChildren<tivrol.UI.ScorePopup>(), p => p.GetComponentInChildren<Label>(true).Text == "+3");
         Assert.Equal(3f, g.Tower.baseo.Transform.Position.Y, 1);
     }
 

@@ -81,8 +81,14 @@ public sealed partial class FirstTimeTips : Stackrun.Game.SessionComponent
 
     protected override void Update()
     {
-        if (Showing != null) { Play(); return; }
         var gm = Session.Manager.Value;
+        if (Showing != null)
+        {
+            // The run's end takes the tip away with the rest of the run's display.
+            if (gm == null || !gm.RunInProgress) { Showing = null; if (panel != null) panel.SetActive(false); return; }
+            Play();
+            return;
+        }
         if (gm == null || !gm.RunInProgress || Time.FrameCount % LookEvery != 0) return;
         var cam = Runtime.MainCamera;
         var runner = Session.Runner.Value;

@@ -18,6 +18,10 @@ public sealed partial class HeightMarks : Stackrun.Game.SessionComponent
     /// <summary>How far ahead of the tower a wall is shown.</summary>
     public float sight = 45f;
 
+    // The wall's middle this near the tower's means its face is at the front cube: the wall is reached,
+    // and its "−N" takes over from its number.
+    const float ReachedAt = 1.2f;
+
     readonly List<WallHeight> walls = new();
     int shownCount = -1, shownHeight = -1;
 
@@ -77,7 +81,7 @@ public sealed partial class HeightMarks : Stackrun.Game.SessionComponent
             if (w == null || !w.IsAlive) continue;
             var d = w.Transform.Position - from;
             float along = Vector3.Dot(d, forward);
-            if (along < 0.5f || along > sight || along >= bestAlong) continue;
+            if (along < ReachedAt || along > sight || along >= bestAlong) continue;
             // A wall on another stretch of road (beyond a turn, seen across the grass) is not the next one.
             if ((d - forward * along).Length() > 8f) continue;
             best = w;
