@@ -25,7 +25,7 @@ settings() { # size: open the settings with a held click on the gear, then shoot
       "$BIN" --data-dir "$DATA" --seed 1 --size "$SIZE" --fixed-step --frames 1200 --screenshot "$OUT" >/dev/null 2>&1 &
       pid=$!
       for i in $(seq 100); do wid=$(xdotool search --pid $pid 2>/dev/null | head -1) && [ -n "$wid" ] && break; sleep 0.2; done
-      sleep 5
+      sleep ${SETTINGS_WAIT:-12}
       read -r gx gy < <(xdotool getwindowgeometry --shell "$wid" | awk -F= "/WIDTH/{w=\$2}/HEIGHT/{h=\$2}END{print w, h}")
       # The gear: top right, 110 units in from the side and 300 down, at the window-s interface scale.
       s=$(awk -v w=$gx -v h=$gy "BEGIN{a=(w<h?w:h)/1080; b=(w>h?w:h)/1600; print (a<b?a:b)}")
@@ -39,7 +39,7 @@ for size in $sizes; do
     case $s in
       idle) run "$size" idle --frames 200 ;;
       run) run "$size" run --scene 15 --autoplay --frames "${RUN_FRAME:-2300}" ;;
-      finish) run "$size" finish --scene 15 --autoplay --frames "${FINISH_FRAME:-2900}" ;;
+      finish) run "$size" finish --scene 15 --autoplay --frames "${FINISH_FRAME:-3060}" ;;
       win) run "$size" win --scene 15 --autoplay --runs 1 ;;
       shop) run "$size" shop --scene Shop --frames 300 ;;
       settings) settings "$size" ;;

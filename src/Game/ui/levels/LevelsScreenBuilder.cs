@@ -16,15 +16,20 @@ static class LevelsScreenBuilder
     const int Columns = 6;
     const float Pitch = 150f, RowPitch = 185f, TitleHeight = 90f, Round = 124f, Wide = 450f;
     // The card's room for the groups, between its title and its back button.
-    const float RoomTop = -190f, RoomHeight = 1150f;
+    const float RoomTop = -190f, RoomHeight = 1150f, WideCardHeight = 1040f;
 
     public static LevelsScreen Build(Transform canvas, Transform idleTop, Art art, GameSession session, AudioSource click)
     {
         var opener = UiKit.Button("LevelsButton", idleTop, TopLeft, new Vector2(170, -610), new Vector2(260, 120), "LEVELS", Art.Purple, art, 56);
+        // A landscape window has the upgrade cards at the sides: the control goes to the bottom corner.
+        UiKit.Wide(opener, new Vector2(0f, 0f), new Vector2(170, 110));
 
         var root = UiKit.Stretch("LevelsScreen", canvas);
         UiKit.Image(root, art.Square, new Color(0.05f, 0.07f, 0.15f, 0.6f)); // takes the presses meant for what is under it
         var card = UiKit.Rect("Card", root.Transform, Centre, Vector2.Zero, new Vector2(1000, 1580));
+        // A landscape window is shorter than the card: a shorter one, with less room for the groups.
+        UiKit.Wide(card, Centre, Vector2.Zero, new Vector2(1000, WideCardHeight));
+        float roomHeight = ShapePlacement.IsWide(card) ? RoomHeight - (1580f - WideCardHeight) : RoomHeight;
         UiKit.Image(card, art.Card, Art.PanelWhite, shadow: true);
         UiKit.Label("Title", card.Transform, "LEVELS", 96, Art.Ink, Top, new Vector2(0, -95), new Vector2(800, 120));
         var back = UiKit.Focus(UiKit.Button("BackButton", card.Transform, Bottom, new Vector2(0, 110), new Vector2(420, 150), "BACK", Art.Blue, art, 72), back: true);
@@ -37,15 +42,15 @@ static class LevelsScreenBuilder
         opener.OnClick.AddListener(screen.Open);
         back.OnClick.AddListener(screen.Close);
 
-        var room = UiKit.Rect("Groups", card.Transform, Top, new Vector2(0, RoomTop - RoomHeight / 2f), new Vector2(Columns * Pitch, RoomHeight));
+        var room = UiKit.Rect("Groups", card.Transform, Top, new Vector2(0, RoomTop - roomHeight / 2f), new Vector2(Columns * Pitch, roomHeight));
         var groups = LevelChoices.Groups(session);
         if (groups.Count == 0)
             UiKit.Label("Empty", room.Transform, EmptyText, 54, Art.Ink, Centre, Vector2.Zero, new Vector2(860, 300));
         float height = 0f;
         foreach (var g in groups) height += TitleHeight + Rows(g) * RowPitch;
         // Many groups shrink together to fit the card, rather than run off it.
-        float scale = height > RoomHeight ? RoomHeight / height : 1f;
-        var column = UiKit.Rect("Column", room.Transform, Top, Vector2.Zero, new Vector2(Columns * Pitch, RoomHeight));
+        float scale = height > roomHeight ? roomHeight / height : 1f;
+        var column = UiKit.Rect("Column", room.Transform, Top, Vector2.Zero, new Vector2(Columns * Pitch, roomHeight));
         column.Pivot = new Vector2(0.5f, 1f);
         column.Transform.LocalScale = new Vector3(scale, scale, 1f);
 
