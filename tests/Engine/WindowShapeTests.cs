@@ -68,4 +68,19 @@ public class WindowShapeTests
         Assert.Equal(new Vector2(250, 0), box.AnchoredPosition);
         _ = placed;
     }
+
+    [Fact]
+    public void A_placement_that_needs_more_height_than_a_square_window_has_takes_the_wide_place_there()
+    {
+        var d = new HeadlessDriver(width: 800, height: 800);
+        var c = ShorterSideCanvas(d);
+        var box = new SceneObject("box", c.Transform).AddComponent<RectTransform>()
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(840, 520));
+        ShapePlacement.Add(box, Placement.At(new Vector2(0.5f, 0.5f), new Vector2(-370, -140), new Vector2(840, 520)), tallNeeds: 1700f);
+        d.Step();
+        Assert.Equal(new Vector2(-370, -140), box.AnchoredPosition); // 1600 units tall: too short
+        d.Runtime.Screen.Resize(540, 960);
+        d.Step();
+        Assert.Equal(new Vector2(0, 30), box.AnchoredPosition);
+    }
 }

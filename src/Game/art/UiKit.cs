@@ -20,16 +20,17 @@ static class UiKit
     /// Where <paramref name="rect"/> goes in a landscape window; it keeps the place it was given for a
     /// portrait or square one. The size stays unless another is given.
     /// </summary>
-    public static RectTransform Wide(RectTransform rect, Vector2 anchor, Vector2 position, Vector2? size = null)
+    /// <remarks>A canvas shorter than <paramref name="tallNeeds"/> units takes the landscape place even when square.</remarks>
+    public static RectTransform Wide(RectTransform rect, Vector2 anchor, Vector2 position, Vector2? size = null, float tallNeeds = 0f)
     {
-        ShapePlacement.Add(rect, Placement.At(anchor, position, size ?? rect.SizeDelta, rect.Pivot));
+        ShapePlacement.Add(rect, Placement.At(anchor, position, size ?? rect.SizeDelta, rect.Pivot), tallNeeds);
         return rect;
     }
 
-    /// <summary>As <see cref="Wide(RectTransform, Vector2, Vector2, Vector2?)"/>, for the rectangle of a component.</summary>
-    public static T Wide<T>(T part, Vector2 anchor, Vector2 position, Vector2? size = null) where T : Component
+    /// <summary>As <see cref="Wide(RectTransform, Vector2, Vector2, Vector2?, float)"/>, for the rectangle of a component.</summary>
+    public static T Wide<T>(T part, Vector2 anchor, Vector2 position, Vector2? size = null, float tallNeeds = 0f) where T : Component
     {
-        Wide(part.SceneObject.GetComponent<RectTransform>(), anchor, position, size);
+        Wide(part.SceneObject.GetComponent<RectTransform>(), anchor, position, size, tallNeeds);
         return part;
     }
 
