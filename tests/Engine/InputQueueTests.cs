@@ -131,8 +131,14 @@ public class InputQueueTests
     public void Covered_hidden_and_refusing_controls_are_left_off_and_a_cover_takes_the_ring()
     {
         var s = new Screen();
+        s.D.Key(InputButtons.Next);
+        s.D.Key(InputButtons.Next);
+        Assert.Same(s.Right, s.D.Focused);
+        // It stops taking presses: the ring goes to the control beside it.
+        s.Right.Interactable = false; // and no word to say why: nothing to press
+        s.D.Step();
+        Assert.Same(s.Left, s.D.Focused);
         s.Below.SceneObject.SetActive(false);
-        s.Right.Interactable = false; // no word to say why: nothing to press
         // A card over the left button, with a button of its own: the card's screen is on top.
         var card = new SceneObject("Card", s.Root);
         card.AddComponent<RectTransform>().Stretch();
@@ -148,10 +154,21 @@ public class InputQueueTests
         // Cancel presses the screen's back, ring or no ring.
         s.D.Key(InputButtons.Cancel);
         Assert.Equal(1, s.Clicks[ok]);
-        // The card gone, the ring moves to what is left.
+        // The card gone, the ring comes back to the control it covered.
         card.SetActive(false);
         s.D.Step();
         Assert.Same(s.Left, s.D.Focused);
+        s.Right.Interactable = true;
+        s.D.Key(InputButtons.Right);
+        Assert.Same(s.Right, s.D.Focused);
+        card.SetActive(true);
+        s.D.Step();
+        Assert.Same(ok, s.D.Focused);
+        card.SetActive(false);
+        s.D.Step();
+        Assert.Same(s.Right, s.D.Focused);
+        s.Right.Interactable = false;
+        s.D.Step();
         s.Right.OnRefused.AddListener(() => { });
         s.D.Key(InputButtons.Next);
         Assert.Same(s.Right, s.D.Focused); // it can say why, so a key can ask it

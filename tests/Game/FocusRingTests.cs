@@ -133,6 +133,22 @@ public class FocusRingTests
     }
 
     [Fact]
+    public void Closing_a_screen_brings_the_ring_back_to_the_control_that_opened_it()
+    {
+        using var g = new GameFixture(seed: s => s.SetInt("current_level", 8));
+        var d = g.Driver;
+        ToIdle(g);
+        d.Key(InputButtons.Next);
+        while (d.Focused.SceneObject.Name != "LevelsButton") d.Key(InputButtons.Next);
+        d.Key(InputButtons.Submit);
+        d.StepSeconds(0.5f);
+        Assert.Equal("Level 1", d.Focused.SceneObject.Name); // the screen's first
+        d.Key(InputButtons.Cancel);
+        d.Step(2);
+        Assert.Equal("LevelsButton", d.Focused.SceneObject.Name);
+    }
+
+    [Fact]
     public void Moving_along_the_cards_slides_the_next_sheet_in_and_enter_selects_the_card()
     {
         using var g = new GameFixture(seed: s => s.SetString("UnlockedCharacters", string.Join("+", ShopCatalog.Characters.Select(c => c.Name))));

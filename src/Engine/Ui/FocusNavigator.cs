@@ -54,6 +54,9 @@ public sealed class FocusNavigator
     bool shown;
     // The player moved the ring there; a focus the ring picked itself gives way to a main control that comes up.
     bool placedByPlayer;
+    // The control a screen came over, to come back to when that screen goes; and where the focus was last seen.
+    Button covered;
+    Rect focusedRect;
 
     /// <summary>Raised when the focus moves to another control by a key or pad (for a tick of sound).</summary>
     public event Action<Button> Moved;
@@ -118,7 +121,48 @@ public sealed class FocusNavigator
         if (!shown) return;
         Gather();
         var main = Hinted(back: false);
-        if (OnRing(Focused) < 0 || (!placedByPlayer && main != null)) Show(main ?? First());
+        int at = OnRing(Focused);
+        if (at >= 0)
+        {
+            focusedRect = ring[at].Rect;
+            if (!placedByPlayer && main != null) Show(main);
+            return;
+        }
+        var left = Focused;
+        if (left != null && left.IsAlive && left.IsActiveAndEnabled)
+        {
+            if (Takes(left))
+            {
+                // Covered by a screen that came over it: the new screen's, until that screen goes.
+                covered = left;
+                Show(main ?? First());
+            }
+            else Show(NearestTo(focusedRect) ?? main ?? First()); // it stopped taking presses: the one beside it
+            return;
+        }
+        if (covered != null && OnRing(covered) >= 0)
+        {
+            // The screen over it went: back to the control that opened it.
+            var back = covered;
+            covered = null;
+            Show(back);
+            placedByPlayer = true;
+            return;
+        }
+        Show(main ?? First());
+    }
+
+    Button NearestTo(Rect r)
+    {
+        var c = r.Center;
+        Button best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < ring.Count; i++)
+        {
+            float d = Vector2.DistanceSquared(ring[i].Rect.Center, c);
+            if (d < bestDistance) { bestDistance = d; best = ring[i].Button; }
+        }
+        return best;
     }
 
     void Show(Button b)
@@ -129,6 +173,7 @@ public sealed class FocusNavigator
         int i = OnRing(b);
         if (i < 0) return;
         var e = ring[i];
+        focusedRect = e.Rect;
         // A control scrolled out of its view is brought into it.
         if (e.Scroll != null && e.Scroll.Viewport != null && !Inside(e.Rect, e.Scroll.Viewport.ScreenRect))
             e.Scroll.Reveal(b.SceneObject.GetComponent<RectTransform>());
@@ -202,7 +247,7 @@ public sealed class FocusNavigator
             var d = list[i];
             var b = d.Button;
             if (b == null || !b.IsAlive || !b.IsActiveAndEnabled || Known(b)) continue;
-            if (!b.CanClick && !(b.Refuses && b.OnRefused.Count > 0)) continue;
+            if (!Takes(b)) continue;
             var rt = b.SceneObject.GetComponent<RectTransform>();
             if (rt == null) continue;
             var rect = rt.ScreenRect;
@@ -223,6 +268,9 @@ public sealed class FocusNavigator
             if (e.Hint == null || !e.Hint.Skip) Insert(e);
         }
     }
+
+    // It would take a press, or say why it does not.
+    static bool Takes(Button b) => b.CanClick || (b.Refuses && b.OnRefused.Count > 0);
 
     bool Known(Button b)
     {
