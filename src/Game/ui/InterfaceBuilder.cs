@@ -66,6 +66,8 @@ static class InterfaceBuilder
         LevelStripBuilder.Build(idleTop.Transform, art);
         SettingsMenuBuilder.Build(idleTop.Transform, art, click);
         FeaturePanelsBuilder.Build(idleBottom.Transform, art, click, session);
+        // The unfolded settings reach down past the upgrade panels in a landscape window: drawn over them.
+        idleTop.Transform.SetAsLastSibling();
 
         var shopMessage = UiKit.Rect("ShopMessage", idle.Transform, Centre, new Vector2(0, 150), new Vector2(800, 400));
         UiKit.Image(shopMessage, art.Card, Art.PanelWhite, shadow: true);
