@@ -10,6 +10,12 @@ static class Icons
 {
     delegate Color Shader(float x, float y);
 
+    // Read once: a shader runs four times a pixel.
+    static readonly Color ShieldBlue = Color.Hex("#3E8EF7"), TickGreen = Color.Hex("#2FB45A");
+    static readonly Color ChestWood = Color.Hex("#B8692E"), ChestDark = Color.Hex("#7A3F16"), ChestGold = Color.Hex("#FFC629");
+    static readonly Color LogoSkin = Color.Hex("#FFD2A6"), LogoShirt = Color.Hex("#FF5D73");
+    static readonly Color[] LogoCubes = { Color.Hex("#2E86DE"), Color.Hex("#4FB3FF"), Color.Hex("#7CC8FF") };
+
     static Texture Paint(string name, int size, Shader shade)
     {
         var t = new Texture(size, size, name);
@@ -112,7 +118,7 @@ static class Icons
         bool outer = y <= 0.7f && (y >= 0 ? MathF.Abs(x) <= 0.64f : MathF.Abs(x) <= 0.64f * MathF.Sqrt(MathF.Max(0, 1 - (y * y) / (0.86f * 0.86f))));
         if (!outer) return None;
         bool check = Seg(x, y, -0.28f, 0.02f, -0.06f, -0.22f) < 0.08f || Seg(x, y, -0.06f, -0.22f, 0.32f, 0.3f) < 0.08f;
-        return check ? Color.Hex("#3E8EF7") : W;
+        return check ? ShieldBlue : W;
     }));
 
     // Four corner brackets: pointing out to go full screen, in to leave it.
@@ -154,15 +160,15 @@ static class Icons
         if (d > 0.98f) return None;
         if (d > 0.84f) return W;
         bool tick = Seg(x, y, -0.42f, 0.02f, -0.12f, -0.3f) < 0.12f || Seg(x, y, -0.12f, -0.3f, 0.44f, 0.34f) < 0.12f;
-        return tick ? W : Color.Hex("#2FB45A");
+        return tick ? W : TickGreen;
     }));
 
     /// <summary>A closed treasure chest: wooden body and lid, gold bands and a lock.</summary>
     public static Sprite Chest() => Sprite.FromTexture(Paint("chest", 128, (x, y) =>
     {
-        var wood = Color.Hex("#B8692E");
-        var dark = Color.Hex("#7A3F16");
-        var gold = Color.Hex("#FFC629");
+        var wood = ChestWood;
+        var dark = ChestDark;
+        var gold = ChestGold;
         bool body = RoundBox(x, y, 0, -0.3f, 0.82f, 0.42f, 0.08f);
         bool lid = y > 0.12f && y < 0.62f && MathF.Abs(x) <= 0.82f && (y < 0.3f || Len(x / 0.82f, (y - 0.3f) / 0.32f) <= 1f);
         if (!body && !lid) return None;
@@ -186,14 +192,13 @@ static class Icons
     /// <summary>The splash logo: three cubes stacked with a little rider on top.</summary>
     public static Sprite Logo() => Sprite.FromTexture(Paint("logo", 192, (x, y) =>
     {
-        if (Len(x, y - 0.72f) < 0.16f) return Color.Hex("#FFD2A6");
-        if (RoundBox(x, y, 0, 0.48f, 0.14f, 0.1f, 0.05f)) return Color.Hex("#FF5D73");
-        string[] shades = { "#2E86DE", "#4FB3FF", "#7CC8FF" };
+        if (Len(x, y - 0.72f) < 0.16f) return LogoSkin;
+        if (RoundBox(x, y, 0, 0.48f, 0.14f, 0.1f, 0.05f)) return LogoShirt;
         for (int i = 0; i < 3; i++)
         {
             float cy = -0.66f + i * 0.36f;
             if (RoundBox(x, y, 0, cy, 0.36f, 0.17f, 0.06f))
-                return RoundBox(x, y, 0, cy, 0.27f, 0.09f, 0.03f) ? Color.Hex(shades[i]) : Color.Hex(shades[Math.Max(0, i - 1)]);
+                return RoundBox(x, y, 0, cy, 0.27f, 0.09f, 0.03f) ? LogoCubes[i] : LogoCubes[Math.Max(0, i - 1)];
         }
         return None;
     }));

@@ -17,7 +17,8 @@ sealed class MiniGameSceneBuilder
 
     readonly Art art;
     readonly Sounds sounds;
-    readonly Sprite chest = Icons.Chest();
+    // Painted when the prize screen is first built, not at the start.
+    Sprite chest;
 
     readonly GameSession session;
 
@@ -25,6 +26,7 @@ sealed class MiniGameSceneBuilder
 
     public void Build()
     {
+        chest ??= Icons.Chest();
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainTag };
         camObj.Transform.Position = new Vector3(0, 2, -10);
         camObj.AddComponent<Camera>();
