@@ -141,9 +141,12 @@ public sealed partial class GameManager : Stackrun.Game.SessionComponent
         if (State != RunState.Running) return;
         State = RunState.Lost;
         ingame.SetActive(false);
-        Invoke(nameof(ActivateLoosePanel), ActivateLoosePanel, 0.5f);
+        Invoke(nameof(ActivateLoosePanel), ActivateLoosePanelCall ??= ActivateLoosePanel, 0.5f);
         Session.RaiseRunEnded(this, new RunResult(false, 0, currentScore));
     }
+
+    // Made once, not on every run that schedules it (a copy makes its own).
+    Action ActivateLoosePanelCall;
 
     void ActivateLoosePanel() => LoosePanelView.Init();
 
@@ -210,7 +213,7 @@ public sealed partial class GameManager : Stackrun.Game.SessionComponent
     ObjectPool<tivrol.UI.ScorePopup> popups;
 
     // A copy fills its own pool when it first shows one.
-    protected override void OnCloned() => popups = null;
+    protected override void OnCloned() { popups = null; ActivateLoosePanelCall = null; }
 
     void PreparePopups()
     {

@@ -98,8 +98,12 @@ public sealed partial class CamController : Stackrun.Game.SessionComponent
     {
         if (speedEffect == null || !speedEffect.IsAlive) return;
         speedEffect.SetActive(true);
-        Invoke(nameof(desactivateSpeed), desactivateSpeed, 1f);
+        Invoke(nameof(desactivateSpeed), desactivateSpeedCall ??= desactivateSpeed, 1f);
     }
+
+    // Made once, not on every run that schedules it (a copy makes its own).
+    Action desactivateSpeedCall;
+    protected override void OnCloned() => desactivateSpeedCall = null;
 
     void desactivateSpeed()
     {

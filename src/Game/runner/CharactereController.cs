@@ -116,7 +116,7 @@ public sealed partial class CharactereController : Stackrun.Game.SessionComponen
 
     void TurnStep(float k) => Transform.Rotation = Quaternion.Slerp(turnFrom, turnTo, k);
 
-    protected override void OnCloned() => turn = null;
+    protected override void OnCloned() { turn = null; resetSpeedCall = null; }
 
     void UpdateOffsetValue() => offset = PointerWorldPoint();
 
@@ -159,8 +159,11 @@ public sealed partial class CharactereController : Stackrun.Game.SessionComponen
     public void changeSpped(int value)
     {
         speed += value;
-        Invoke(nameof(resetSpeed), resetSpeed, 2f);
+        Invoke(nameof(resetSpeed), resetSpeedCall ??= resetSpeed, 2f);
     }
+
+    // Made once, not on every run that schedules it (a copy makes its own).
+    Action resetSpeedCall;
 
     void resetSpeed() => speed = LevelSpeed;
 }
