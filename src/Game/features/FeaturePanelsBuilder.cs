@@ -24,8 +24,9 @@ static class FeaturePanelsBuilder
     static void Feature<T>(Transform parent, string name, string title, float x, Art art, AudioSource click, GameSession session) where T : tivrol.UI.FeaturePanel, new()
     {
         var card = UiKit.Rect(name, parent, Bottom, new Vector2(x, 640), new Vector2(390, 320));
-        // In a landscape window they stand at the sides, clear of the settings that unfold at the right.
-        UiKit.Wide(card, new Vector2(x < 0 ? 0f : 1f, 0.5f), new Vector2(x < 0 ? 400 : -400, -20));
+        // In a landscape window they stand one above the other at the left, clear of the character and of
+        // the settings that unfold down the right.
+        UiKit.Wide(card, new Vector2(0f, 0.5f), new Vector2(240, x < 0 ? 0 : -340));
         UiKit.Image(card, art.Card, Art.PanelWhite.WithAlpha(0.94f), shadow: true, raycast: false);
         UiKit.Label("Title", card.Transform, title, 38, Art.Ink, Top, new Vector2(0, -50), new Vector2(360, 70));
         var lv = UiKit.Label("Level", card.Transform, "Lv1", 76, Art.Orange, Centre, new Vector2(0, 25), new Vector2(300, 100), outline: true);

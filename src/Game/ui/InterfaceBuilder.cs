@@ -62,7 +62,7 @@ static class InterfaceBuilder
             Bottom, new Vector2(0, 190)), main: true);
         var shop = UiKit.Button("ShopButton", idleTop.Transform, TopLeft, new Vector2(170, -300), new Vector2(260, 120), "SHOP", Art.Blue, art, 60);
         UiKit.Wide(UiKit.Label("Hint", idleBottom.Transform, IdleHint, 50, Color.White, Bottom, new Vector2(0, 130), new Vector2(1000, 90), outline: true),
-            Bottom, new Vector2(0, 48));
+            Bottom, new Vector2(100, 48));
         LevelStripBuilder.Build(idleTop.Transform, art);
         SettingsMenuBuilder.Build(idleTop.Transform, art, click);
         FeaturePanelsBuilder.Build(idleBottom.Transform, art, click, session);

@@ -32,7 +32,7 @@ static class LevelStripBuilder
     public static void Build(Transform parent, Art art)
     {
         Paint();
-        var strip = UiKit.Wide(UiKit.Rect("LevelStrip", parent, Top, new Vector2(0, -470), new Vector2(760, 130)), Top, new Vector2(0, -300));
+        var strip = UiKit.Wide(UiKit.Rect("LevelStrip", parent, Top, new Vector2(0, -470), new Vector2(760, 130)), Top, new Vector2(0, -130));
         UiKit.Image(UiKit.Rect("Line", strip.Transform, Centre, Vector2.Zero, new Vector2(620, 18)), art.Pill, new Color(0.1f, 0.14f, 0.28f, 0.45f), raycast: false);
         var bar = strip.SceneObject.AddComponent<LevelProgressBar>();
         bar.ItemsBackground = cells;

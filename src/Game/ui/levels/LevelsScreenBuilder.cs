@@ -21,8 +21,8 @@ static class LevelsScreenBuilder
     public static LevelsScreen Build(Transform canvas, Transform idleTop, Art art, GameSession session, AudioSource click)
     {
         var opener = UiKit.Button("LevelsButton", idleTop, TopLeft, new Vector2(170, -610), new Vector2(260, 120), "LEVELS", Art.Purple, art, 56);
-        // A landscape window has the upgrade cards at the sides: the control goes to the bottom corner.
-        UiKit.Wide(opener, new Vector2(0f, 0f), new Vector2(170, 110));
+        // A landscape window has the upgrade cards down the left: the control goes beside the shop's.
+        UiKit.Wide(opener, TopLeft, new Vector2(460, -300));
 
         var root = UiKit.Stretch("LevelsScreen", canvas);
         UiKit.Image(root, art.Square, new Color(0.05f, 0.07f, 0.15f, 0.6f)); // takes the presses meant for what is under it
