@@ -21,8 +21,8 @@ public class LevelBoundsTests
         { Level(Repeat("""{ "length": 10 }""", 65).Replace("{ \"length\": 10 },\n{", "{ \"length\": 10 },\n{ \"turn\": \"left\",")), "segments[64]", "more than the 64 stretches" },
         { Level($$"""{ "length": 2000, "walls": [ {{Repeat("""{ "at": 3 }""", 3000)}} ], "magnets": [ {{Repeat("""{ "at": 3 }""", 2001)}} ] }"""), "segments[0].magnets[2000]", "more than the 5000 pieces" },
         { Level(Repeat("""{ "length": 2000 }""", 11)), "segments[10].length", "longer than the 20000 units" },
-        { Level($$"""{ "length": 2000, "coins": [ {{Repeat("""{ "at": 3, "count": 100 }""", 201)}} ] }"""), "at segments,", "20100 coins, more than the 20000" },
-        { Level($$"""{ "length": 2000, "cubes": [ {{Repeat("""{ "at": 3, "count": 50, "stack": 8 }""", 23)}} ] }"""), "at segments,", "10350 cubes, more than the 10000" },
+        { Level($$"""{ "length": 2000, "coins": [ {{Repeat("""{ "at": 3, "count": 100 }""", 201)}} ] }"""), "at segments (line 1, column 41),", "20100 coins, more than the 20000" },
+        { Level($$"""{ "length": 2000, "cubes": [ {{Repeat("""{ "at": 3, "count": 50, "stack": 8 }""", 23)}} ] }"""), "at segments (line 1, column 41),", "10350 cubes, more than the 10000" },
         { Level($$"""{ "length": 50, "junk": [ {{Repeat("1", 200_001)}} ] }"""), "line ", "more than 200000 values" },
         { Level("""{ "length": 50 }""", name: new string('n', 1_100_000)), "line 1, column 1", "a single value longer than 1 MB" },
     };
@@ -80,5 +80,17 @@ public class LevelBoundsTests
             e = Assert.Throws<LevelFileException>(() => LevelFileOnDisk.Read(dir.File("none.json"), "none.json", out _));
             Assert.Contains("there is no such file", e.Message);
         }
+    }
+
+    [Theory]
+    [InlineData("speed", 3, 12)]
+    [InlineData("segments[1].walls[0].kind", 6, 24)]
+    [InlineData("segments[1].walls[0].height", 6, 5)]
+    [InlineData("finish", 8, 13)]
+    public void A_fault_names_where_its_place_stands_in_the_text(string place, int line, int column)
+    {
+        const string text = "{\n  \"name\": \"T\",\n  \"speed\": 12,\n  \"segments\": [ { \"length\": 50 },\n    { \"turn\": \"left\", \"length\": 40, \"walls\": [\n    { \"at\": 3, \"kind\": \"glass\" } ] } ],\n  // the finish\n  \"finish\": { }\n}";
+        // The value itself, or the object that lacks the key.
+        Assert.Equal($" (line {line}, column {column})", JsonPlace.Of(text, place));
     }
 }

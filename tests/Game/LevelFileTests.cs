@@ -203,10 +203,10 @@ public class LevelCatalogTests
         Assert.Equal(new[]
         {
             "Level file test1.json is refused: at line 1, column 66, the text is not valid JSON.",
-            "Level file test2.json is refused: at segments[0].walls[0].kind, expected \"block\" or \"cylinder\", found \"glass\".",
-            "Level file test3.json is refused: at finish.steps, the finish is missing: it needs at least one step group.",
-            "Level file test4.json is refused: at speed, 90 is outside 1 to 40.",
-            "Level file test5.json is refused: at finish.steps[3], the step group \"x2\" is named twice.",
+            "Level file test2.json is refused: at segments[0].walls[0].kind (line 1, column 94), expected \"block\" or \"cylinder\", found \"glass\".",
+            "Level file test3.json is refused: at finish.steps (line 1, column 92), the finish is missing: it needs at least one step group.",
+            "Level file test4.json is refused: at speed (line 1, column 32), 90 is outside 1 to 40.",
+            "Level file test5.json is refused: at finish.steps[3] (line 1, column 107), the step group \"x2\" is named twice.",
         }, g.Errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal(6 + 2, g.Scenes.Count); // the good level and five stand-ins, the prize screen and the shop
         g.Driver.Start(g.Scenes);

@@ -78,7 +78,12 @@ sealed class LevelData
 sealed class LevelFileException : Exception
 {
     public LevelFileException(string file, string place, string problem)
-        : base($"Level file {file} is refused: at {place}, {problem}.") { }
+        : base($"Level file {file} is refused: at {place}, {problem}.")
+    {
+        File = file; Place = place; Problem = problem;
+    }
+
+    public readonly string File, Place, Problem;
 
     /// <summary>A fault of the whole file, such as one that cannot be read.</summary>
     public LevelFileException(string file, string problem)
@@ -112,6 +117,16 @@ static class LevelFile
         {
             throw new LevelFileException(file, $"line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}", "the text is not valid JSON");
         }
+        try { return Read(file, doc); }
+        catch (LevelFileException e) when (e.Place != null && !e.Place.Contains("line ", StringComparison.Ordinal))
+        {
+            // The place by the file's own structure, and where it stands in the text.
+            throw new LevelFileException(file, e.Place + JsonPlace.Of(json, e.Place), e.Problem);
+        }
+    }
+
+    static LevelData Read(string file, JsonDocument doc)
+    {
         using (doc)
         {
             var r = new Reader(file);

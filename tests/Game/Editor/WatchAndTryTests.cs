@@ -49,7 +49,7 @@ public class WatchAndTryTests
     {
         const string broken = "{ \"name\": \"B\", \"speed\": 99, \"segments\": [ { \"length\": 80 } ] }";
         using var e = new EditorFixture(broken);
-        Assert.Contains("at speed, 99 is outside 1 to 40", e.Editor.Draft.Fault);
+        Assert.Contains("at speed (line 1, column 25), 99 is outside 1 to 40", e.Editor.Draft.Fault);
         e.Tool("ToolWall");
         e.TapRoad(0, 30f);
         Assert.Equal(broken, File.ReadAllText(e.Path));
