@@ -18,6 +18,8 @@ public sealed class LevelEntry
     public int Scene = -1;
     /// <summary>A level of its own; null for a scene of the sequence.</summary>
     internal LevelData Level;
+    /// <summary>Makes <see cref="Level"/> when the entry is first chosen (the level of the day); null when there is none to make.</summary>
+    internal Func<LevelData> Prepare;
     /// <summary>The colour of its look (its theme's road edge).</summary>
     public Color Colour;
     /// <summary>The key its best is kept under.</summary>

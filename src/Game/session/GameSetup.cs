@@ -44,7 +44,10 @@ public static class GameSetup
         var levels = options.LevelFiles != null ? LevelCatalog.FromFiles(options.LevelFiles, runtime.Log, options.Errors) : LevelCatalog.Load(runtime.Log, options.Errors);
         var content = new GameContent(levels, session);
         content.Register(runtime);
+        session.Play.GroupMakers.Insert(0, UI.LevelChoices.DayLevel);
         session.Play.GroupMakers.Add(MadeHereLevels.Group);
+        if (options.Date is DateOnly day) session.Play.Day = day;
+        session.Play.Out = options.Out;
         return content.Scenes();
     }
 

@@ -27,6 +27,12 @@ public sealed class SessionPlay
     /// <summary>What the levels screen shows, group by group, in order: the won levels first.</summary>
     public readonly List<Func<GameSession, LevelGroup>> GroupMakers = new() { UI.LevelChoices.WonLevels };
 
+    /// <summary>The day whose level of the day is offered (UTC), and where the line naming its draft goes.</summary>
+    public DateOnly Day = DateOnly.FromDateTime(DateTime.UtcNow);
+    public TextWriter Out;
+    /// <summary>The day's level once it is made (made when first chosen: the check plays it twice).</summary>
+    public DailyLevel Daily;
+
     BestRuns bests;
 
     /// <summary>Each level's best run, read from the data folder the first time it is needed.</summary>

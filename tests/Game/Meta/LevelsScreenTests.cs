@@ -18,7 +18,8 @@ public class LevelsScreenTests
             fresh.Driver.Step(2);
             Assert.True(screen.IsOpen);
             Assert.False(fresh.Manager.IdleReadyForInput); // play waits under the screen
-            Assert.Empty(screen.Entries);
+            // Only the level of the day, before any level is won.
+            Assert.Equal(new[] { LevelsScreen.DayCaption }, screen.Entries.ConvertAll(e => e.entry.Caption));
             Assert.True(fresh.Driver.Shows(LevelsScreenBuilder.EmptyText));
             Assert.True(fresh.Driver.Tap(screen.backButton));
             fresh.Driver.Step(2);
@@ -32,8 +33,8 @@ public class LevelsScreenTests
         }
         using var g = new GameFixture(seed: s => s.SetInt("current_level", 4));
         var entries = g.Manager.levelsScreen.Entries;
-        Assert.Equal(new[] { "1", "2", "3" }, entries.ConvertAll(e => e.entry.Caption));
-        Assert.Equal(new[] { 0, 1, 2 }, entries.ConvertAll(e => e.entry.Scene));
+        Assert.Equal(new[] { LevelsScreen.DayCaption, "1", "2", "3" }, entries.ConvertAll(e => e.entry.Caption));
+        Assert.Equal(new[] { -1, 0, 1, 2 }, entries.ConvertAll(e => e.entry.Scene));
     }
 
     // The built-in player chooses level 2 on the levels screen, as --choose-level 2 has it, with a best

@@ -56,9 +56,56 @@ public static class LevelChoices
         Key = key,
     };
 
+    public const string DayTitle = "LEVEL OF THE DAY";
+    public const string DayFailed = "Today's level could not be made; the levels you have won are still here.";
+
+    /// <summary>The level of the day: one entry, drafted and checked when it is first chosen, with a best of its own.</summary>
+    public static LevelGroup DayLevel(GameSession session)
+    {
+        var play = session.Play;
+        var day = play.Day;
+        var group = new LevelGroup { Title = DayTitle };
+        group.Entries.Add(new LevelEntry
+        {
+            Caption = LevelsScreen.DayCaption,
+            Badge = "DAY",
+            Scene = -1,
+            Level = play.Daily?.Level,
+            Prepare = () => MakeDaily(session),
+            Colour = ColourOf(DailyLevel.ThemeOf(day)),
+            Key = DailyLevel.KeyOf(day),
+        });
+        return group;
+    }
+
+    static LevelData MakeDaily(GameSession session)
+    {
+        var play = session.Play;
+        if (play.Daily == null || play.Daily.Day != play.Day)
+        {
+            play.Daily = DailyLevel.Make(play.Day, session.Runtime.Log);
+            if (play.Daily != null)
+            {
+                session.Runtime.Log.Info(play.Daily.Line);
+                play.Out?.WriteLine(play.Daily.Line);
+                play.Out?.Flush();
+            }
+        }
+        return play.Daily?.Level;
+    }
+
     /// <summary>Plays <paramref name="entry"/> again: the stored level stays as it is, and so does the sequence after it.</summary>
     public static void Play(GameSession session, LevelEntry entry)
     {
+        if (entry.Scene < 0 && entry.Level == null)
+        {
+            entry.Level = entry.Prepare?.Invoke();
+            if (entry.Level == null)
+            {
+                Platform.PlatformServices.Toast.Show(DayFailed, ToastPlace.Top, 3f);
+                return;
+            }
+        }
         int scene = entry.Scene >= 0 ? entry.Scene : 0;
         session.Play.Chosen = entry;
         session.CurrentScene = scene;

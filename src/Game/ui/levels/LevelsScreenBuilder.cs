@@ -44,8 +44,8 @@ static class LevelsScreenBuilder
 
         var room = UiKit.Rect("Groups", card.Transform, Top, new Vector2(0, RoomTop - roomHeight / 2f), new Vector2(Columns * Pitch, roomHeight));
         var groups = LevelChoices.Groups(session);
-        if (groups.Count == 0)
-            UiKit.Label("Empty", room.Transform, EmptyText, 54, Art.Ink, Centre, Vector2.Zero, new Vector2(860, 300));
+        bool anyWon = false;
+        foreach (var g in groups) anyWon |= g.Title == LevelChoices.WonTitle;
         float height = 0f;
         foreach (var g in groups) height += TitleHeight + Rows(g) * RowPitch;
         // Many groups shrink together to fit the card, rather than run off it.
@@ -88,6 +88,9 @@ static class LevelsScreenBuilder
             }
             y -= Rows(g) * RowPitch;
         }
+        // Before the first win: where the won levels will be, a line saying so.
+        if (!anyWon)
+            UiKit.Label("Empty", column.Transform, EmptyText, 54, Art.Ink, Top, new Vector2(0, y - 120f), new Vector2(860, 200));
         root.SceneObject.SetActive(false);
         return screen;
     }
