@@ -143,7 +143,7 @@ public sealed partial class SettingsMenu : Stackrun.Game.SessionComponent
                 f.VibrationSetting.Toggle();
                 SaveSettings(Session);
                 Log.Info("Vibration");
-                if (f.VibrationSetting.On) FeelVibration();
+                if (f.VibrationSetting.On) FeelVibration(Session);
                 break;
             case 2:
                 Log.Info("Full screen");
@@ -160,10 +160,10 @@ public sealed partial class SettingsMenu : Stackrun.Game.SessionComponent
     }
 
     // Turned on, vibration is felt at once, or the player is told where it would be felt.
-    void FeelVibration()
+    public static void FeelVibration(GameSession session)
     {
-        if (PlatformServices.RumbleOf(Session).Plugged) Vibration.Vibrate(Session, 15);
-        else PlatformServices.Toast.Show(NoGamepadMessage, ToastPlace.Center, NoGamepadSeconds);
+        if (PlatformServices.RumbleOf(session).Plugged) Vibration.Vibrate(session, 15);
+        else PlatformServices.ToastOf(session).Show(NoGamepadMessage, ToastPlace.Center, NoGamepadSeconds);
     }
 }
 

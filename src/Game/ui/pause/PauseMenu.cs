@@ -100,7 +100,7 @@ namespace Stackrun.Game.UI
             var session = Session;
             SettingsMenu.InitSettings(session).VibrationSetting.Toggle();
             SettingsMenu.SaveSettings(session);
-            if (session.Feedback.VibrationOn) Vibration.Vibrate(session, 15);
+            if (session.Feedback.VibrationOn) SettingsMenu.FeelVibration(session);
             ShowSwitches();
         }
 
