@@ -142,7 +142,7 @@ public class FocusRingTests
         while (d.Focused.SceneObject.Name != "LevelsButton") d.Key(InputButtons.Next);
         d.Key(InputButtons.Submit);
         d.StepSeconds(0.5f);
-        Assert.Equal("Level 1", d.Focused.SceneObject.Name); // the screen's first
+        Assert.Equal("Level TODAY", d.Focused.SceneObject.Name); // the screen's first: the level of the day
         d.Key(InputButtons.Cancel);
         d.Step(2);
         Assert.Equal("LevelsButton", d.Focused.SceneObject.Name);
