@@ -28,7 +28,10 @@ public sealed class SceneObject
     public bool IsAlive => !destroyed;
     public bool IsTemplate => isTemplate;
 
-    public SceneObject(string name = "Object", Transform parent = null) : this(name, parent, Runtime.Current, false) { }
+    /// <summary>An object under <paramref name="parent"/>, in the parent's runtime; a root object goes into
+    /// the runtime current on this thread (the one building the scene).</summary>
+    public SceneObject(string name = "Object", Transform parent = null)
+        : this(name, parent, parent != null ? parent.SceneObject.Runtime : Runtime.Current, false) { }
 
     internal SceneObject(string name, Transform parent, Runtime runtime, bool template)
     {

@@ -3,7 +3,7 @@ using Stackrun.Game;
 /// Covers the first scene of an application run with a background and logos that fade away once;
 /// a splash made later in the same run hides itself at once.
 /// </summary>
-public sealed partial class SplashScreen : Component
+public sealed partial class SplashScreen : SessionComponent
 {
     public Image bg;
     public Image[] logos;
@@ -20,7 +20,7 @@ public sealed partial class SplashScreen : Component
 
     protected override void Awake()
     {
-        if (ShownInThisSession)
+        if (Session.Feedback.SplashShown)
         {
             SceneObject.SetActive(false);
             return;
@@ -35,7 +35,7 @@ public sealed partial class SplashScreen : Component
     public void AnimationComplete()
     {
         SceneObject.SetActive(false);
-        ShownInThisSession = true;
+        Session.Feedback.SplashShown = true;
     }
 }
 

@@ -102,7 +102,7 @@ public static class LevelChoices
             entry.Level = entry.Prepare?.Invoke();
             if (entry.Level == null)
             {
-                Platform.PlatformServices.Toast.Show(DayFailed, ToastPlace.Top, 3f);
+                Platform.PlatformServices.ToastOf(session).Show(DayFailed, ToastPlace.Top, 3f);
                 return;
             }
         }
