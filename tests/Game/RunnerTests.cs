@@ -155,19 +155,23 @@ public class RunnerTests : IDisposable
     }
 
     [Fact]
-    public void Speed_boosts_add_up_and_each_reset_returns_to_twelve()
+    public void Speed_boosts_add_up_and_each_reset_returns_to_the_levels_own_speed()
     {
-        R.speed = 15f; // the reset is absolute: it does not return to the level's own speed
-        R.changeSpped(10);
-        Assert.Equal(25f, R.speed);
-        D.StepSeconds(1f);
-        R.changeSpped(10);
-        Assert.Equal(35f, R.speed);
-        D.StepSeconds(1.02f);
-        Assert.Equal(12f, R.speed);
-        R.speed = 20f;
-        D.StepSeconds(1.02f);
-        Assert.Equal(12f, R.speed);
+        // A level faster than the base twelve, so a reset to a fixed speed would show.
+        using var f = new GameFixture(levels: """{ "name": "T", "speed": 15, "segments": [ { "length": 400 } ] }""");
+        f.TapPlay();
+        var r = f.Runner;
+        Assert.Equal(15f, r.LevelSpeed);
+        r.changeSpped(10);
+        Assert.Equal(25f, r.speed);
+        f.Driver.StepSeconds(1f);
+        r.changeSpped(10);
+        Assert.Equal(35f, r.speed);
+        f.Driver.StepSeconds(1.02f); // the first pad's two seconds are up
+        Assert.Equal(15f, r.speed);
+        r.speed = 20f;
+        f.Driver.StepSeconds(1.02f); // and the second's
+        Assert.Equal(15f, r.speed);
     }
 
     [Fact]
