@@ -56,29 +56,30 @@ static class EditorSceneBuilder
         view.FaultText = UiKit.Label("FaultText", fault.Transform, "", 38, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 240), outline: true);
         view.FaultPanel = fault.SceneObject;
 
-        // Down the left: the pieces.
+        // Down the left: the pieces; down the right: what is done to the selected piece, and the view.
+        // The view sets where the two columns stand, from the window's shape.
+        view.Palette = Column(canvas, "Palette", TopLeft);
+        view.Actions = Column(canvas, "Actions", TopRight);
         view.ToolButtons = new Button[Tools.Length];
         view.ToolKinds = Tools;
         for (int i = 0; i < Tools.Length; i++)
         {
             var kind = Tools[i];
-            var b = Button(canvas, view, click, art, $"Tool{kind}", TopLeft, new Vector2(130, -620 - i * 118), new Vector2(230, 104), Pieces.Caption(kind), Art.Blue);
+            var b = Button(view.Palette.SceneObject, view, click, art, $"Tool{kind}", TopLeft, InColumn(i), ColumnButton, Pieces.Caption(kind), Art.Blue);
             b.OnClick.AddListener(() => view.ChooseTool(kind));
             view.ToolButtons[i] = b;
         }
 
-        // Down the right: what is done to the selected piece, and the view.
         int row = 0;
-        Vector2 Right() => new(-130, -620 - row++ * 118);
-        var size = new Vector2(230, 104);
-        Button(canvas, view, click, art, "PlaceButton", TopRight, Right(), size, "PLACE", Art.Green).OnClick.AddListener(view.PlaceAtView);
-        Button(canvas, view, click, art, "DeleteButton", TopRight, Right(), size, "DELETE", Red).OnClick.AddListener(view.DeleteSelected);
-        Button(canvas, view, click, art, "BiggerButton", TopRight, Right(), size, "BIGGER", Art.Purple).OnClick.AddListener(() => view.ResizeSelected(1));
-        Button(canvas, view, click, art, "SmallerButton", TopRight, Right(), size, "SMALLER", Art.Purple).OnClick.AddListener(() => view.ResizeSelected(-1));
-        Button(canvas, view, click, art, "UndoButton", TopRight, Right(), size, "UNDO", Art.Ink).OnClick.AddListener(view.Undo);
-        Button(canvas, view, click, art, "RedoButton", TopRight, Right(), size, "REDO", Art.Ink).OnClick.AddListener(view.Redo);
-        Button(canvas, view, click, art, "AheadButton", TopRight, Right(), size, "AHEAD", Art.Ink).OnClick.AddListener(() => view.ScrollBy(12f));
-        Button(canvas, view, click, art, "BackButton", TopRight, Right(), size, "BACK", Art.Ink).OnClick.AddListener(() => view.ScrollBy(-12f));
+        var actions = view.Actions.SceneObject;
+        Button(actions, view, click, art, "PlaceButton", TopLeft, InColumn(row++), ColumnButton, "PLACE", Art.Green).OnClick.AddListener(view.PlaceAtView);
+        Button(actions, view, click, art, "DeleteButton", TopLeft, InColumn(row++), ColumnButton, "DELETE", Red).OnClick.AddListener(view.DeleteSelected);
+        Button(actions, view, click, art, "BiggerButton", TopLeft, InColumn(row++), ColumnButton, "BIGGER", Art.Purple).OnClick.AddListener(() => view.ResizeSelected(1));
+        Button(actions, view, click, art, "SmallerButton", TopLeft, InColumn(row++), ColumnButton, "SMALLER", Art.Purple).OnClick.AddListener(() => view.ResizeSelected(-1));
+        Button(actions, view, click, art, "UndoButton", TopLeft, InColumn(row++), ColumnButton, "UNDO", Art.Ink).OnClick.AddListener(view.Undo);
+        Button(actions, view, click, art, "RedoButton", TopLeft, InColumn(row++), ColumnButton, "REDO", Art.Ink).OnClick.AddListener(view.Redo);
+        Button(actions, view, click, art, "AheadButton", TopLeft, InColumn(row++), ColumnButton, "AHEAD", Art.Ink).OnClick.AddListener(() => view.ScrollBy(12f));
+        Button(actions, view, click, art, "BackButton", TopLeft, InColumn(row++), ColumnButton, "BACK", Art.Ink).OnClick.AddListener(() => view.ScrollBy(-12f));
 
         // Along the bottom: playing and checking, the road, the finish, the look and the speed.
         var cell = new Vector2(204, 104);
@@ -99,6 +100,17 @@ static class EditorSceneBuilder
         Button(canvas, view, click, art, "FasterButton", Bottom, Cell(3, 0), cell, "FASTER", Art.Purple).OnClick.AddListener(() => view.Road(l => RoadEdits.Speed(l, 1f)));
         Button(canvas, view, click, art, "EditorHelp", Bottom, Cell(4, 0), cell, "KEYS", Art.Ink).OnClick.AddListener(() =>
             editor.Say("Click the road to place, drag to move, Delete takes away, Ctrl+Z / Ctrl+Y undo and redo, F5 plays, F6 plays from the pointer, Esc comes back", view.Runtime.Time.UnscaledNow, 8f));
+    }
+
+    static readonly Vector2 ColumnButton = new(EditorLayout.ColumnWidth, EditorLayout.ButtonHeight);
+
+    static Vector2 InColumn(int row) => new(EditorLayout.ColumnWidth / 2f, -EditorLayout.ButtonHeight / 2f - row * EditorLayout.Pitch);
+
+    static RectTransform Column(SceneObject canvas, string name, Vector2 corner)
+    {
+        var r = UiKit.Rect(name, canvas.Transform, corner, Vector2.Zero, new Vector2(EditorLayout.ColumnWidth, EditorLayout.ColumnHeight));
+        r.Pivot = corner;
+        return r;
     }
 
     static Button Button(SceneObject canvas, LevelEditorView view, AudioSource click, Art art, string name, Vector2 anchor, Vector2 at, Vector2 size, string caption, Color color)

@@ -17,6 +17,7 @@ sealed partial class LevelEditorView : Component
     public SceneObject Highlight;
     public Label Title, Status, CheckLines, FaultText;
     public SceneObject FaultPanel;
+    public RectTransform Palette, Actions;
     public Button[] ToolButtons;
     public PieceKind[] ToolKinds;
     public AudioSource Click;
@@ -35,9 +36,13 @@ sealed partial class LevelEditorView : Component
     bool pressOnUi, dragging, pressOnRoad;
     PieceRef? grabbed;
     Vector2 pressAt, lastPointer;
+    Canvas canvas;
+    Vector2 laidFor;
 
     protected override void Start()
     {
+        canvas = SceneObject.GetComponent<Canvas>();
+        LayOutColumns();
         World.Show(Editor.Draft.Level);
         shownVersion = Editor.Draft.Version;
         Refresh();
@@ -46,6 +51,7 @@ sealed partial class LevelEditorView : Component
 
     protected override void Update()
     {
+        LayOutColumns();
         var draft = Editor.Draft;
         if (Time.UnscaledNow >= nextWatch)
         {
@@ -67,6 +73,21 @@ sealed partial class LevelEditorView : Component
         Refresh();
         PlaceCamera();
         ShowHighlight();
+    }
+
+    /// <summary>Places the side columns for the window's shape, again whenever it changes.</summary>
+    void LayOutColumns()
+    {
+        var r = canvas.CanvasRect;
+        var size = new Vector2(r.Width, r.Height);
+        if (size == laidFor) return;
+        laidFor = size;
+        var (top, scale) = EditorLayout.SideColumns(size.X, size.Y);
+        var s = new Vector3(scale, scale, 1f);
+        Palette.AnchoredPosition = new Vector2(EditorLayout.Margin, -top);
+        Actions.AnchoredPosition = new Vector2(-EditorLayout.Margin, -top);
+        Palette.Transform.LocalScale = s;
+        Actions.Transform.LocalScale = s;
     }
 
     void Keys()
