@@ -28,7 +28,7 @@ static class EditorSceneBuilder
     {
         var sun = new SceneObject("Sun").AddComponent<DirectionalLight>();
         sun.Direction = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
-        var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainTag };
         var camera = camObj.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.GroundHeight = SceneryBuilder.FloorY;

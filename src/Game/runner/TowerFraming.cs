@@ -16,7 +16,7 @@ public sealed partial class TowerFraming : Component
     /// <summary>The camera's parent, which the follow camera never moves.</summary>
     public Transform pivot;
     /// <summary>The follow camera's local height at rest and the pivot's scale.</summary>
-    public float restLocalHeight, pivotScale = 1.5f;
+    public float restLocalHeight, pivotScale = CamController.RiseDivisor;
     /// <summary>Per unit the follow camera rises: how much higher the pivot goes, and how much of the drawing back it takes back.</summary>
     public float extraRise = 0.5f, backTaken = 0.85f;
     /// <summary>The character's middle above the followed point.</summary>

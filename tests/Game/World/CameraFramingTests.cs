@@ -108,4 +108,18 @@ public class CameraFramingTests
             Assert.True(distance < 30f, $"{distance} units away at a rise of {rise}");
         }
     }
+
+    [Fact]
+    public void A_window_turned_from_portrait_to_landscape_and_back_is_fitted_again_at_the_next_frame()
+    {
+        var (d, _, _) = Rig(540, 960);
+        d.Step(2);
+        var cam = d.Runtime.MainCamera;
+        foreach (var (w, h) in new[] { (960, 540), (800, 800), (3840, 1080), (540, 960) })
+        {
+            d.Runtime.Screen.Resize(w, h);
+            d.Step();
+            Assert.Equal(CameraFit.FieldOfViewFor((float)w / h, 64f, 80f), cam.FieldOfView, 3);
+        }
+    }
 }
