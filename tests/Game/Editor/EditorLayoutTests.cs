@@ -32,9 +32,17 @@ public class EditorLayoutTests
         var top = e.Driver.Find("TopBar").GetComponent<RectTransform>().ScreenRect;
         foreach (var (name, r) in rects) Assert.False(Overlap(top, r), $"{name} is under the top bar");
 
-        // The status wraps between its parts, never starting a line with a separator.
-        foreach (var line in e.View.Status.Text.Split('\n')) Assert.False(line.TrimStart().StartsWith('·'), e.View.Status.Text);
+        // The status wraps between its parts: no line starts or ends with a separator.
+        foreach (var line in e.View.Status.Text.Split('\n'))
+            Assert.False(line.Trim().StartsWith('·') || line.Trim().EndsWith('·'), e.View.Status.Text);
     }
+
+    [Theory]
+    [InlineData("Saved  ·  3 stretches, 430 units  ·  speed 13  ·  10 steps  ·  meadow", "Saved  ·  3 stretches, 430 units  ·  speed 13  ·  10 steps\nmeadow")]
+    [InlineData("Saved  ·  1 stretch, 120 units  ·  speed 12  ·  10 steps  ·  meadow", "Saved  ·  1 stretch, 120 units  ·  speed 12  ·  10 steps\nmeadow")]
+    [InlineData("Level file a.json is refused: at speed (line 4, column 11), 99 is outside 1 to 40.", "Level file a.json is refused: at speed (line 4, column 11),\n99 is outside 1 to 40.")]
+    public void A_line_breaks_between_the_parts_a_separator_divides(string text, string lines) =>
+        Assert.Equal(lines, TextWrap.Lines(text, 60));
 
     static bool Overlap(Rect a, Rect b) => a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f;
 }
