@@ -221,7 +221,7 @@ static class LevelFile
                     Count = r.OptionalInt(c, "count", cat + ".count", 1, 100, 1),
                     Gap = r.OptionalNumber(c, "gap", cat + ".gap", 0.5f, 50f, 2f),
                 };
-                if (row.At + (row.Count - 1) * row.Gap > seg.Length + 1e-3f)
+                if (RunsPast(row.At, row.Count, row.Gap, seg.Length))
                     throw r.Fail(cat, $"the row runs past the end of its stretch ({seg.Length} units)");
                 seg.Coins.Add(row);
                 k++;
@@ -230,6 +230,10 @@ static class LevelFile
         ParseFixtures(r, s, at, seg);
         return seg;
     }
+
+    /// <summary>True when a row's last piece lies past the end of its stretch; one exactly at the end (a
+    /// hair past it in floats) fits.</summary>
+    static bool RunsPast(float at, int count, float gap, float length) => at + (count - 1) * gap > length + 1e-3f;
 
     /// <summary>Largest lateral offset of a one-unit fixture's centre: it stays on the road.</summary>
     public const float MaxSpotX = 1.5f;
@@ -250,7 +254,7 @@ static class LevelFile
                 Wrong = r.OptionalBool(c, "wrong", cat + ".wrong", false),
             };
             if (row.Wrong && row.Stack > 0) throw r.Fail(cat + ".stack", "a cube of another style carries no stack");
-            if (row.At + (row.Count - 1) * row.Gap > seg.Length + 1e-3f)
+            if (RunsPast(row.At, row.Count, row.Gap, seg.Length))
                 throw r.Fail(cat, $"the row runs past the end of its stretch ({seg.Length} units)");
             seg.Cubes.Add(row);
         }
