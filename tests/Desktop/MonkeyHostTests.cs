@@ -10,7 +10,8 @@ namespace Stackrun.Tests.Desktop;
 [Collection(SerialCollection.Name)] // the host's log echoes to the console
 public partial class MonkeyHostTests
 {
-    sealed partial class ThrowsNowAndThen : Component
+    // Runs while paused too: the monkey pauses now and then, and every fiftieth frame must throw.
+    sealed partial class ThrowsNowAndThen : Component, IRunsWhilePaused
     {
         protected override void Update()
         {

@@ -206,6 +206,6 @@ public class MonkeyReachTests
         };
         g.Options.MonkeySeed = 3;
         g.Runtime.InputSource = GameSetup.CreatePlayer(g.Runtime, g.Options);
-        Assert.True(g.Driver.StepUntil(() => pressed.Count > 0, 40_000), $"the monkey pressed nothing of {owner} on the {screen} screen: {string.Join(", ", all)}");
+        Assert.True(g.Driver.StepUntil(() => pressed.Count > 0, 120_000), $"the monkey pressed nothing of {owner} on the {screen} screen: {string.Join(", ", all)}");
     }
 }

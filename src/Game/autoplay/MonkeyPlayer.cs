@@ -71,16 +71,22 @@ sealed class MonkeyPlayer : IGamePlayer
         float w = screen.Width, h = screen.Height;
         // On the idle screen a player mostly plays: without this the monkey spends its frames in the
         // settings, the shop and the upgrades, favouring what it pressed least, and finishes hardly a run.
-        if (random.Value < PlayOnIdle && PlayControlInView(out var play))
+        bool idle = PlayControlInView(out var play);
+        if (random.Value < PlayOnIdle && idle)
         {
             Add(true, play, play, 1);
             Add(false, play, play, random.Range(5, 40));
             return;
         }
-        bool onButton = random.Value < 0.5;
-        Vector2 at = onButton && PickButton(out var target) ? target : RandomPoint(w, h);
+        // The idle screen is left at its first press of play: the gestures it gets mostly press its
+        // controls, or the shop, the levels and the settings would hardly ever be opened.
+        bool onButton = random.Value < (idle ? 0.9 : 0.5);
+        Vector2 target = default;
+        bool aimed = onButton && PickButton(out target);
+        Vector2 at = aimed ? target : RandomPoint(w, h);
 
         double kind = random.Value;
+        if (idle && aimed) kind *= 0.5; // a tap or a burst of them: a menu is pressed, not dragged
         if (kind < 0.35)
         {
             // a single tap
