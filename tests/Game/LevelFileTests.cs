@@ -222,3 +222,21 @@ public class LevelCatalogTests
         Assert.Contains("plain straight road", errors.ToString());
     }
 }
+
+/// <summary>The log echoes its errors to the console, where the game also prints a refusal: said there once all the same.</summary>
+[Collection(SerialCollection.Name)]
+public class LevelRefusalOnTheConsoleTests
+{
+    [Fact]
+    public void A_refused_file_is_one_line_on_the_console_and_stays_an_error_in_the_log()
+    {
+        var console = new StringWriter();
+        var was = Console.Error;
+        var log = new Stackrun.Engine.Core.Log(null, echoToConsole: true);
+        Console.SetError(console);
+        try { LevelCatalog.FromFiles(new() { ("said-once.json", "{"), ("good.json", """{ "name": "G", "speed": 12, "segments": [ { "length": 50 } ] }""") }, log, Console.Error); }
+        finally { Console.SetError(was); }
+        Assert.Single(console.ToString().Split('\n'), l => l.Contains("said-once.json is refused"));
+        Assert.Single(log.Recent, l => l.StartsWith("error:") && l.Contains("said-once.json is refused"));
+    }
+}

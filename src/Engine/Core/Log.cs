@@ -56,13 +56,16 @@ public sealed class Log : IDisposable
     public void Info(string message) => Write("info", message);
     public void Error(string message) => Write("error", message);
 
+    /// <summary>An error for the file only, for a caller that says it on the console itself, so it is said once there.</summary>
+    public void ErrorToFile(string message) => Write("error", message, toConsole: false);
+
     public bool Contains(string fragment)
     {
         lock (gate) foreach (var l in recent) if (l.Contains(fragment, StringComparison.Ordinal)) return true;
         return false;
     }
 
-    void Write(string level, string message)
+    void Write(string level, string message, bool toConsole = true)
     {
         string line;
         lock (gate)
@@ -70,7 +73,7 @@ public sealed class Log : IDisposable
             line = Format(level, message);
             recent.Add(line);
             if (recent.Count > 500) recent.RemoveAt(0);
-            if (echo && level != "info") Console.Error.WriteLine(line);
+            if (echo && toConsole && level != "info") Console.Error.WriteLine(line);
             if (file != null) WriteToFile(line);
         }
         Line?.Invoke(line);

@@ -59,8 +59,7 @@ static class LevelCatalog
             }
             catch (LevelFileException e)
             {
-                log.Error(e.Message);
-                errors?.WriteLine(e.Message);
+                Say(log, errors, e.Message);
                 var standIn = Fallback();
                 standIn.File = file;
                 levels.Add(standIn);
@@ -70,11 +69,18 @@ static class LevelCatalog
         {
             levels.Clear();
             const string note = "No playable level file was found; a plain straight road stands in.";
-            log.Error(note);
-            errors?.WriteLine(note);
+            Say(log, errors, note);
             levels.Add(Fallback());
         }
         return levels;
+    }
+
+    // Once on the console: the log echoes its errors there, so it keeps to its file when the caller prints.
+    static void Say(Log log, TextWriter errors, string sentence)
+    {
+        if (errors == null) { log.Error(sentence); return; }
+        log.ErrorToFile(sentence);
+        errors.WriteLine(sentence);
     }
 
     static string Read(Assembly asm, string name)
