@@ -8,14 +8,14 @@ namespace Stackrun.Game.Editor;
 /// end panels work as ever (retry and next play it again); back or pause comes back to the editor where
 /// it was. Nothing of the player's progress is touched: the editor's game keeps its progress in memory.
 /// </summary>
-sealed partial class TryRun : Component
+sealed partial class TryRun : SessionComponent
 {
     public LevelEditor Editor;
     bool started;
 
     protected override void Update()
     {
-        var session = GameSession.Of(Runtime);
+        var session = Session;
         var input = Input;
         if (input.ButtonDown(InputButtons.Cancel) || input.ButtonDown(InputButtons.Pause))
         {
@@ -34,7 +34,7 @@ sealed partial class TryRun : Component
     protected override void LateUpdate()
     {
         // The stored level stays the first, so that retry and next both play this level again.
-        var progress = GameSession.Of(Runtime).Progress;
+        var progress = Session.Progress;
         if (progress.Level != 1) progress.SetLevel(1);
     }
 

@@ -6,7 +6,7 @@ namespace Stackrun.Game
     /// with either switch off.
     /// It glides between levels rather than jumping. One lives for the whole game, on an object of its own.
     /// </summary>
-    public sealed partial class MusicPlayer : Component, IRunsWhilePaused
+    public sealed partial class MusicPlayer : SessionComponent, IRunsWhilePaused
     {
         /// <summary>The loop's volume while a run is under way.</summary>
         public const float RunVolume = 0.45f;
@@ -15,7 +15,6 @@ namespace Stackrun.Game
         /// <summary>Volume changed per second while gliding: from a panel into a run in about a third of a second.</summary>
         public const float GlidePerSecond = 0.8f;
 
-        GameSession session;
         AudioClip clip;
         float volume;
 
@@ -29,7 +28,6 @@ namespace Stackrun.Game
             var o = new SceneObject("Music");
             o.SurviveSceneLoads();
             var m = o.AddComponent<MusicPlayer>();
-            m.session = session;
             m.clip = clip;
             m.volume = Target(session.Feedback.MusicPlays, false, false);
             session.Feedback.Music = m;
@@ -49,9 +47,9 @@ namespace Stackrun.Game
 
         protected override void Update()
         {
-            var gm = session.Manager.Value;
+            var gm = Session.Manager.Value;
             bool inRun = gm != null && gm.State == RunState.Running && gm.SceneObject.Scene == Scenes.Active;
-            volume = Glide(volume, Target(session.Feedback.MusicPlays, inRun, Runtime.GamePaused), Time.UnscaledDeltaTime);
+            volume = Glide(volume, Target(Session.Feedback.MusicPlays, inRun, Runtime.GamePaused), Time.UnscaledDeltaTime);
             Runtime.Audio.SetLoop(clip, volume);
         }
 

@@ -8,9 +8,8 @@ namespace Stackrun.Game.UI;
 /// best, and the other groups the session offers; choosing one plays it again. Back (or the pad's east
 /// button) closes it.
 /// </summary>
-public sealed partial class LevelsScreen : Component
+public sealed partial class LevelsScreen : SessionComponent
 {
-    public GameSession session;
     /// <summary>The idle screen's control that opens this screen.</summary>
     public Button opener;
     public Button backButton;
@@ -38,7 +37,7 @@ public sealed partial class LevelsScreen : Component
     public void Choose(LevelEntry entry)
     {
         AudioSourceExtension.TryToPlay(clickSound);
-        LevelChoices.Play(session ?? GameSession.Of(Runtime), entry);
+        LevelChoices.Play(Session, entry);
     }
 
     /// <summary>The button of the entry with this caption, or null.</summary>

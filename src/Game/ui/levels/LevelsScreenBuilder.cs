@@ -35,7 +35,6 @@ static class LevelsScreenBuilder
         var back = UiKit.Focus(UiKit.Button("BackButton", card.Transform, Bottom, new Vector2(0, 110), new Vector2(420, 150), "BACK", Art.Blue, art, 72), back: true);
 
         var screen = root.SceneObject.AddComponent<LevelsScreen>();
-        screen.session = session;
         screen.opener = opener;
         screen.backButton = back;
         screen.clickSound = click;
