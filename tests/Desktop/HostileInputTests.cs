@@ -570,13 +570,21 @@ public class HostileDataFileTests
 [Collection(SerialCollection.Name)]
 public class HostileWindowSizeTests
 {
+    /// <summary>The size of the monitor the test window is on, whatever screen the display was started with.</summary>
+    static (int Width, int Height) Monitor()
+    {
+        TestWindow.Use(540, 960);
+        int m = Raylib_cs.Raylib.GetCurrentMonitor();
+        return (Raylib_cs.Raylib.GetMonitorWidth(m), Raylib_cs.Raylib.GetMonitorHeight(m));
+    }
+
     [Theory]
     [InlineData(32767, 32767)]
     [InlineData(100000, 40000)]
     [InlineData(-100, -100)]
     public void A_window_json_of_any_size_opens_a_window_that_fits_and_is_rewritten_at_close(int width, int height)
     {
-        Need.Display();
+        var monitor = Monitor();
         var dir = Executable.TempDir();
         try
         {
@@ -585,9 +593,9 @@ public class HostileWindowSizeTests
             var r = Executable.Run(new[] { "--frames", "5", "--data-dir", dir, "--scene", "empty" }, timeoutMs: 60_000);
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Err}");
             var kept = System.Text.Json.JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(file));
-            // The virtual display is 1280 x 1024: the window fits it, and never goes under its minimum.
-            Assert.InRange(kept.Width, CommandLine.MinWidth, 1280);
-            Assert.InRange(kept.Height, CommandLine.MinHeight, 1024);
+            // The window fits the monitor, and never goes under its minimum.
+            Assert.InRange(kept.Width, CommandLine.MinWidth, monitor.Width);
+            Assert.InRange(kept.Height, CommandLine.MinHeight, monitor.Height);
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -597,7 +605,7 @@ public class HostileWindowSizeTests
     [InlineData("replay")]
     public void An_asked_or_recorded_size_past_the_monitor_opens_a_window_that_fits(string from)
     {
-        Need.Display();
+        var monitor = Monitor();
         var dir = Executable.TempDir();
         try
         {
@@ -614,8 +622,8 @@ public class HostileWindowSizeTests
             var r = Executable.Run(args, timeoutMs: 60_000);
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Err}");
             var img = PngImage.Read(shot);
-            Assert.InRange(img.Width, CommandLine.MinWidth, 1280);
-            Assert.InRange(img.Height, CommandLine.MinHeight, 1024);
+            Assert.InRange(img.Width, CommandLine.MinWidth, monitor.Width);
+            Assert.InRange(img.Height, CommandLine.MinHeight, monitor.Height);
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -633,13 +641,13 @@ public class HostileWindowSizeTests
     }
 
     [Theory]
-    [InlineData(3000, 2500, 1280, 1024)] // both sides past the virtual display's 1280 x 1024
-    [InlineData(8000, 600, 1280, 600)]
-    [InlineData(900, 8000, 900, 1024)]
-    public void A_live_resize_past_the_monitor_is_brought_back_to_it(int width, int height, int keptWidth, int keptHeight)
+    [InlineData(3000, 2500)] // both sides past the monitor
+    [InlineData(8000, 600)]
+    [InlineData(900, 8000)]
+    public void A_live_resize_past_the_monitor_is_brought_back_to_it(int width, int height)
     {
-        Need.Display();
-        TestWindow.Use(540, 960);
+        var monitor = Monitor();
+        int keptWidth = Math.Min(width, monitor.Width), keptHeight = Math.Min(height, monitor.Height);
         Raylib_cs.Raylib.SetWindowSize(width, height);
         Assert.True(TestWindow.WaitFor(width, height), "the display server took the large size");
         Stackrun.Desktop.Window.WindowLoop.KeepWithinMonitor();
