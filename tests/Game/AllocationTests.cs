@@ -5,6 +5,7 @@ namespace Stackrun.Tests.Game;
 /// <summary>
 /// Garbage per frame of play: both shipped levels, each lost once (forced) and then won by the built-in
 /// player, from the idle screen through the run to the end of each panel's entrance and the coin flight.
+/// The measured pass plays the levels again, so the best runs' ghosts play in it.
 /// The first pass warms up (JIT, first-time caches); the second is measured, frame by frame, on the
 /// game's thread. Only scene load frames (the frame a load is applied on, and the first frame of the new
 /// scene) may allocate. It runs alone: other tests on other threads make the runtime compile and patch
@@ -35,6 +36,8 @@ public class AllocationTests
         public long LoadFrameBytes;
         public int Measured, LoadFrames;
         public int Runs;
+        /// <summary>Measured frames in which the best run's ghost was drawn beside the player.</summary>
+        public int GhostFrames;
 
         string state = "";
         int inState;
@@ -90,6 +93,7 @@ public class AllocationTests
                             else
                             {
                                 Measured++;
+                                if (g.Session.World.Ghost is { Showing: true }) GhostFrames++;
                                 if (bytes > 0) Allocating.Add(new FrameNote(g.Runtime.Time.FrameCount, bytes, before.Index, state, inState));
                             }
                         }
@@ -147,6 +151,8 @@ public class AllocationTests
 
         Assert.Equal(8, session.Runs);
         Assert.True(session.Measured > 3000, $"only {session.Measured} frames measured");
+        // The measured pass plays levels already won: their ghosts play along.
+        Assert.True(session.GhostFrames > 1000, $"the ghost showed on only {session.GhostFrames} frames");
         output.WriteLine($"{session.Measured} frames measured, {session.LoadFrames} load frames ({session.LoadFrameBytes} B)");
         foreach (var n in session.Allocating) output.WriteLine($"frame {n.Frame}: {n.Bytes} B, scene {n.Scene}, {n.State} (frame {n.FrameInState} of it)");
         if (session.Allocating.Count == 0) return;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Stackrun.Game.Flow;
+using Stackrun.Game.Runner;
 using Stackrun.Tests.Engine;
 
 namespace Stackrun.Tests.Game;
@@ -51,7 +52,8 @@ public class BestRunsKillTests
                 Assert.True(bests.TryGet($"level{i:000}.json", out var b));
                 if (b.Coins == round - 1) older = true;
                 else Assert.True(b.Coins == round && !older, $"kill {k}: level {i} holds round {b.Coins} among round {round}");
-                Assert.All(b.Ghost, x => Assert.Equal((byte)(b.Coins % 251), x));
+                Assert.Equal(GhostPath.MaxBytes, b.Ghost.Length);
+                Assert.All(b.Ghost[GhostPath.HeaderBytes..], x => Assert.Equal((byte)(b.Coins % 251), x));
             }
             last = round;
         }

@@ -153,6 +153,25 @@ static class Icons
         return slash || (Notes(x, y) && !gap) ? W : None;
     }));
 
+    // A ghost: a round head, a body hanging down to a wavy hem, two eyes cut out.
+    static bool Ghost(float x, float y)
+    {
+        bool head = Len(x, y - 0.12f) < 0.52f && y >= 0.12f;
+        float hem = -0.62f + 0.12f * MathF.Cos(x * MathF.PI * 3f / 0.52f * 0.5f);
+        bool body = MathF.Abs(x) <= 0.52f && y < 0.12f && y > hem;
+        bool eyes = Len(x + 0.18f, y - 0.16f) < 0.1f || Len(x - 0.18f, y - 0.16f) < 0.1f;
+        return (head || body) && !eyes;
+    }
+
+    public static Sprite GhostOn() => Sprite.FromTexture(Paint("ghost-on", 96, (x, y) => Ghost(x, y) ? W : None));
+
+    public static Sprite GhostOff() => Sprite.FromTexture(Paint("ghost-off", 96, (x, y) =>
+    {
+        bool slash = Seg(x, y, -0.75f, -0.75f, 0.75f, 0.75f) < 0.08f;
+        bool gap = Seg(x, y, -0.75f, -0.75f, 0.75f, 0.75f) < 0.16f;
+        return slash || (Ghost(x, y) && !gap) ? W : None;
+    }));
+
     /// <summary>A green disc with a white tick and a white rim: the chosen item's mark.</summary>
     public static Sprite Check() => Sprite.FromTexture(Paint("check", 96, (x, y) =>
     {

@@ -25,9 +25,9 @@ public sealed class BestRuns
 {
     public const string FileName = "best_runs.txt";
     const string Header = "stackrun best runs 1";
-    // Far past any real file (thirty levels and their ghosts are a few kilobytes): a larger one is not ours.
+    // Far past any real file (thirty levels and their ghosts are some twenty kilobytes): a larger one is not ours.
     const long MaxFileBytes = 1 << 20;
-    public const int MaxGhostBytes = 2048;
+    public const int MaxGhostBytes = Runner.GhostPath.MaxBytes;
 
     readonly string path;
     readonly Log log;
@@ -67,7 +67,7 @@ public sealed class BestRuns
             before = old;
             if (!run.Beats(old)) return false;
         }
-        if (run.Ghost is { Length: > MaxGhostBytes }) run = run with { Ghost = null };
+        if (run.Ghost != null && !Runner.GhostPath.IsPath(run.Ghost, exact: false)) run = run with { Ghost = null };
         bests[key] = run;
         Save();
         return true;
@@ -95,15 +95,20 @@ public sealed class BestRuns
             return;
         }
 
-        int damaged = 0;
+        int damaged = 0, ghostsLost = 0;
         bool headed = lines.Length > 0 && lines[0] == Header;
         if (!headed) damaged++;
         for (int i = headed ? 1 : 0; i < lines.Length; i++)
         {
             if (lines[i].Length == 0) continue;
-            if (TryParse(lines[i], out var key, out var run) && !bests.ContainsKey(key)) bests[key] = run;
+            if (TryParse(lines[i], out var key, out var run, out bool ghostDamaged) && !bests.ContainsKey(key))
+            {
+                bests[key] = run;
+                if (ghostDamaged) ghostsLost++;
+            }
             else damaged++;
         }
+        damaged += ghostsLost;
         if (damaged == 0) return;
         string copy = CopyAside();
         if (copy == null)
@@ -113,7 +118,9 @@ public sealed class BestRuns
             return;
         }
         SetAside = copy;
-        log?.Error($"The best runs in {path} were damaged; the file was copied aside as {copy} and the {bests.Count} whole entries in it are kept.");
+        log?.Error(ghostsLost == damaged
+            ? $"The best runs in {path} held {ghostsLost} damaged ghost{(ghostsLost == 1 ? "" : "s")}; the file was copied aside as {copy} and every best is kept, without those ghosts."
+            : $"The best runs in {path} were damaged; the file was copied aside as {copy} and the {bests.Count} whole entries in it are kept.");
     }
 
     void MoveAside(string why)
@@ -174,22 +181,27 @@ public sealed class BestRuns
             sb.Append(key).Append(' ').Append(b.Multiplier.ToString(CultureInfo.InvariantCulture))
               .Append(' ').Append(b.Coins.ToString(CultureInfo.InvariantCulture))
               .Append(' ').Append(b.Milliseconds.ToString(CultureInfo.InvariantCulture))
-              .Append(' ').Append(b.Ghost is { Length: > 0 } g ? Convert.ToBase64String(g) : "-").Append('\n');
+              .Append(' ').Append(b.Ghost is { Length: > 0 } g ? Convert.ToBase64String(g, 0, Runner.GhostPath.UsedBytes(g)) : "-").Append('\n');
         }
         return sb.ToString();
     }
 
-    static bool TryParse(string line, out string key, out BestRun run)
+    /// <summary>
+    /// Reads one line. A best whose ghost is damaged is still a best: it is kept without the ghost and
+    /// <paramref name="ghostDamaged"/> says so.
+    /// </summary>
+    static bool TryParse(string line, out string key, out BestRun run, out bool ghostDamaged)
     {
-        key = null; run = default;
+        key = null; run = default; ghostDamaged = false;
         var parts = line.Split(' ');
         if (parts.Length != 5 || !IsKey(parts[0])) return false;
         if (!Whole(parts[1], 1, 99, out int m) || !Whole(parts[2], 0, int.MaxValue, out int c) || !Whole(parts[3], 0, 24 * 3600 * 1000, out int ms)) return false;
         byte[] ghost = null;
         if (parts[4] != "-")
         {
-            if (parts[4].Length > (MaxGhostBytes + 2) / 3 * 4) return false;
-            try { ghost = Convert.FromBase64String(parts[4]); } catch (FormatException) { return false; }
+            if (parts[4].Length <= (MaxGhostBytes + 2) / 3 * 4)
+                try { ghost = Convert.FromBase64String(parts[4]); } catch (FormatException) { ghost = null; }
+            if (!Runner.GhostPath.IsPath(ghost)) { ghost = null; ghostDamaged = true; }
         }
         key = parts[0];
         run = new BestRun(m, c, ms, ghost);

@@ -46,10 +46,11 @@ public sealed class PlayerProgress
     /// <summary>Text keys: the "+"-joined names of the unlocked items of each kind, "" when missing.</summary>
     public const string UnlockedCharactersKey = GameConstants.PreferenceKeys.UNLOCKED_CHARACTERS;
     public const string UnlockedBlocksKey = GameConstants.PreferenceKeys.UNLOCKED_BLOCKS;
-    /// <summary>The settings switches are "setting_" and the switch's index: 0 sound, 1 vibration.</summary>
+    /// <summary>The settings switches are "setting_" and the switch's index: 0 sound, 1 vibration, 2 the ghost.</summary>
     public const string SettingKeyPrefix = "setting_";
     public static readonly StoredSwitch SoundKey = new(SettingKeyPrefix + "0");
     public static readonly StoredSwitch VibrationKey = new(SettingKeyPrefix + "1");
+    public static readonly StoredSwitch GhostKey = new(SettingKeyPrefix + "2");
 
     readonly PreferenceStore store;
 
@@ -176,6 +177,13 @@ public sealed class PlayerProgress
 
     public bool SoundOn => SoundKey.Read(store);
     public bool VibrationOn => VibrationKey.Read(store);
+    public bool GhostOn => GhostKey.Read(store);
+
+    public void StoreGhost(bool on)
+    {
+        GhostKey.Write(store, on);
+        Raise();
+    }
 
     /// <summary>Writes both switches, as the settings menu does on every toggle.</summary>
     public void StoreSwitches(bool soundOn, bool vibrationOn)

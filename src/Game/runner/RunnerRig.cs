@@ -89,6 +89,7 @@ static class RunnerRig
         tower.speedUp = Source(runner.Transform, "SpeedSound", sounds.Whoosh);
 
         CameraRig.Build(runner.Transform, holder.Transform, art, level.Theme);
+        GhostRig.Build(art, session);
         return controller;
     }
 

@@ -13,6 +13,8 @@ public sealed class SessionFeedback
     public readonly Setting FullScreenSetting = new("Full screen");
     /// <summary>The music loop alone, so that the effects can play without it; kept beside the window's memory.</summary>
     public readonly Setting MusicSetting = new("Music");
+    /// <summary>The best run's ghost beside the player on a level played again; stored under "setting_2".</summary>
+    public readonly Setting GhostSetting = new("Ghost");
 
     /// <summary>The music is heard only with both the sound and the music on.</summary>
     public bool MusicPlays => SoundSetting.On && MusicSetting.On;

@@ -4,7 +4,7 @@ using Stackrun.Game.Platform;
 
 /// <summary>
 /// A button that unfolds a column of labelled items below it and folds them back: sound (all of it),
-/// vibration, full screen and music (the loop alone). The stored settings are read once per run, the first time a menu
+/// vibration, full screen, music (the loop alone) and the best run's ghost. The stored settings are read once per run, the first time a menu
 /// or an item is made, set on the running settings as they stand (a stored off is off), and written
 /// back on every change.
 /// </summary>
@@ -24,6 +24,8 @@ public sealed partial class SettingsMenu : Stackrun.Game.SessionComponent
     public float collapseFadeDuration = 0.2f;
     public Button mainButton;
     public float spacing;
+    /// <summary>The step in a landscape window, where the column has less height to unfold into (0: the same as <see cref="spacing"/>).</summary>
+    public float wideSpacing;
     SettingsMenuItem[] menuItems;
     bool isExpanded;
     Vector2 mainButtonPosition;
@@ -43,13 +45,14 @@ public sealed partial class SettingsMenu : Stackrun.Game.SessionComponent
         }
     }
 
-    /// <summary>The setting an item of the menu stands for, by its place: sound, vibration, full screen, music.</summary>
+    /// <summary>The setting an item of the menu stands for, by its place: sound, vibration, full screen, music, ghost.</summary>
     public static Setting SettingAt(SessionFeedback feedback, int index) => index switch
     {
         0 => feedback.SoundSetting,
         1 => feedback.VibrationSetting,
         2 => feedback.FullScreenSetting,
         3 => feedback.MusicSetting,
+        4 => feedback.GhostSetting,
         _ => null,
     };
 
@@ -85,6 +88,7 @@ public sealed partial class SettingsMenu : Stackrun.Game.SessionComponent
         f.VibrationSetting.Set(session.Progress.VibrationOn);
         f.MusicSetting.Set(window.Music ?? true);
         f.FullScreenSetting.Set(window.FullScreen);
+        f.GhostSetting.Set(session.Progress.GhostOn);
         return f;
     }
 
@@ -110,13 +114,15 @@ public sealed partial class SettingsMenu : Stackrun.Game.SessionComponent
     {
         if (mainButton == null) return;
         isExpanded = !isExpanded;
+        var own = GetComponent<RectTransform>();
+        float step = wideSpacing != 0f && own != null && ShapePlacement.IsWide(own) ? wideSpacing : spacing;
         for (int k = 0; k < menuItems.Length; k++)
         {
             var item = menuItems[k];
             var rect = item.GetComponent<RectTransform>();
             if (isExpanded)
             {
-                Tween.AnchorMove(rect, new Vector2(rect.AnchoredPosition.X, 20f + spacing * (k + 1)), expandDuration).SetEase(expandEase);
+                Tween.AnchorMove(rect, new Vector2(rect.AnchoredPosition.X, 20f + step * (k + 1)), expandDuration).SetEase(expandEase);
                 item.FadeIn(expandFadeDuration);
             }
             else
@@ -155,6 +161,11 @@ public sealed partial class SettingsMenu : Stackrun.Game.SessionComponent
                 Log.Info("Music");
                 f.MusicSetting.Toggle();
                 PlatformServices.WindowOf(Session).SetMusic(f.MusicSetting.On);
+                break;
+            case 4:
+                Log.Info("Ghost");
+                f.GhostSetting.Toggle();
+                Session.Progress.StoreGhost(f.GhostSetting.On);
                 break;
         }
     }

@@ -11,7 +11,7 @@ static class SettingsMenuBuilder
     static readonly Vector2 Top = new(0.5f, 1f), TopRight = new(1f, 1f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
 
     // Painted once per game: every level scene shares them.
-    static Sprite gear, soundOn, soundOff, vibrationOn, vibrationOff, fullScreenOn, fullScreenOff, musicOn, musicOff;
+    static Sprite gear, soundOn, soundOff, vibrationOn, vibrationOff, fullScreenOn, fullScreenOff, musicOn, musicOff, ghostOn, ghostOff;
 
     static void Paint()
     {
@@ -20,11 +20,12 @@ static class SettingsMenuBuilder
         vibrationOn = Icons.VibrationOn(); vibrationOff = Icons.VibrationOff();
         fullScreenOn = Icons.FullScreenOn(); fullScreenOff = Icons.FullScreenOff();
         musicOn = Icons.MusicOn(); musicOff = Icons.MusicOff();
+        ghostOn = Icons.GhostOn(); ghostOff = Icons.GhostOff();
         // Last: a set gear means every picture is ready.
         gear = Icons.Gear();
     }
 
-    /// <summary>The gear under the balance; it unfolds sound, vibration, full screen and music below it, each with its word.</summary>
+    /// <summary>The gear under the balance; it unfolds sound, vibration, full screen, music and the ghost below it, each with its word.</summary>
     public static void Build(Transform parent, Art art, AudioSource click)
     {
         Paint();
@@ -34,6 +35,7 @@ static class SettingsMenuBuilder
         Item(menuRect.Transform, "Vibration", "Vibration", itemColour, vibrationOn, vibrationOff, click);
         Item(menuRect.Transform, "FullScreen", "Full screen", itemColour, fullScreenOn, fullScreenOff, click);
         Item(menuRect.Transform, "Music", "Music", itemColour, musicOn, musicOff, click);
+        Item(menuRect.Transform, "Ghost", "Ghost", itemColour, ghostOn, ghostOff, click);
 
         var main = UiKit.Rect("MainButton", menuRect.Transform, Centre, Vector2.Zero, new Vector2(130, 130));
         var back = UiKit.Image(main, art.Circle, Color.Hex("#3E8EF7"), shadow: true);
@@ -46,6 +48,8 @@ static class SettingsMenuBuilder
         menu.mainButton = button;
         // Items of this size need a longer step than the default.
         menu.spacing = -150f;
+        // A landscape window is 1080 units tall: five items fit under the gear only a little closer together.
+        menu.wideSpacing = -136f;
     }
 
     // The caption's pill sits left of the round button, which is at the window's right edge.

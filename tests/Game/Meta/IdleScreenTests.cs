@@ -73,15 +73,15 @@ public class SettingsMenuTests
     {
         using var g = new GameFixture();
         var menu = Menu(g);
-        Assert.Equal(4, menu.Items.Count);
+        Assert.Equal(5, menu.Items.Count);
         Assert.Equal(menu.Items.Count, menu.mainButton.Transform.GetSiblingIndex()); // drawn over the items
-        for (int k = 0; k < 4; k++) Assert.Equal(0f, menu.Items[k].GetComponent<RectTransform>().AnchoredPosition.Y);
+        for (int k = 0; k < menu.Items.Count; k++) Assert.Equal(0f, menu.Items[k].GetComponent<RectTransform>().AnchoredPosition.Y);
         Assert.Equal(0f, menu.Items[0].Img.Color.A);
 
         Assert.True(g.Driver.Tap(menu.mainButton));
         g.Driver.StepSeconds(1f);
         Assert.True(menu.IsExpanded);
-        for (int k = 0; k < 4; k++)
+        for (int k = 0; k < menu.Items.Count; k++)
         {
             Assert.Equal(20f + menu.spacing * (k + 1), menu.Items[k].GetComponent<RectTransform>().AnchoredPosition.Y, 2);
             Assert.Equal(1f, menu.Items[k].Img.Color.A, 3);
@@ -89,8 +89,30 @@ public class SettingsMenuTests
 
         Assert.True(g.Driver.Tap(menu.mainButton));
         g.Driver.StepSeconds(1f);
-        for (int k = 0; k < 4; k++) Assert.Equal(0f, menu.Items[k].GetComponent<RectTransform>().AnchoredPosition.Y, 2);
+        for (int k = 0; k < menu.Items.Count; k++) Assert.Equal(0f, menu.Items[k].GetComponent<RectTransform>().AnchoredPosition.Y, 2);
         Assert.Equal(0f, menu.Items[0].Img.Color.A, 3);
+    }
+
+    // Every item and its word stay in the window when unfolded, in any shape.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    [InlineData(1280, 720)]
+    [InlineData(800, 800)]
+    public void Unfolded_every_item_and_its_word_lie_inside_the_window(int width, int height)
+    {
+        using var g = new GameFixture();
+        g.Runtime.Screen.Resize(width, height);
+        g.Driver.Step(2);
+        var menu = Menu(g);
+        Assert.True(g.Driver.Tap(menu.mainButton));
+        g.Driver.StepSeconds(1f);
+        foreach (var item in menu.Items)
+        {
+            foreach (var r in new[] { item.GetComponent<RectTransform>().ScreenRect, item.Caption.Transform.Parent.SceneObject.GetComponent<RectTransform>().ScreenRect })
+                Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= width + 0.5f && r.Y + r.Height <= height + 0.5f,
+                    $"{item.SceneObject.Name} at {r} leaves the {width}x{height} window");
+        }
     }
 
     [Fact]

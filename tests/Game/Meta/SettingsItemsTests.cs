@@ -56,7 +56,7 @@ public class SettingsItemsTests
             Assert.NotNull(item.Img.Sprite);
             words.Add(item.Caption.Text);
         }
-        Assert.Equal(new[] { "Sound", "Vibration", "Full screen", "Music" }, words);
+        Assert.Equal(new[] { "Sound", "Vibration", "Full screen", "Music", "Ghost" }, words);
 
         // Folded, the captions are gone and take no presses beside the gear.
         Assert.True(g.Driver.Tap(menu.mainButton));
@@ -112,6 +112,24 @@ public class SettingsItemsTests
         next.Driver.StepSeconds(0.5f);
         Assert.Equal(0f, next.Runtime.Audio.LoopVolume);
         Assert.False(ShowsOn(next.Driver.Find("SettingsMenu").GetComponent<SettingsMenu>().Items[3]));
+    }
+
+    [Fact]
+    public void Ghost_is_kept_in_the_store_for_the_next_launch()
+    {
+        using var dir = new Stackrun.Tests.Engine.TempDir();
+        using (var g = new GameFixture(dataDir: dir.Path))
+        {
+            var menu = Unfold(g);
+            Assert.True(ShowsOn(menu.Items[4]));
+            Assert.True(Tap(g, menu, 4));
+            Assert.False(ShowsOn(menu.Items[4]));
+            Assert.False(g.Session.Feedback.GhostSetting.On);
+            Assert.Equal(0, g.Store.GetInt("setting_2"));
+        }
+        using var next = new GameFixture(dataDir: dir.Path);
+        Assert.False(ShowsOn(next.Driver.Find("SettingsMenu").GetComponent<SettingsMenu>().Items[4]));
+        Assert.False(next.Session.Feedback.GhostSetting.On);
     }
 
     [Fact]

@@ -82,8 +82,13 @@ namespace UI.EndGamePanels
         {
             var play = Session.Play;
             var gm = Session.Manager.Value;
+            var bests = play.Bests(Runtime);
             var run = new BestRun(Math.Clamp(Multiplier, 1, 99), Math.Max(0, currentScore), gm != null ? gm.RunMilliseconds : 0);
-            IsNewBest = play.Bests(Runtime).Offer(play.LevelKey, run, out var before);
+            // The path goes with a new best only: a run that beats nothing makes no copy of it.
+            var ghost = Session.World.Ghost;
+            if (ghost != null && ghost.IsAlive && ghost.Recorded.Count > 0 && (!bests.TryGet(play.LevelKey, out var kept) || run.Beats(kept)))
+                run = run with { Ghost = ghost.TakePath() };
+            IsNewBest = bests.Offer(play.LevelKey, run, out var before);
             if (bestPill == null) return;
             if (bestBackground != null) bestBackground.Color = IsNewBest ? NewBestColour : BestColour;
             bestCaption.Text = IsNewBest ? NewBestText : BestText;
