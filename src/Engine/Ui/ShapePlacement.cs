@@ -39,31 +39,37 @@ public sealed partial class ShapePlacement : Component
     public Placement Wide;
     /// <summary>Canvas units of height the tall placement needs: a shorter canvas takes the wide one even when square.</summary>
     public float TallNeeds;
+    /// <summary>Width over height from which a canvas takes the wide placement (0: only when wider than tall).</summary>
+    public float WideFrom;
     RectTransform rect;
     int seenVersion = -1;
     // Adding the component enables it before its placements are given.
     bool ready;
 
     /// <summary>Gives <paramref name="rect"/> a wide placement, keeping the one it has for a tall canvas; applies the fitting one now.</summary>
-    public static ShapePlacement Add(RectTransform rect, Placement wide, float tallNeeds = 0f)
+    public static ShapePlacement Add(RectTransform rect, Placement wide, float tallNeeds = 0f, float wideFrom = 0f)
     {
         var tall = Placement.Of(rect);
         var p = rect.SceneObject.AddComponent<ShapePlacement>();
         p.Tall = tall;
         p.Wide = wide;
         p.TallNeeds = tallNeeds;
+        p.WideFrom = wideFrom;
         p.rect = rect;
         p.ready = true;
         p.Apply();
         return p;
     }
 
-    /// <summary>True when the canvas holding <paramref name="rect"/> is wider than it is tall, or shorter than <paramref name="tallNeeds"/>.</summary>
-    public static bool IsWide(RectTransform rect, float tallNeeds = 0f)
+    /// <summary>
+    /// True when the canvas holding <paramref name="rect"/> is wider than it is tall, shorter than
+    /// <paramref name="tallNeeds"/>, or at least <paramref name="wideFrom"/> times as wide as it is tall.
+    /// </summary>
+    public static bool IsWide(RectTransform rect, float tallNeeds = 0f, float wideFrom = 0f)
     {
         var c = rect.Canvas;
         var area = c != null ? c.CanvasRect : new Rect(0, 0, rect.Runtime.Screen.Width, rect.Runtime.Screen.Height);
-        return area.Width > area.Height || area.Height < tallNeeds;
+        return area.Width > area.Height || area.Height < tallNeeds || (wideFrom > 0f && area.Width >= area.Height * wideFrom);
     }
 
     protected override void OnEnable() => Apply();
@@ -80,6 +86,6 @@ public sealed partial class ShapePlacement : Component
     {
         if (!ready) return;
         seenVersion = Runtime.Screen.Version;
-        (IsWide(rect, TallNeeds) ? Wide : Tall).ApplyTo(rect);
+        (IsWide(rect, TallNeeds, WideFrom) ? Wide : Tall).ApplyTo(rect);
     }
 }

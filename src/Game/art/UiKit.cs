@@ -20,17 +20,20 @@ static class UiKit
     /// Where <paramref name="rect"/> goes in a landscape window; it keeps the place it was given for a
     /// portrait or square one. The size stays unless another is given.
     /// </summary>
-    /// <remarks>A canvas shorter than <paramref name="tallNeeds"/> units takes the landscape place even when square.</remarks>
-    public static RectTransform Wide(RectTransform rect, Vector2 anchor, Vector2 position, Vector2? size = null, float tallNeeds = 0f)
+    /// <remarks>
+    /// A canvas shorter than <paramref name="tallNeeds"/> units, or at least <paramref name="wideFrom"/> times
+    /// as wide as tall, takes the landscape place even when square.
+    /// </remarks>
+    public static RectTransform Wide(RectTransform rect, Vector2 anchor, Vector2 position, Vector2? size = null, float tallNeeds = 0f, float wideFrom = 0f)
     {
-        ShapePlacement.Add(rect, Placement.At(anchor, position, size ?? rect.SizeDelta, rect.Pivot), tallNeeds);
+        ShapePlacement.Add(rect, Placement.At(anchor, position, size ?? rect.SizeDelta, rect.Pivot), tallNeeds, wideFrom);
         return rect;
     }
 
     /// <summary>As <see cref="Wide(RectTransform, Vector2, Vector2, Vector2?, float)"/>, for the rectangle of a component.</summary>
-    public static T Wide<T>(T part, Vector2 anchor, Vector2 position, Vector2? size = null, float tallNeeds = 0f) where T : Component
+    public static T Wide<T>(T part, Vector2 anchor, Vector2 position, Vector2? size = null, float tallNeeds = 0f, float wideFrom = 0f) where T : Component
     {
-        Wide(part.SceneObject.GetComponent<RectTransform>(), anchor, position, size, tallNeeds);
+        Wide(part.SceneObject.GetComponent<RectTransform>(), anchor, position, size, tallNeeds, wideFrom);
         return part;
     }
 

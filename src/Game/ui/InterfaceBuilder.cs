@@ -133,8 +133,9 @@ static class InterfaceBuilder
         var backdrop = UiKit.Image(UiKit.Stretch("Backdrop", panel.Transform), art.Square, new Color(0.05f, 0.07f, 0.15f, 0f));
         var title = Title(panel.Transform, "LEVEL COMPLETE!", Art.Orange, art);
 
-        // In a landscape window the card and the buttons stand side by side under the title.
-        var card = UiKit.Wide(UiKit.Rect("Card", panel.Transform, Centre, new Vector2(0, 30), new Vector2(840, 520)), Centre, new Vector2(-370, -140), tallNeeds: WinTallNeeds);
+        // In a landscape window the card and the buttons stand side by side under the title, a little
+        // narrower, so that the pair keeps a margin in a square window too.
+        var card = UiKit.Wide(UiKit.Rect("Card", panel.Transform, Centre, new Vector2(0, 30), new Vector2(840, 520)), Centre, new Vector2(-360, -140), new Vector2(780, 520), tallNeeds: WinTallNeeds);
         UiKit.Image(card, art.Card, Art.PanelWhite, shadow: true, raycast: false);
         UiKit.Label("RewardCaption", card.Transform, "REWARD", 52, Art.Ink, Top, new Vector2(0, -70), new Vector2(600, 80));
         var rewardGroup = UiKit.Rect("RewardGroup", card.Transform, Centre, new Vector2(0, 20), new Vector2(600, 200));
@@ -161,9 +162,9 @@ static class InterfaceBuilder
         var bestCaption = UiKit.Label("BestCaption", bestPill.Transform, "BEST", 50, Color.White, Centre, new Vector2(-50, 0), new Vector2(240, 100), outline: true);
         var bestValue = UiKit.Label("BestValue", bestPill.Transform, "", 56, Color.White, Centre, new Vector2(105, 0), new Vector2(150, 100), outline: true);
 
-        var next = UiKit.Focus(UiKit.Wide(UiKit.Button("NextButton", panel.Transform, Bottom, new Vector2(0, 330), new Vector2(600, 190), "NEXT", Art.Green, art, 96), Centre, new Vector2(420, -260), tallNeeds: WinTallNeeds), main: true);
-        var mini = UiKit.Focus(UiKit.Wide(UiKit.Button("MiniGameButton", panel.Transform, Bottom, new Vector2(0, 330), new Vector2(600, 190), "OPEN PRIZE", Art.Purple, art, 80), Centre, new Vector2(420, -260), tallNeeds: WinTallNeeds), main: true);
-        var dbl = UiKit.Wide(UiKit.Button("RewardDoubleButton", panel.Transform, Bottom, new Vector2(0, 570), new Vector2(680, 170), "2X REWARD", Art.Orange, art, 64, art.VideoIcon), Centre, new Vector2(420, -20), tallNeeds: WinTallNeeds);
+        var next = UiKit.Focus(UiKit.Wide(UiKit.Button("NextButton", panel.Transform, Bottom, new Vector2(0, 330), new Vector2(600, 190), "NEXT", Art.Green, art, 96), Centre, new Vector2(410, -260), tallNeeds: WinTallNeeds), main: true);
+        var mini = UiKit.Focus(UiKit.Wide(UiKit.Button("MiniGameButton", panel.Transform, Bottom, new Vector2(0, 330), new Vector2(600, 190), "OPEN PRIZE", Art.Purple, art, 80), Centre, new Vector2(410, -260), tallNeeds: WinTallNeeds), main: true);
+        var dbl = UiKit.Wide(UiKit.Button("RewardDoubleButton", panel.Transform, Bottom, new Vector2(0, 570), new Vector2(680, 170), "2X REWARD", Art.Orange, art, 64, art.VideoIcon), Centre, new Vector2(410, -20), tallNeeds: WinTallNeeds);
         next.SceneObject.SetActive(false);
         mini.SceneObject.SetActive(false);
 

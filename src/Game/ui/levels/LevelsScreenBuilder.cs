@@ -22,7 +22,7 @@ static class LevelsScreenBuilder
     {
         var opener = UiKit.Button("LevelsButton", idleTop, TopLeft, new Vector2(170, -610), new Vector2(260, 120), "LEVELS", Art.Purple, art, 56);
         // A landscape window has the upgrade cards down the left: the control goes beside the shop's.
-        UiKit.Wide(opener, TopLeft, new Vector2(460, -300));
+        UiKit.Wide(opener, TopLeft, new Vector2(460, -300), wideFrom: FeaturePanelsBuilder.WideFrom);
 
         var root = UiKit.Stretch("LevelsScreen", canvas);
         UiKit.Image(root, art.Square, new Color(0.05f, 0.07f, 0.15f, 0.6f)); // takes the presses meant for what is under it
