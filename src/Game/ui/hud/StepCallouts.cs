@@ -21,6 +21,8 @@ namespace Stackrun.Game.UI
         public float rise = 220f;
         public float duration = 0.9f;
         static readonly Color Plain = Color.White, Top = Color.Hex("#FFC629");
+        // The height of a line of "×N" against its font size, the outline included.
+        const float LineOfFont = 0.85f;
 
         string[] texts;
         float[] age;
@@ -100,6 +102,31 @@ namespace Stackrun.Game.UI
                 var c = labels[i].Color;
                 labels[i].Color = c.WithAlpha(u < 0.6f ? 1f : 1f - (u - 0.6f) / 0.4f);
                 if (u >= 1f) labels[i].SceneObject.SetActive(false);
+            }
+            KeepApart();
+        }
+
+        // Steps climbed quickly bring a call-out up under one still rising: each keeps a line above the
+        // one made after it, as the other pop-ups go above what is already there.
+        void KeepApart()
+        {
+            int n = labels.Length;
+            float belowY = 0f, belowLine = 0f;
+            for (int k = 1; k <= n; k++)
+            {
+                int i = (next - k + n) % n;
+                // Made in turn and living as long: past the first finished one, all older ones are finished too.
+                if (age[i] >= duration) break;
+                float line = labels[i].FontSize * LineOfFont * labels[i].Transform.LocalScale.Y;
+                var at = rects[i].AnchoredPosition;
+                float lowest = belowY + (belowLine + line) * 0.5f;
+                if (k > 1 && at.Y < lowest)
+                {
+                    from[i].Y += lowest - at.Y;
+                    rects[i].AnchoredPosition = new Vector2(at.X, lowest);
+                }
+                belowY = rects[i].AnchoredPosition.Y;
+                belowLine = line;
             }
         }
     }
