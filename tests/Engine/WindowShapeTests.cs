@@ -83,4 +83,22 @@ public class WindowShapeTests
         d.Step();
         Assert.Equal(new Vector2(0, 30), box.AnchoredPosition);
     }
+
+    [Theory]
+    [InlineData(540, 960, 0, 30)]      // tall enough: the portrait place
+    [InlineData(800, 1000, 0, 110)]    // 1280 x 1600 units: too short for it, too narrow for the wide one
+    [InlineData(540, 840, 0, 110)]    // 1080 x 1680 units
+    [InlineData(800, 800, -360, -140)] // square, at least as wide as asked: the wide place
+    [InlineData(960, 540, -360, -140)]
+    public void A_window_too_short_for_the_portrait_place_and_too_narrow_for_the_wide_one_takes_its_own(int w, int h, float x, float y)
+    {
+        var d = new HeadlessDriver(width: w, height: h);
+        var c = ShorterSideCanvas(d);
+        var box = new SceneObject("box", c.Transform).AddComponent<RectTransform>()
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(840, 520));
+        var p = ShapePlacement.Add(box, Placement.At(new Vector2(0.5f, 0.5f), new Vector2(-360, -140), new Vector2(780, 520)), tallNeeds: 1700f, wideFrom: 0.975f);
+        p.SetShort(Placement.At(new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(840, 520)));
+        d.Step();
+        Assert.Equal(new Vector2(x, y), box.AnchoredPosition);
+    }
 }

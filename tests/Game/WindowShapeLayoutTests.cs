@@ -8,7 +8,11 @@ public class WindowShapeLayoutTests
     public static readonly TheoryData<int, int> Shapes = new()
     {
         { 540, 960 }, { 960, 540 }, { 1920, 1080 }, { 1080, 1920 }, { 800, 800 }, { 1024, 768 }, { 2560, 1080 },
+        { 800, 1000 }, { 540, 900 }, { 540, 840 }, { 1000, 1000 },
     };
+
+    // Windows where the portrait screen has both the cards and the unfolded settings.
+    static bool RoomForBoth(int w, int h) => !(w == 800 && h == 1000) && !(w == 540 && h == 900) && !(w == 540 && h == 840);
 
     static bool Meet(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
@@ -49,14 +53,28 @@ public class WindowShapeLayoutTests
         g.Driver.StepSeconds(1f);
         Assert.True(menu.IsExpanded);
 
-        var controls = new[] { "ShopButton", "LevelsButton", "PlayButton", "AdditionalBlocksPanel", "OfflineRewardsPanel", "LevelPill", "BalancePill" };
+        var cards = new[] { "AdditionalBlocksPanel", "OfflineRewardsPanel" };
+        var controls = new[] { "ShopButton", "LevelsButton", "PlayButton", "LevelPill", "BalancePill" };
         foreach (var item in menu.Items)
         {
             var r = Whole(item.SceneObject);
             AssertInside(r, w, h, item.SceneObject.Name);
             foreach (var name in controls)
                 Assert.False(Meet(r, RectOf(g, name)), $"{item.SceneObject.Name} covers {name} in a {w} x {h} window");
+            // A card the items would cover steps aside while they are out; where there is room, none has to.
+            foreach (var name in cards)
+            {
+                var card = g.Driver.Find(name);
+                Assert.True(card.ActiveInHierarchy || !RoomForBoth(w, h), $"{name} stepped aside in a {w} x {h} window, which has room for both");
+                if (card.ActiveInHierarchy)
+                    Assert.False(Meet(r, card.GetComponent<RectTransform>().ScreenRect), $"{item.SceneObject.Name} covers {name} in a {w} x {h} window");
+            }
         }
+
+        // Folded, every card is back and the controls stand apart.
+        Assert.True(g.Driver.Tap(menu.mainButton));
+        g.Driver.StepSeconds(1f);
+        controls = [.. controls, .. cards];
         for (int i = 0; i < controls.Length; i++)
         {
             AssertInside(RectOf(g, controls[i]), w, h, controls[i]);

@@ -41,6 +41,9 @@ public sealed partial class ShapePlacement : Component
     public float TallNeeds;
     /// <summary>Width over height from which a canvas takes the wide placement (0: only when wider than tall).</summary>
     public float WideFrom;
+    /// <summary>The placement on a canvas not wide but shorter than <see cref="TallNeeds"/>, if <see cref="HasShort"/>; else the wide one.</summary>
+    public Placement Short;
+    public bool HasShort;
     RectTransform rect;
     int seenVersion = -1;
     // Adding the component enables it before its placements are given.
@@ -72,6 +75,15 @@ public sealed partial class ShapePlacement : Component
         return area.Width > area.Height || area.Height < tallNeeds || (wideFrom > 0f && area.Width >= area.Height * wideFrom);
     }
 
+    /// <summary>Gives the rectangle its own placement for a canvas too short for the tall one and too narrow for the wide one.</summary>
+    public void SetShort(Placement placement)
+    {
+        Short = placement;
+        HasShort = true;
+        seenVersion = -1;
+        Apply();
+    }
+
     protected override void OnEnable() => Apply();
 
     protected override void OnCloned() => seenVersion = -1;
@@ -86,6 +98,7 @@ public sealed partial class ShapePlacement : Component
     {
         if (!ready) return;
         seenVersion = Runtime.Screen.Version;
-        (IsWide(rect, TallNeeds, WideFrom) ? Wide : Tall).ApplyTo(rect);
+        if (HasShort && !IsWide(rect, 0f, WideFrom) && IsWide(rect, TallNeeds)) Short.ApplyTo(rect);
+        else (IsWide(rect, TallNeeds, WideFrom) ? Wide : Tall).ApplyTo(rect);
     }
 }

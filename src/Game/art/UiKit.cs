@@ -37,6 +37,17 @@ static class UiKit
         return part;
     }
 
+    /// <summary>
+    /// Where a rectangle given a landscape place with a height it needs goes in a window too short for its
+    /// portrait place and too narrow for its landscape one; its portrait size stays.
+    /// </summary>
+    public static T Short<T>(T part, Vector2 anchor, Vector2 position) where T : Component
+    {
+        var p = part.SceneObject.GetComponent<ShapePlacement>();
+        p.SetShort(Placement.At(anchor, position, p.Tall.SizeDelta, p.Tall.Pivot));
+        return part;
+    }
+
     /// <summary>An audio source of its own object, ready to play <paramref name="clip"/>.</summary>
     public static AudioSource Sound(Transform parent, string name, AudioClip clip)
     {

@@ -20,14 +20,17 @@ static class FeaturePanelsBuilder
     /// Two ways to the same stored upgrade, above the play button: on the left a cube at once and more at
     /// every start; on the right, cheaper, more starting cubes from the next level on. Neither pays for time away.
     /// </summary>
-    public static void Build(Transform parent, Art art, AudioSource click, GameSession session)
+    public static SceneObject[] Build(Transform parent, Art art, AudioSource click, GameSession session)
     {
         // Apart at the sides, so the character stays in view between them.
-        Feature<AdditionalBlocksPanel>(parent, "AdditionalBlocksPanel", "EXTRA BLOCKS", -322, art, click, session);
-        Feature<OfflineRewards>(parent, "OfflineRewardsPanel", "START BLOCKS", 322, art, click, session);
+        return new[]
+        {
+            Feature<AdditionalBlocksPanel>(parent, "AdditionalBlocksPanel", "EXTRA BLOCKS", -322, art, click, session),
+            Feature<OfflineRewards>(parent, "OfflineRewardsPanel", "START BLOCKS", 322, art, click, session),
+        };
     }
 
-    static void Feature<T>(Transform parent, string name, string title, float x, Art art, AudioSource click, GameSession session) where T : tivrol.UI.FeaturePanel, new()
+    static SceneObject Feature<T>(Transform parent, string name, string title, float x, Art art, AudioSource click, GameSession session) where T : tivrol.UI.FeaturePanel, new()
     {
         var card = UiKit.Rect(name, parent, Bottom, new Vector2(x, 640), new Vector2(390, 320));
         // In a landscape window they stand one above the other at the left, clear of the character and of
@@ -44,5 +47,6 @@ static class FeaturePanelsBuilder
         panel.TextLevel = lv;
         panel.CoinsButton = coins;
         panel.AdButton = ad;
+        return card.SceneObject;
     }
 }

@@ -26,6 +26,9 @@ public sealed partial class SettingsMenu : Stackrun.Game.SessionComponent
     public float spacing;
     /// <summary>The step in a landscape window, where the column has less height to unfold into (0: the same as <see cref="spacing"/>).</summary>
     public float wideSpacing;
+    /// <summary>What steps aside while the unfolded items stand over it, and comes back when they fold.</summary>
+    public SceneObject[] giveWay;
+    float unfoldedFor;
     SettingsMenuItem[] menuItems;
     bool isExpanded;
     Vector2 mainButtonPosition;
@@ -71,7 +74,54 @@ public sealed partial class SettingsMenu : Stackrun.Game.SessionComponent
     }
 
     // F11 changes full screen too: the item follows the window, not only its own presses.
-    protected override void Update() => Session.Feedback.FullScreenSetting.Set(PlatformServices.WindowOf(Session).FullScreen);
+    protected override void Update()
+    {
+        Session.Feedback.FullScreenSetting.Set(PlatformServices.WindowOf(Session).FullScreen);
+        GiveWay();
+    }
+
+    // A half-covered card under the items reads as a fault: it goes while they are out and comes back
+    // with the fold. Judged where the items come to rest, not on their way past it.
+    void GiveWay()
+    {
+        if (giveWay == null || menuItems == null) return;
+        if (isExpanded) unfoldedFor += Time.DeltaTime;
+        bool resting = isExpanded && unfoldedFor >= expandDuration;
+        for (int i = 0; i < giveWay.Length; i++)
+        {
+            var o = giveWay[i];
+            if (o == null) continue;
+            if (!isExpanded) { if (!o.ActiveSelf) o.SetActive(true); continue; }
+            if (!resting || !o.ActiveSelf) continue;
+            var rect = o.GetComponent<RectTransform>();
+            if (rect != null && AnItemMeets(rect.ScreenRect)) o.SetActive(false);
+        }
+    }
+
+    bool AnItemMeets(Rect r)
+    {
+        for (int k = 0; k < menuItems.Length; k++)
+            if (Meets(Whole(menuItems[k].Transform), r)) return true;
+        return false;
+    }
+
+    // An item is its round button and the word's pill beside it.
+    static Rect Whole(Transform t)
+    {
+        var r = t.SceneObject.GetComponent<RectTransform>()?.ScreenRect ?? default;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (!c.SceneObject.ActiveSelf) continue;
+            var k = Whole(c);
+            if (k.Width <= 0 || k.Height <= 0) continue;
+            float x = MathF.Min(r.X, k.X), y = MathF.Min(r.Y, k.Y);
+            r = new Rect(x, y, MathF.Max(r.XMax, k.XMax) - x, MathF.Max(r.YMax, k.YMax) - y);
+        }
+        return r;
+    }
+
+    static bool Meets(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     protected override void OnDestroy() => mainButton?.OnClick.RemoveListener(ToggleMenu);
 
@@ -114,6 +164,7 @@ public sealed partial class SettingsMenu : Stackrun.Game.SessionComponent
     {
         if (mainButton == null) return;
         isExpanded = !isExpanded;
+        unfoldedFor = 0f;
         var own = GetComponent<RectTransform>();
         float step = wideSpacing != 0f && own != null && ShapePlacement.IsWide(own) ? wideSpacing : spacing;
         for (int k = 0; k < menuItems.Length; k++)

@@ -26,7 +26,7 @@ static class SettingsMenuBuilder
     }
 
     /// <summary>The gear under the balance; it unfolds sound, vibration, full screen, music and the ghost below it, each with its word.</summary>
-    public static void Build(Transform parent, Art art, AudioSource click)
+    public static SettingsMenu Build(Transform parent, Art art, AudioSource click)
     {
         Paint();
         var menuRect = UiKit.Rect("SettingsMenu", parent, TopRight, new Vector2(-100, -300), new Vector2(130, 130));
@@ -50,6 +50,7 @@ static class SettingsMenuBuilder
         menu.spacing = -150f;
         // A landscape window is 1080 units tall: five items fit under the gear only a little closer together.
         menu.wideSpacing = -136f;
+        return menu;
     }
 
     // The caption's pill sits left of the round button, which is at the window's right edge.

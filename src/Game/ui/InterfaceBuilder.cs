@@ -22,6 +22,9 @@ static class InterfaceBuilder
     /// <summary>The idle screen's line under the play button: what starts a run, and how to steer it.</summary>
     /// <summary>The win panel's title, card and two buttons stacked need this much height; a shorter canvas puts them side by side.</summary>
     const float WinTallNeeds = 1700f;
+    // From this width over height the win panel's card and buttons stand side by side: narrower than that,
+    // a window too short to stack them as in portrait stacks them closer under a higher title.
+    const float WinWideFrom = 0.975f;
 
     public const string IdleHint = "Click PLAY to start, then drag to steer";
 
@@ -64,8 +67,9 @@ static class InterfaceBuilder
         UiKit.Wide(UiKit.Label("Hint", idleBottom.Transform, IdleHint, 50, Color.White, Bottom, new Vector2(0, 130), new Vector2(1000, 90), outline: true),
             Bottom, new Vector2(100, 48));
         LevelStripBuilder.Build(idleTop.Transform, art);
-        SettingsMenuBuilder.Build(idleTop.Transform, art, click);
-        FeaturePanelsBuilder.Build(idleBottom.Transform, art, click, session);
+        var settings = SettingsMenuBuilder.Build(idleTop.Transform, art, click);
+        // A portrait window too short for both has the unfolded settings reach the cards: they step aside.
+        settings.giveWay = FeaturePanelsBuilder.Build(idleBottom.Transform, art, click, session);
         // The unfolded settings reach down past the upgrade panels in a landscape window: drawn over them.
         idleTop.Transform.SetAsLastSibling();
 
@@ -135,7 +139,8 @@ static class InterfaceBuilder
 
         // In a landscape window the card and the buttons stand side by side under the title, a little
         // narrower, so that the pair keeps a margin in a square window too.
-        var card = UiKit.Wide(UiKit.Rect("Card", panel.Transform, Centre, new Vector2(0, 30), new Vector2(840, 520)), Centre, new Vector2(-360, -140), new Vector2(780, 520), tallNeeds: WinTallNeeds);
+        var card = UiKit.Short(UiKit.Wide(UiKit.Rect("Card", panel.Transform, Centre, new Vector2(0, 30), new Vector2(840, 520)), Centre, new Vector2(-360, -140), new Vector2(780, 520), WinTallNeeds, WinWideFrom),
+            Centre, new Vector2(0, 110));
         UiKit.Image(card, art.Card, Art.PanelWhite, shadow: true, raycast: false);
         UiKit.Label("RewardCaption", card.Transform, "REWARD", 52, Art.Ink, Top, new Vector2(0, -70), new Vector2(600, 80));
         var rewardGroup = UiKit.Rect("RewardGroup", card.Transform, Centre, new Vector2(0, 20), new Vector2(600, 200));
@@ -162,9 +167,10 @@ static class InterfaceBuilder
         var bestCaption = UiKit.Label("BestCaption", bestPill.Transform, "BEST", 50, Color.White, Centre, new Vector2(-50, 0), new Vector2(240, 100), outline: true);
         var bestValue = UiKit.Label("BestValue", bestPill.Transform, "", 56, Color.White, Centre, new Vector2(105, 0), new Vector2(150, 100), outline: true);
 
-        var next = UiKit.Focus(UiKit.Wide(UiKit.Button("NextButton", panel.Transform, Bottom, new Vector2(0, 330), new Vector2(600, 190), "NEXT", Art.Green, art, 96), Centre, new Vector2(410, -260), tallNeeds: WinTallNeeds), main: true);
-        var mini = UiKit.Focus(UiKit.Wide(UiKit.Button("MiniGameButton", panel.Transform, Bottom, new Vector2(0, 330), new Vector2(600, 190), "OPEN PRIZE", Art.Purple, art, 80), Centre, new Vector2(410, -260), tallNeeds: WinTallNeeds), main: true);
-        var dbl = UiKit.Wide(UiKit.Button("RewardDoubleButton", panel.Transform, Bottom, new Vector2(0, 570), new Vector2(680, 170), "2X REWARD", Art.Orange, art, 64, art.VideoIcon), Centre, new Vector2(410, -20), tallNeeds: WinTallNeeds);
+        var next = UiKit.Focus(UiKit.Short(UiKit.Wide(UiKit.Button("NextButton", panel.Transform, Bottom, new Vector2(0, 330), new Vector2(600, 190), "NEXT", Art.Green, art, 96), Centre, new Vector2(410, -260), tallNeeds: WinTallNeeds, wideFrom: WinWideFrom), Centre, new Vector2(0, -475)), main: true);
+        var mini = UiKit.Focus(UiKit.Short(UiKit.Wide(UiKit.Button("MiniGameButton", panel.Transform, Bottom, new Vector2(0, 330), new Vector2(600, 190), "OPEN PRIZE", Art.Purple, art, 80), Centre, new Vector2(410, -260), tallNeeds: WinTallNeeds, wideFrom: WinWideFrom), Centre, new Vector2(0, -475)), main: true);
+        var dbl = UiKit.Short(UiKit.Wide(UiKit.Button("RewardDoubleButton", panel.Transform, Bottom, new Vector2(0, 570), new Vector2(680, 170), "2X REWARD", Art.Orange, art, 64, art.VideoIcon), Centre, new Vector2(410, -20), tallNeeds: WinTallNeeds, wideFrom: WinWideFrom),
+            Centre, new Vector2(0, -265));
         next.SceneObject.SetActive(false);
         mini.SceneObject.SetActive(false);
 
@@ -215,7 +221,7 @@ static class InterfaceBuilder
     static RectTransform Title(Transform panel, string text, Color colour, Art art)
     {
         // The ribbon drops in from under the top bar, never over its pills.
-        var area = UiKit.Wide(UiKit.Rect("TitleArea", panel, Top, new Vector2(0, -485), new Vector2(1080, 430)), Top, new Vector2(0, -345), new Vector2(1080, 290));
+        var area = UiKit.Wide(UiKit.Rect("TitleArea", panel, Top, new Vector2(0, -485), new Vector2(1080, 430)), Top, new Vector2(0, -345), new Vector2(1080, 290), tallNeeds: WinTallNeeds);
         area.SceneObject.AddComponent<RectMask>();
         var slot = UiKit.Rect("TitleSlot", area.Transform, Centre, new Vector2(0, 45), new Vector2(900, 200));
         var holder = UiKit.Rect("TitleHolder", slot.Transform, Centre, Vector2.Zero, new Vector2(900, 200));
