@@ -85,7 +85,7 @@ public class WindowShapeLayoutTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void The_win_panels_card_and_buttons_stand_apart_inside_the_window(int w, int h)
+    public void The_win_panels_title_card_and_buttons_stand_apart_inside_the_window(int w, int h)
     {
         using var g = new GameFixture(start: false, seed: s => s.SetInt("current_level", 7));
         g.Runtime.Screen.Resize(w, h);
@@ -95,14 +95,30 @@ public class WindowShapeLayoutTests
         g.Manager.gameWin(3);
         CharactereController.state = CharactereController.gameState.stop;
         g.Driver.StepSeconds(5f);
+        AssertApartInside(g.Manager.WinPanelView.SceneObject.Transform, w, h, "TitleHolder", "Card", "NextButton", "RewardDoubleButton");
+    }
 
-        var parts = new[] { "Card", "NextButton", "RewardDoubleButton" };
-        var panel = g.Manager.WinPanelView.SceneObject.Transform;
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_lose_panels_title_and_buttons_stand_apart_inside_the_window(int w, int h)
+    {
+        using var g = new GameFixture(start: false);
+        g.Runtime.Screen.Resize(w, h);
+        g.Driver.Start(g.Scenes);
+        g.Driver.Step(2);
+        g.TapPlay();
+        g.Manager.gameloose();
+        g.Driver.StepSeconds(5.6f);
+        AssertApartInside(g.Manager.LoosePanelView.SceneObject.Transform, w, h, "TitleHolder", "SkipButton", "RetryButton");
+    }
+
+    static void AssertApartInside(Transform panel, int w, int h, params string[] parts)
+    {
         var rects = new Rect[parts.Length];
         for (int i = 0; i < parts.Length; i++)
         {
-            var o = panel.Find(parts[i]).SceneObject;
-            Assert.True(o.ActiveInHierarchy, $"{parts[i]} is shown");
+            var o = FindUnder(panel, parts[i]);
+            Assert.True(o != null && o.ActiveInHierarchy, $"{parts[i]} is shown");
             rects[i] = o.GetComponent<RectTransform>().ScreenRect;
             // A margin of 10 pixels at the least, never a card flush with the window's edge.
             var r = rects[i];
@@ -111,5 +127,12 @@ public class WindowShapeLayoutTests
         for (int i = 0; i < parts.Length; i++)
             for (int j = i + 1; j < parts.Length; j++)
                 Assert.False(Meet(rects[i], rects[j]), $"{parts[i]} meets {parts[j]} in a {w} x {h} window");
+    }
+
+    static SceneObject FindUnder(Transform t, string name)
+    {
+        if (t.SceneObject.Name == name) return t.SceneObject;
+        for (int i = 0; i < t.ChildCount; i++) { var f = FindUnder(t.GetChild(i), name); if (f != null) return f; }
+        return null;
     }
 }
