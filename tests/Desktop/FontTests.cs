@@ -96,3 +96,40 @@ public class FontGlyphTests
         Assert.True(drawer.Measure("regular", 30f, false).X > 0f);
     }
 }
+
+/// <summary>The atlas keeps one byte of coverage a texel; the letters must still come out in the colour asked for.</summary>
+[Collection(SerialCollection.Name)]
+public class FontAtlasTests
+{
+    [Fact]
+    public void Letters_from_the_one_channel_atlas_are_drawn_white_on_blue_with_no_box_round_them()
+    {
+        Need.Display();
+        TestWindow.Use(360, 640);
+        using var log = new Log(null, false);
+        // Made on another thread as the game makes it, handed to the renderer here.
+        using var drawer = new TextDrawer(log, FontFaces.Begin(AppContext.BaseDirectory));
+        Assert.True(drawer.UsingOwnFont);
+        Assert.Equal(Raylib_cs.PixelFormat.UncompressedGrayscale, drawer.BoldFont.Texture.Format);
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 255, 255));
+        drawer.Draw("WHAM", new Raylib_cs.Rectangle(0, 0, 360, 200), 80f, TextAlign.Center, true, new Raylib_cs.Color(255, 255, 255, 255), default);
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var screen = Raylib_cs.Raylib.LoadImageFromScreen();
+        var path = Path.Combine(Executable.TempDir(), "letters.png");
+        Assert.True(Raylib_cs.Raylib.ExportImage(screen, path));
+        Raylib_cs.Raylib.UnloadImage(screen);
+        Raylib_cs.Raylib.EndDrawing();
+        var png = PngImage.Read(path);
+        // White over blue keeps the blue full everywhere; a box round a letter would darken it.
+        int white = 0, boxed = 0;
+        for (int i = 0; i < png.Pixels.Length; i += 4)
+        {
+            int r = png.Pixels[i], g = png.Pixels[i + 1], b = png.Pixels[i + 2];
+            if (r > 240 && g > 240 && b > 240) white++;
+            if (b < 240 || Math.Abs(r - g) > 8) boxed++;
+        }
+        Assert.True(white > 500, $"{white} white pixels: the letters are not drawn in white");
+        Assert.True(boxed == 0, $"{boxed} pixels neither blue, white nor between: the atlas's one channel is not read as coverage");
+    }
+}

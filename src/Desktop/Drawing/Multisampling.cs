@@ -24,9 +24,21 @@ public static unsafe class GlCalls
     public static delegate* unmanaged<int, void> DepthFunc;
     public static delegate* unmanaged<int, void> Enable, Disable;
     public static delegate* unmanaged<void> Flush;
+    public static delegate* unmanaged<int, uint, void> BindTexture;
+    public static delegate* unmanaged<int, int, int, void> TexParameteri;
     public const int GL_LESS = 0x0201, GL_LEQUAL = 0x0203, GL_CLIP_DISTANCE0 = 0x3000;
 
     public static bool Loaded { get; private set; }
+
+    /// <summary>A one-channel texture read as white with that channel as alpha.</summary>
+    public static void ShowAsAlpha(uint texture)
+    {
+        const int GL_TEXTURE_2D = 0x0DE1, GL_TEXTURE_SWIZZLE_R = 0x8E42, GL_ONE = 1, GL_RED = 0x1903;
+        BindTexture(GL_TEXTURE_2D, texture);
+        for (int i = 0; i < 3; i++) TexParameteri(GL_TEXTURE_2D, GL_TEXTURE_SWIZZLE_R + i, GL_ONE);
+        TexParameteri(GL_TEXTURE_2D, GL_TEXTURE_SWIZZLE_R + 3, GL_RED);
+        BindTexture(GL_TEXTURE_2D, 0);
+    }
 
     /// <summary>Reads the table once the window's context exists; false when any entry is missing.</summary>
     public static bool Load()
@@ -56,6 +68,8 @@ public static unsafe class GlCalls
         Enable = (delegate* unmanaged<int, void>)Get("glEnable");
         Flush = (delegate* unmanaged<void>)Get("glFlush");
         Disable = (delegate* unmanaged<int, void>)Get("glDisable");
+        BindTexture = (delegate* unmanaged<int, uint, void>)Get("glBindTexture");
+        TexParameteri = (delegate* unmanaged<int, int, int, void>)Get("glTexParameteri");
         Loaded = ok;
         return ok;
     }

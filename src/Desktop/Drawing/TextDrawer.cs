@@ -18,7 +18,7 @@ namespace Stackrun.Desktop.Drawing;
 public sealed unsafe class TextDrawer : IDisposable
 {
     // Large enough that full-screen headings are drawn down from the atlas, not blown up.
-    const int LoadSize = 128;
+    internal const int LoadSize = 128;
     Font bold, regular;
     readonly bool own;
     readonly Dictionary<string, byte[][]> lines = new();
@@ -37,64 +37,40 @@ public sealed unsafe class TextDrawer : IDisposable
     public TextDrawer(Log log) : this(log, AppContext.BaseDirectory) { }
 
     /// <summary>Loads the font files from the folder beside <paramref name="baseDir"/>.</summary>
-    public TextDrawer(Log log, string baseDir)
+    public TextDrawer(Log log, string baseDir) : this(log, FontFaces.Read(baseDir)) { }
+
+    /// <summary>Takes the faces read (and rasterised) ahead; waits for them if they are still being made.</summary>
+    public TextDrawer(Log log, FontFaces faces)
     {
-        var boldBytes = FontFiles.Read(baseDir, FontFiles.Bold, out string boldPath, out string error);
-        if (boldBytes != null && TryLoad(boldBytes, FirstCodepoints, out bold))
+        faces.Wait();
+        if (faces.Bold != null && faces.Bold.Upload(out bold))
         {
-            boldFile = boldBytes;
-            regularFile = FontFiles.Read(baseDir, FontFiles.Regular, out _, out _);
+            boldFile = faces.BoldFile;
+            regularFile = faces.RegularFile;
             own = true;
-            log.Info($"The interface's font: {boldPath}.");
+            log.Info($"The interface's font: {faces.BoldPath}.");
         }
         else
         {
             bold = regular = Raylib.GetFontDefault();
             regularLoaded = allGlyphs = true;
-            log.Info($"The interface uses the built-in font: {error ?? $"{boldPath} could not be loaded as a font"}.");
+            log.Info($"The interface uses the built-in font: {faces.Error ?? $"{faces.BoldPath} could not be loaded as a font"}.");
         }
+        faces.Bold?.Dispose();
     }
-
-    // The atlas's room round each glyph, as the library's own loading leaves it.
-    const int GlyphPadding = 4;
 
     static bool TryLoad(byte[] file, int[] codepoints, out Font font)
     {
-        // Loaded from memory, not by path: the drawing library's file opening does not take every
-        // path a player's folder can have (non-ASCII names on Windows).
         font = default;
-        fixed (byte* data = file)
-        fixed (int* wanted = codepoints)
-        {
-            var glyphs = Raylib.LoadFontData(data, file.Length, LoadSize, wanted, codepoints.Length, FontType.Default);
-            if (glyphs == null) return false;
-            Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, GlyphPadding, 0);
-            if (atlas.Data == null || recs == null)
-            {
-                Raylib.UnloadFontData(glyphs, codepoints.Length);
-                if (recs != null) Raylib.MemFree(recs);
-                return false;
-            }
-            // The smaller sizes are made here, not by the driver: a software renderer makes them far more slowly.
-            if (!AtlasMipmaps.Add(ref atlas)) Raylib.ImageMipmaps(&atlas);
-            font = new Font { BaseSize = LoadSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs, Texture = Raylib.LoadTextureFromImage(atlas) };
-            Raylib.UnloadImage(atlas);
-        }
-        if (font.Texture.Id == 0)
-        {
-            Raylib.UnloadFont(font);
-            font = default;
-            return false;
-        }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return true;
+        var atlas = FontAtlas.Rasterise(file, codepoints, LoadSize);
+        if (atlas == null) return false;
+        using (atlas) return atlas.Upload(out font);
     }
 
     // What the game's own texts use: plain letters, the signs and symbols below, and the times sign.
     static readonly int[] Symbols = { 0xD7, 0x2013, 0x2014, 0x2212, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193,
         0x20AC, 0x2122, 0x2605, 0x2606, 0x2713, 0x2715, 0x2717, 0x266A, 0x266B, 0x2665, 0x25B6, 0x2699, 0x221E };
-    static readonly int[] FirstCodepoints = Codepoints(false), AllCodepoints = Codepoints(true);
+    internal static readonly int[] FirstCodepoints = Codepoints(false), AllCodepoints = Codepoints(true);
 
     static int[] Codepoints(bool accented)
     {

@@ -27,10 +27,10 @@ public sealed class UiDrawer : IDisposable
     /// <summary>How far a held button sinks, as a share of its height, and how much it darkens.</summary>
     public float PressDip = 0.05f, PressShade = 0.82f;
 
-    public UiDrawer(GpuTextures textures, Log log)
+    public UiDrawer(GpuTextures textures, Log log, FontFaces fonts)
     {
         this.textures = textures;
-        Text = new TextDrawer(log);
+        Text = new TextDrawer(log, fonts);
     }
 
     public void Draw(Runtime runtime, int width, int screenHeight)

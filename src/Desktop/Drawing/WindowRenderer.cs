@@ -25,9 +25,12 @@ public sealed unsafe class WindowRenderer : IRenderer, IDisposable
     public int TextureCount => textures.Count;
     public UiDrawer Ui => ui;
 
-    public WindowRenderer(Log log)
+    public WindowRenderer(Log log) : this(log, FontFaces.Read(AppContext.BaseDirectory)) { }
+
+    /// <summary>With the interface's font read ahead (see <see cref="FontFaces.Begin"/>).</summary>
+    public WindowRenderer(Log log, FontFaces fonts)
     {
-        ui = new UiDrawer(textures, log);
+        ui = new UiDrawer(textures, log, fonts);
         StartupPhases.Mark("fonts");
         scene = new SceneDrawer(textures, ui.Text);
         multisampling = new Multisampling(log);

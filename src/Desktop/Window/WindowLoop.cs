@@ -20,6 +20,8 @@ public static class WindowLoop
             return 2;
         }
 
+        // The font's letters are made while the game is set up and the window opens.
+        var fonts = FontFaces.Begin(AppContext.BaseDirectory);
         var host = GameHost.Create(options);
         StartupPhases.Mark("set-up");
         var sceneError = host.CheckScene();
@@ -60,7 +62,7 @@ public static class WindowLoop
         Raylib.SetTargetFPS(options.Unthrottled ? 0 : 60);
 
         var runtime = host.Runtime;
-        var renderer = new WindowRenderer(runtime.Log);
+        var renderer = new WindowRenderer(runtime.Log, fonts);
         StartupPhases.Mark("renderer");
         var audio = RaylibAudio.Open(runtime.Log);
         StartupPhases.Mark("audio");
