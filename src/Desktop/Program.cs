@@ -11,6 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupPhases.Begin();
+        ReturnedMemory.Keep();
         WindowsConsole.AttachToParent();
         ConsoleGuard.Install();
         var options = CommandLine.Parse(args, out string error);
