@@ -219,7 +219,15 @@ public sealed unsafe class StaticGeometry : IDisposable
         }
         n.TriangleCount = idx / 3;
         triangles = n.TriangleCount;
-        if (triangles > 0) Raylib.UploadMesh(ref n, false);
+        if (triangles > 0)
+        {
+            Raylib.UploadMesh(ref n, false);
+            // The renderer keeps its own copy of a still piece, which never changes; the indices stay, as
+            // drawing looks at them to know that the piece is drawn by index.
+            Raylib.MemFree(n.Vertices); Raylib.MemFree(n.Normals); Raylib.MemFree(n.TexCoords); Raylib.MemFree(n.TexCoords2); Raylib.MemFree(n.Colors);
+            n.Vertices = n.Normals = n.TexCoords = n.TexCoords2 = null;
+            n.Colors = null;
+        }
         return n;
     }
 
