@@ -34,25 +34,35 @@ public sealed class GameHost
     static string StartLine =>
         $"{Program.VersionLine} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, {System.Runtime.InteropServices.RuntimeInformation.OSDescription})";
 
-    public static GameHost Create(LaunchOptions options)
+    /// <summary>
+    /// A replay's seed, offer of videos and first scene, and a data folder of its own when none was
+    /// given; nothing for a game that is not a replay. Done again by <see cref="Create"/>, to the same effect.
+    /// </summary>
+    public static void TakeReplaySettings(LaunchOptions options)
     {
         var replay = options.ReplayData;
-        string replayDir = null;
-        if (replay != null)
+        if (replay == null) return;
+        // The replay's progress goes into a folder of its own, never over the player's store.
+        if (options.DataDir == null)
         {
-            // The replay's progress goes into a folder of its own, never over the player's store.
-            if (options.DataDir == null)
-            {
-                var (dir, folderLock) = DataFolderLock.NewReplayFolder();
-                options.DataDir = options.TemporaryDataDir = dir;
-                options.FolderLock = folderLock;
-            }
-            replayDir = options.TemporaryDataDir;
-            options.Seed = replay.Seed;
-            options.AdsReady = replay.AdsReady;
-            options.Scene = replay.Scene;
+            var (dir, folderLock) = DataFolderLock.NewReplayFolder();
+            options.DataDir = options.TemporaryDataDir = dir;
+            options.FolderLock = folderLock;
         }
-        var runtime = new Runtime(options.Edit != null ? null : options.DataDir ?? LaunchOptions.DefaultDataDir, logFirstLine: StartLine);
+        options.Seed = replay.Seed;
+        options.AdsReady = replay.AdsReady;
+        options.Scene = replay.Scene;
+    }
+
+    /// <summary>The folder the game keeps its progress, log and window in; null for the editor, which keeps them in memory.</summary>
+    public static string DataDirFor(LaunchOptions options) => options.Edit != null ? null : options.DataDir ?? LaunchOptions.DefaultDataDir;
+
+    public static GameHost Create(LaunchOptions options)
+    {
+        TakeReplaySettings(options);
+        var replay = options.ReplayData;
+        string replayDir = replay != null ? options.TemporaryDataDir : null;
+        var runtime = new Runtime(DataDirFor(options), logFirstLine: StartLine);
         ConsoleGuard.ReportTo(runtime.Log.Info);
         if (replay != null)
         {

@@ -20,17 +20,11 @@ public static class WindowLoop
             return 2;
         }
 
-        // The font's letters are made while the game is set up and the window opens.
+        // The font's letters are made, and the game is set up, on other threads while the window opens
+        // (hidden, so a refused --scene closes it unseen).
         var fonts = FontFaces.Begin(AppContext.BaseDirectory);
-        var host = GameHost.Create(options);
-        StartupPhases.Mark("set-up");
-        var sceneError = host.CheckScene();
-        if (sceneError != null)
-        {
-            Console.Error.WriteLine($"Stackrun: {sceneError}.");
-            host.Shutdown();
-            return 2;
-        }
+        GameHost.TakeReplaySettings(options);
+        var setUp = Task.Run(() => GameHost.Create(options));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // High density: the interface keeps its size in desktop units and is drawn at the screen's own resolution.
@@ -44,16 +38,29 @@ public static class WindowLoop
         int width = options.Width > 0 ? options.Width : DefaultWidth, height = options.Height > 0 ? options.Height : DefaultHeight;
         // A replay is drawn at the size it was played at (as far as the monitor allows): its presses land where they did.
         if (options.ReplayData is { Frames.Count: > 0 } replay) (width, height) = (replay.Frames[0].Width, replay.Frames[0].Height);
-        var memory = new WindowMemory(options, host.Runtime.DataDir, host.Runtime.Log, width, height);
+        var memory = new WindowMemory(options, GameHost.DataDirFor(options), width, height);
         var (openWidth, openHeight) = memory.OpeningSize;
         Raylib.InitWindow(openWidth, openHeight, "Stackrun");
-        if (!Raylib.IsWindowReady())
+        bool windowReady = Raylib.IsWindowReady();
+        StartupPhases.Mark("window");
+
+        var host = setUp.GetAwaiter().GetResult();
+        memory.Attach(host.Runtime.Log);
+        StartupPhases.Mark("set-up");
+        var sceneError = host.CheckScene();
+        if (sceneError != null)
+        {
+            Console.Error.WriteLine($"Stackrun: {sceneError}.");
+            host.Shutdown();
+            if (windowReady) Raylib.CloseWindow();
+            return 2;
+        }
+        if (!windowReady)
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplay);
             host.Shutdown();
             return 2;
         }
-        StartupPhases.Mark("window");
         var (minWidth, minHeight) = DenseScreen.Minimum;
         Raylib.SetWindowMinSize(minWidth, minHeight);
         WindowMemory.SetIcon();

@@ -13,7 +13,8 @@ namespace Stackrun.Desktop.Window;
 sealed class WindowMemory
 {
     readonly string dataDir;
-    readonly Log log;
+    Log log;
+    string loadError;
     readonly WindowPlacement saved;
     readonly bool remember, sized;
     WindowPlacement current;
@@ -31,17 +32,27 @@ sealed class WindowMemory
 
     const int SafeSide = 2048;
 
-    public WindowMemory(LaunchOptions options, string dataDir, Log log, int width, int height)
+    public WindowMemory(LaunchOptions options, string dataDir, Log log, int width, int height) : this(options, dataDir, width, height) => Attach(log);
+
+    /// <summary>Before the game's log exists: what reading window.json had to say waits for <see cref="Attach"/>.</summary>
+    public WindowMemory(LaunchOptions options, string dataDir, int width, int height)
     {
         this.dataDir = dataDir;
-        this.log = log;
         // A replay, and the editor (which keeps nothing on disk but its level), leave the remembered window alone.
         remember = options.ReplayData == null && dataDir != null;
-        saved = remember ? WindowPlacement.Load(dataDir, log) : null;
+        saved = remember ? WindowPlacement.Load(dataDir, out loadError) : null;
         music = saved?.Music;
         sized = options.Width > 0 || options.ReplayData != null;
         Width = !sized && saved != null ? saved.Width : width;
         Height = !sized && saved != null ? saved.Height : height;
+    }
+
+    /// <summary>The log to write to from now on; it is told first what reading window.json had to say.</summary>
+    public void Attach(Log log)
+    {
+        this.log = log;
+        if (loadError != null) log?.Error(loadError);
+        loadError = null;
     }
 
     /// <summary>

@@ -37,6 +37,15 @@ public sealed class WindowPlacement
 
     public static WindowPlacement Load(string dataDir, Log log)
     {
+        var p = Load(dataDir, out string error);
+        if (error != null) log?.Error(error);
+        return p;
+    }
+
+    /// <summary>As <see cref="Load(string, Log)"/>, with the sentence for the log handed back instead (null when there is none).</summary>
+    public static WindowPlacement Load(string dataDir, out string error)
+    {
+        error = null;
         string path = Path.Combine(dataDir, FileName);
         if (!File.Exists(path)) return null;
         try
@@ -51,7 +60,7 @@ public sealed class WindowPlacement
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            log?.Error($"The window settings in {path} could not be read ({e.Message.Replace('\n', ' ')}); the window opens at its default size.");
+            error = $"The window settings in {path} could not be read ({e.Message.Replace('\n', ' ')}); the window opens at its default size.";
             return null;
         }
     }
