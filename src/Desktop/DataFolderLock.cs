@@ -75,6 +75,22 @@ public sealed class DataFolderLock : IDisposable
     /// Removes replay folders that a crashed game left behind: those no live game holds, and not brand new
     /// (a replay starting this moment may not have taken its lock yet).
     /// </summary>
+    static Task clearing;
+
+    /// <summary>
+    /// Clears stale replay folders on another thread: the temporary folder can hold thousands of entries
+    /// to look through, which the start need not wait for.
+    /// </summary>
+    public static void BeginClearingStaleReplayFolders() => clearing = Task.Run(ClearStaleReplayFolders);
+
+    /// <summary>Waits for the clearing begun at the start, so that the process never ends in the middle of it.</summary>
+    public static void FinishClearing()
+    {
+        var c = clearing;
+        clearing = null;
+        c?.GetAwaiter().GetResult();
+    }
+
     public static void ClearStaleReplayFolders()
     {
         string[] dirs;

@@ -49,15 +49,19 @@ public static class Program
                 return 2;
             }
         }
-        // The editor keeps the game's progress in memory: trying a level never touches the player's.
-        var held = options.Edit != null ? null : TakeDataFolder(options);
-        if (held != null)
+        try
         {
-            Console.Error.WriteLine($"Stackrun: {held}.");
-            return 2;
+            // The editor keeps the game's progress in memory: trying a level never touches the player's.
+            var held = options.Edit != null ? null : TakeDataFolder(options);
+            if (held != null)
+            {
+                Console.Error.WriteLine($"Stackrun: {held}.");
+                return 2;
+            }
+            StartupPhases.Mark("options");
+            return options.Headless ? HeadlessLoop.Run(options) : RunWindow(options);
         }
-        StartupPhases.Mark("options");
-        return options.Headless ? HeadlessLoop.Run(options) : RunWindow(options);
+        finally { DataFolderLock.FinishClearing(); }
     }
 
     /// <summary>The game's name and version, as --version prints it and the log starts with.</summary>
@@ -83,7 +87,7 @@ public static class Program
     /// </summary>
     internal static string TakeDataFolder(LaunchOptions options)
     {
-        DataFolderLock.ClearStaleReplayFolders();
+        DataFolderLock.BeginClearingStaleReplayFolders();
         if (options.ReplayData != null && options.DataDir == null)
         {
             var (dir, folderLock) = DataFolderLock.NewReplayFolder();
