@@ -38,6 +38,16 @@ public class WindowDrawingTests
             return PngImage.Read(path);
         }
 
+        /// <summary>The same frame drawn again, without the game moving on.</summary>
+        public PngImage Redrawn()
+        {
+            var path = Path.Combine(Executable.TempDir(), "redrawn.png");
+            Renderer.CaptureTo = path;
+            Renderer.Render(Runtime);
+            Assert.True(Renderer.Captured, Renderer.CaptureError);
+            return PngImage.Read(path);
+        }
+
         public void Dispose()
         {
             Renderer.Dispose();
@@ -56,6 +66,23 @@ public class WindowDrawingTests
         for (int i = 0; i < 60; i++) s.Renderer.Render(s.Runtime);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(allocated == 0, $"{allocated} bytes allocated over 60 drawn frames");
+    }
+
+    [Fact]
+    public void Leaving_out_what_opaque_panels_hide_changes_no_pixel()
+    {
+        Need.Display();
+        using var s = new Session();
+        // The level's start screen: rounded cards, round buttons and see-through bars over the scene.
+        for (int i = 0; i < 240; i++) s.Runtime.Frame(1f / 60f);
+        var shorter = s.Redrawn();
+        s.Renderer.Ui.LeaveOutCovered = false;
+        var full = s.Redrawn();
+        int differ = 0;
+        for (int y = 0; y < full.Height; y++)
+            for (int x = 0; x < full.Width; x++)
+                if (shorter.At(x, y) != full.At(x, y)) differ++;
+        Assert.True(differ == 0, $"{differ} pixels differ");
     }
 
     [Fact]

@@ -22,7 +22,12 @@ public sealed unsafe class PanelShadow : IDisposable
     /// blurred outwards over <paramref name="blur"/> pixels, moved down by <paramref name="drop"/>, at its
     /// darkest <paramref name="darkness"/> (0 to 1).
     /// </summary>
-    public void Draw(Rectangle r, float radius, float blur, float drop, float darkness)
+    /// <remarks>
+    /// <paramref name="covered"/> is a part that an opaque shape drawn next hides wholly (empty for
+    /// none): the shadow's middle is left out there, as it would only be painted over. On a panel most
+    /// of the shadow lies under the panel.
+    /// </remarks>
+    public void Draw(Rectangle r, float radius, float blur, float drop, float darkness, Rectangle covered = default)
     {
         if (darkness <= 0f || r.Width <= 0f || r.Height <= 0f) return;
         var s = new Rectangle(r.X - blur, r.Y - blur + drop, r.Width + 2 * blur, r.Height + 2 * blur);
@@ -43,11 +48,27 @@ public sealed unsafe class PanelShadow : IDisposable
         Piece(tex, b, a, c, b, x1, y0, x2, y1, tint);
         Piece(tex, c, a, e, b, x2, y0, x3, y1, tint);
         Piece(tex, a, b, b, c, x0, y1, x1, y2, tint);
-        Piece(tex, b, b, c, c, x1, y1, x2, y2, tint);
+        Middle(tex, b, c, x1, y1, x2, y2, covered, tint);
         Piece(tex, c, b, e, c, x2, y1, x3, y2, tint);
         Piece(tex, a, c, b, e, x0, y2, x1, y3, tint);
         Piece(tex, b, c, c, e, x1, y2, x2, y3, tint);
         Piece(tex, c, c, e, e, x2, y2, x3, y3, tint);
+    }
+
+    // The middle is one value throughout, so it can be drawn in strips round the covered part.
+    static void Middle(Texture2D tex, float b, float c, float x1, float y1, float x2, float y2, Rectangle covered, Color tint)
+    {
+        float cx0 = MathF.Max(x1, covered.X), cx1 = MathF.Min(x2, covered.X + covered.Width);
+        float cy0 = MathF.Max(y1, covered.Y), cy1 = MathF.Min(y2, covered.Y + covered.Height);
+        if (cx1 <= cx0 || cy1 <= cy0)
+        {
+            Piece(tex, b, b, c, c, x1, y1, x2, y2, tint);
+            return;
+        }
+        Piece(tex, b, b, c, c, x1, y1, x2, cy0, tint);
+        Piece(tex, b, b, c, c, x1, cy0, cx0, cy1, tint);
+        Piece(tex, b, b, c, c, cx1, cy0, x2, cy1, tint);
+        Piece(tex, b, b, c, c, x1, cy1, x2, y2, tint);
     }
 
     static void Piece(Texture2D tex, float u0, float v0, float u1, float v1, float x0, float y0, float x1, float y1, Color tint)

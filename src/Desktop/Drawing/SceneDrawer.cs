@@ -76,8 +76,11 @@ public sealed unsafe class SceneDrawer : IDisposable
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    /// <summary>Draws the main camera's view into <paramref name="target"/>, which it clears first.</summary>
-    public void Draw(Runtime runtime, int width, int height, Multisampling target)
+    /// <summary>
+    /// Draws the main camera's view into <paramref name="target"/>, which it clears first. Nothing is
+    /// drawn in <paramref name="covered"/> (window rectangles the interface paints over opaquely).
+    /// </summary>
+    public void Draw(Runtime runtime, int width, int height, Multisampling target, List<Rectangle> covered = null)
     {
         var cam = runtime.MainCamera;
         // The sky goes behind the opaque scene, only where nothing was drawn: most of the frame is road
@@ -89,6 +92,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         BeginView(cam, width, height);
         Gather(runtime, cam);
         SetLight(cam, target);
+        if (skyLast) HoldBack(covered, width, height);
         DrawOpaquePass();
         if (skyLast && !flatSky) DrawBackdrop(cam, view, projection, groundLit);
         Rlgl.EnableColorBlend();
@@ -214,6 +218,41 @@ public sealed unsafe class SceneDrawer : IDisposable
     }
 
     bool newScene;
+
+    /// <summary>
+    /// Marks the covered rectangles nearer than anything in the depth buffer, colour untouched: the
+    /// scene's pixels there then fail the depth test before they are shaded, sky and shadows included.
+    /// </summary>
+    void HoldBack(List<Rectangle> covered, int width, int height)
+    {
+        if (covered == null || covered.Count == 0 || width <= 0 || height <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        const float near = -0.99999f;
+        for (int i = 0; i < covered.Count; i++)
+        {
+            var r = covered[i];
+            float x0 = r.X / width * 2f - 1f, x1 = (r.X + r.Width) / width * 2f - 1f;
+            float y0 = 1f - r.Y / height * 2f, y1 = 1f - (r.Y + r.Height) / height * 2f;
+            Rlgl.Color4ub(0, 0, 0, 255);
+            Rlgl.Vertex3f(x0, y0, near);
+            Rlgl.Vertex3f(x0, y1, near);
+            Rlgl.Vertex3f(x1, y1, near);
+            Rlgl.Vertex3f(x1, y0, near);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+    }
 
     /// <summary>The sky, and the ground into the fog, at the far end of the depth range, where the scene left the depth clear.</summary>
     static void DrawBackdrop(Camera cam, in Matrix4x4 view, in Matrix4x4 projection, Vector3 groundLit)

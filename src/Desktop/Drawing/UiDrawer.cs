@@ -24,6 +24,9 @@ public sealed class UiDrawer : IDisposable
     bool scissorOn;
     Rectangle scissor;
 
+    /// <summary>Whether what an opaque panel hides wholly is left undrawn (off only to compare pictures).</summary>
+    public bool LeaveOutCovered = true;
+
     /// <summary>How far a held button sinks, as a share of its height, and how much it darkens.</summary>
     public float PressDip = 0.05f, PressShade = 0.82f;
 
@@ -40,26 +43,8 @@ public sealed class UiDrawer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var item = list[i];
+            if (!Place(item, width, screenHeight, out var rect, out var color)) continue;
             var g = item.Graphic;
-            if (g == null || !g.IsAlive || !g.IsActiveAndEnabled) continue;
-            var rect = ToWindow(item.ScreenRect);
-            var color = g.Color;
-            var button = item.Button;
-            if (button != null && button.IsAlive)
-            {
-                if (button.IsPressed)
-                {
-                    var br = ToWindow(button.SceneObject.GetComponent<RectTransform>()?.ScreenRect ?? item.ScreenRect);
-                    rect = Dip(rect, br);
-                    if (g is EImage) color = Shade(color, PressShade);
-                }
-                else if (!button.Interactable && ReferenceEquals(button.TargetGraphic, g)) color = Shade(color, 0.7f);
-            }
-            if (color.A <= 0.002f) continue;
-            // Wholly off the window (a pop-up that has risen away, a panel slid out): nothing to draw.
-            // A margin keeps drop shadows and outlines that reach in from just outside.
-            float margin = MathF.Max(8f, rect.Height * 0.25f);
-            if (rect.X >= width + margin || rect.Y >= screenHeight + margin || rect.X + rect.Width <= -margin || rect.Y + rect.Height <= -margin) continue;
             SetClip(item.Clipped ? ToWindow(item.Clip) : (Rectangle?)null);
             if (g is EImage img) DrawImage(img, rect, color, item.Clipped ? ToWindow(item.Clip) : (Rectangle?)null, PixelsPerUnit(item));
             else if (g is Label label) DrawLabel(label, item.ScreenRect, rect, color, PixelsPerUnit(item));
@@ -67,6 +52,63 @@ public sealed class UiDrawer : IDisposable
         SetClip(null);
         DrawFocusRing(runtime);
         DrawToasts(runtime, width, screenHeight);
+    }
+
+    /// <summary>
+    /// Where an item of the draw list goes in the window and in what colour, as a held or disabled button
+    /// shows it; false when there is nothing to draw (off, see-through, wholly off the window).
+    /// </summary>
+    bool Place(in UiDrawItem item, int width, int screenHeight, out Rectangle rect, out EColor color)
+    {
+        rect = default; color = default;
+        var g = item.Graphic;
+        if (g == null || !g.IsAlive || !g.IsActiveAndEnabled) return false;
+        rect = ToWindow(item.ScreenRect);
+        color = g.Color;
+        var button = item.Button;
+        if (button != null && button.IsAlive)
+        {
+            if (button.IsPressed)
+            {
+                var br = ToWindow(button.SceneObject.GetComponent<RectTransform>()?.ScreenRect ?? item.ScreenRect);
+                rect = Dip(rect, br);
+                if (g is EImage) color = Shade(color, PressShade);
+            }
+            else if (!button.Interactable && ReferenceEquals(button.TargetGraphic, g)) color = Shade(color, 0.7f);
+        }
+        if (color.A <= 0.002f) return false;
+        // Wholly off the window (a pop-up that has risen away, a panel slid out): nothing to draw.
+        // A margin keeps drop shadows and outlines that reach in from just outside.
+        float margin = MathF.Max(8f, rect.Height * 0.25f);
+        if (rect.X >= width + margin || rect.Y >= screenHeight + margin || rect.X + rect.Width <= -margin || rect.Y + rect.Height <= -margin) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Adds the window rectangles (whole pixels, top-left origin) that opaque shapes of the interface
+    /// will cover wholly this frame: what the scene draws there is never seen.
+    /// </summary>
+    public void Covered(Runtime runtime, int width, int screenHeight, List<Rectangle> into)
+    {
+        height = screenHeight;
+        if (!LeaveOutCovered) return;
+        var list = runtime.Ui.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var item = list[i];
+            if (item.Graphic is not EImage img || !Place(item, width, screenHeight, out var rect, out var color)) continue;
+            var sprite = img.Sprite;
+            var shape = sprite?.Shape ?? SpriteShape.Rectangle;
+            if (shape == SpriteShape.Texture || SceneDrawer.ToByte(color.A) < 255 || img.Filled && img.FillAmount < 0.999f) continue;
+            if (rect.Width <= 0.5f || rect.Height <= 0.5f) continue;
+            var inside = Inside(shape, rect, sprite != null ? sprite.CornerRadius * PixelsPerUnit(item) : 0f);
+            if (item.Clipped) inside = Intersect(inside, ToWindow(item.Clip));
+            float x0 = MathF.Ceiling(inside.X), y0 = MathF.Ceiling(inside.Y);
+            float x1 = MathF.Floor(inside.X + inside.Width), y1 = MathF.Floor(inside.Y + inside.Height);
+            // Small ones save less than their own drawing costs.
+            if (x1 - x0 < 8f || y1 - y0 < 8f) continue;
+            into.Add(new Rectangle(x0, y0, x1 - x0, y1 - y0));
+        }
     }
 
     /// <summary>The ring's colour: bright on the game's blues, greens and whites, with a dark edge under it for the light ones.</summary>
@@ -135,9 +177,9 @@ public sealed class UiDrawer : IDisposable
         float radius = sprite != null ? sprite.CornerRadius * pixelsPerUnit : 0f;
         var tint = SceneDrawer.ToRay(color);
 
-        if (img.Shadow) DrawShadow(shape, r, radius, color.A);
-
         bool filled = img.Filled && img.FillAmount < 0.999f;
+        if (img.Shadow) DrawShadow(shape, r, radius, color.A, !LeaveOutCovered || filled || shape == SpriteShape.Texture || tint.A < 255 ? default : Inside(shape, r, radius));
+
         if (filled && img.FillAmount <= 0.001f) return;
         if (filled && img.FillMethod == FillMethod.Radial && shape != SpriteShape.Texture)
         {
@@ -208,13 +250,31 @@ public sealed class UiDrawer : IDisposable
 
     // One layer from a blurred texture: as dark at its darkest as the three nested shapes it replaces
     // (7.5 % each), spread as far and dropped as low, fading evenly instead of in steps.
-    void DrawShadow(SpriteShape shape, Rectangle r, float radius, float alpha)
+    void DrawShadow(SpriteShape shape, Rectangle r, float radius, float alpha, Rectangle covered)
     {
         float spread = MathF.Max(2f, MathF.Min(r.Width, r.Height) * 0.035f);
         float layer = alpha * 0.075f;
         float darkness = 1f - (1f - layer) * (1f - layer) * (1f - layer);
         if (shape == SpriteShape.Circle) radius = MathF.Min(r.Width, r.Height) / 2;
-        shadow.Draw(r, radius, spread * 1.8f, spread * 1.2f, darkness);
+        shadow.Draw(r, radius, spread * 1.8f, spread * 1.2f, darkness, covered);
+    }
+
+    /// <summary>
+    /// A rectangle that an opaque shape at <paramref name="r"/> covers wholly: in from its round corners
+    /// by 0.35 of the radius (the curve passes 0.29 in, the chords it is drawn with at most 0.34) and a
+    /// pixel more for the pixels on the edge.
+    /// </summary>
+    static Rectangle Inside(SpriteShape shape, Rectangle r, float radius)
+    {
+        float ix, iy;
+        if (shape == SpriteShape.Circle) { ix = 0.35f * r.Width / 2 + 1f; iy = 0.35f * r.Height / 2 + 1f; }
+        else
+        {
+            radius = shape == SpriteShape.RoundedRectangle && radius > 0.5f ? MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2) : 0f;
+            ix = iy = 0.35f * radius + 1f;
+        }
+        if (r.Width <= 2 * ix || r.Height <= 2 * iy) return default;
+        return new Rectangle(r.X + ix, r.Y + iy, r.Width - 2 * ix, r.Height - 2 * iy);
     }
 
     /// <summary>Window pixels per canvas unit at a graphic (canvas scale and the object's own scale).</summary>

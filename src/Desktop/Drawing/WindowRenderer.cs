@@ -13,6 +13,8 @@ public sealed unsafe class WindowRenderer : IRenderer, IDisposable
     readonly SceneDrawer scene;
     readonly UiDrawer ui;
     readonly Multisampling multisampling;
+    // Where the interface paints over the scene opaquely this frame.
+    readonly List<Rectangle> covered = new(32);
 
     /// <summary>When set, the next frame is saved there as a PNG before it is shown.</summary>
     public string CaptureTo;
@@ -44,7 +46,9 @@ public sealed unsafe class WindowRenderer : IRenderer, IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         bool multisampled = multisampling.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        scene.Draw(runtime, w, h, multisampling);
+        covered.Clear();
+        ui.Covered(runtime, w, h, covered);
+        scene.Draw(runtime, w, h, multisampling, covered);
         if (multisampled) multisampling.End();
         ui.Draw(runtime, w, h);
         if (CaptureTo != null)
