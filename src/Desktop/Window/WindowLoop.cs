@@ -24,7 +24,12 @@ public static class WindowLoop
         // (hidden, so a refused --scene closes it unseen).
         var fonts = FontFaces.Begin(AppContext.BaseDirectory);
         GameHost.TakeReplaySettings(options);
-        var setUp = Task.Run(() => GameHost.Create(options));
+        var setUp = Task.Run(() =>
+        {
+            var made = GameHost.Create(options);
+            Stackrun.Game.GameSetup.PaintFirstPictures();
+            return made;
+        });
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // High density: the interface keeps its size in desktop units and is drawn at the screen's own resolution.

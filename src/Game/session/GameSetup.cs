@@ -51,6 +51,18 @@ public static class GameSetup
         return content.Scenes();
     }
 
+    /// <summary>
+    /// Paints the pictures of the first screens (the splash's logo, the level strip's cells and chest, the
+    /// settings' icons) now instead of when those screens are first built: a window's start does it
+    /// beside the window's opening. They are painted once per process either way.
+    /// </summary>
+    public static void PaintFirstPictures()
+    {
+        UI.SplashBuilder.Paint();
+        UI.LevelStripBuilder.Paint();
+        UI.SettingsMenuBuilder.Paint();
+    }
+
     /// <summary>Every shipped level file with a short hash of it, in play order (what a replay was made with).</summary>
     public static IReadOnlyList<(string File, string Hash)> LevelFingerprints() => LevelCatalog.Fingerprints();
 

@@ -13,7 +13,7 @@ static class SettingsMenuBuilder
     // Painted once per game: every level scene shares them.
     static Sprite gear, soundOn, soundOff, vibrationOn, vibrationOff, fullScreenOn, fullScreenOff, musicOn, musicOff, ghostOn, ghostOff;
 
-    static void Paint()
+    internal static void Paint()
     {
         if (gear != null) return;
         soundOn = Icons.SoundOn(); soundOff = Icons.SoundOff();

@@ -14,7 +14,7 @@ static class LevelStripBuilder
     static Sprite[] cells;
     static Sprite chest;
 
-    static void Paint()
+    internal static void Paint()
     {
         if (cells != null) return;
         chest = Icons.Chest();

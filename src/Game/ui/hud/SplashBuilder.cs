@@ -13,10 +13,12 @@ static class SplashBuilder
     // Painted once per game.
     static Sprite logo;
 
+    internal static void Paint() => logo ??= Icons.Logo();
+
     /// <summary>A full-screen cover with the logo, over every other canvas but the video's.</summary>
     public static void Build(Art art)
     {
-        logo ??= Icons.Logo();
+        Paint();
         var root = new SceneObject("Splash");
         root.AddComponent<RectTransform>().Stretch();
         var canvas = root.AddComponent<Canvas>();
