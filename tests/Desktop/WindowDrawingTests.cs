@@ -86,6 +86,31 @@ public class WindowDrawingTests
     }
 
     [Fact]
+    public void An_outline_drawn_in_one_pass_looks_as_its_four_copies_do()
+    {
+        Need.Display();
+        using var s = new Session();
+        // The start screen's outlined labels: the level, the balance, the cards, the play button.
+        for (int i = 0; i < 240; i++) s.Runtime.Frame(1f / 60f);
+        var onePass = s.Redrawn();
+        s.Renderer.Ui.Text.OneRimPass = false;
+        var copies = s.Redrawn();
+        // The blended layers round differently: a level or two almost everywhere, a few more at a pixel or
+        // two where letters' rims meet. The comparison the pictures are judged by allows 2 % (5 levels).
+        int off = 0, worst = 0, wx = 0, wy = 0;
+        for (int y = 0; y < copies.Height; y++)
+            for (int x = 0; x < copies.Width; x++)
+            {
+                var a = onePass.At(x, y);
+                var b = copies.At(x, y);
+                int d = Math.Max(Math.Abs(a.r - b.r), Math.Max(Math.Abs(a.g - b.g), Math.Abs(a.b - b.b)));
+                if (d > 5) off++;
+                if (d > worst) { worst = d; wx = x; wy = y; }
+            }
+        Assert.True(off <= 8, $"{off} pixels differ by more than 2 %, by up to {worst} levels (at {wx}, {wy})");
+    }
+
+    [Fact]
     public void A_held_button_dips_and_darkens()
     {
         Need.Display();

@@ -22,6 +22,11 @@ public sealed unsafe class TextDrawer : IDisposable
     Font bold, regular;
     readonly bool own;
     readonly Dictionary<string, byte[][]> lines = new();
+    readonly Dictionary<string, int[][]> codes = new();
+    readonly OutlinedText rimmed;
+
+    /// <summary>Whether an outline is drawn in one pass rather than as four offset copies (off only to compare pictures).</summary>
+    public bool OneRimPass = true;
     // Made when first needed, so the start rasterises only what the first screens show: the regular face
     // (the interface writes in bold), and the accented letters beyond the game's own texts.
     byte[] regularFile, boldFile;
@@ -57,6 +62,7 @@ public sealed unsafe class TextDrawer : IDisposable
             log.Info($"The interface uses the built-in font: {faces.Error ?? $"{faces.BoldPath} could not be loaded as a font"}.");
         }
         faces.Bold?.Dispose();
+        rimmed = new OutlinedText();
     }
 
     static bool TryLoad(byte[] file, int[] codepoints, out Font font)
@@ -127,6 +133,23 @@ public sealed unsafe class TextDrawer : IDisposable
         return l;
     }
 
+    /// <summary>The text's lines as codepoints, cached by value like the encoded lines.</summary>
+    int[][] Codes(string text)
+    {
+        if (codes.TryGetValue(text, out var c)) return c;
+        if (codes.Count > 2048) codes.Clear();
+        var parts = text.Split('\n');
+        c = new int[parts.Length][];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var list = new List<int>(parts[i].Length);
+            foreach (var rune in parts[i].EnumerateRunes()) list.Add(rune.Value);
+            c[i] = list.ToArray();
+        }
+        codes.Add(text, c);
+        return c;
+    }
+
     Font FontFor(bool isBold)
     {
         if (isBold) return bold;
@@ -177,6 +200,7 @@ public sealed unsafe class TextDrawer : IDisposable
         if (string.IsNullOrEmpty(text) || size < 1f) return;
         var font = FontFor(isBold);
         var l = Lines(text);
+        var c = outline.A > 0 && OneRimPass && rimmed.Valid ? Codes(text) : null;
         size = Scaled(size);
         float lineStep = size * LineHeight;
         float y = box.Y + (box.Height - l.Length * lineStep) * 0.5f + (lineStep - size) * 0.5f;
@@ -195,9 +219,10 @@ public sealed unsafe class TextDrawer : IDisposable
                     _ => box.X + (box.Width - w) * 0.5f,
                 };
                 var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+                // Four diagonal copies make the rim: half the passes of a full ring, much the same look.
+                if (c != null) { rimmed.Draw(font, c[i], pos, size, spacing, thick * 0.8f, color, outline); continue; }
                 if (outline.A > 0)
                 {
-                    // Four diagonal copies make the rim: half the passes of a full ring, much the same look.
                     float d = thick * 0.8f;
                     Raylib.DrawTextEx(font, s, pos + new Vector2(d, d), size, spacing, outline);
                     Raylib.DrawTextEx(font, s, pos + new Vector2(-d, d), size, spacing, outline);
@@ -211,6 +236,7 @@ public sealed unsafe class TextDrawer : IDisposable
 
     public void Dispose()
     {
+        rimmed.Dispose();
         if (!own) return;
         if (regularLoaded && regular.Texture.Id != bold.Texture.Id) Raylib.UnloadFont(regular);
         Raylib.UnloadFont(bold);
