@@ -148,7 +148,7 @@ public static class WindowLoop
         var runtime = host.Runtime;
         var stats = options.Stats ? new FrameStats(options.Frames) : null;
         bool counting = stats != null && DrawCounter.Install();
-        bool first = true;
+        bool first = true, settled = false;
         using var signals = StopSignals.Listen();
         while (!Raylib.WindowShouldClose() && !host.Done && !signals.Requested)
         {
@@ -163,6 +163,7 @@ public static class WindowLoop
             first = false;
             if (options.Screenshot != null && host.NextFrameIsLast) renderer.CaptureTo = options.Screenshot;
             host.Frame(dt);
+            if (!settled) { ReturnedMemory.Settle(); settled = true; }
             stats?.EndFrame();
             if (stats != null && stats.Count == 1) { StartupPhases.Mark("first frame"); Console.WriteLine(StartupPhases.Summary()); }
             if (counting) stats.AddCounts(DrawCounter.Draws, DrawCounter.Triangles);
