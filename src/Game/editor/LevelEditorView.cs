@@ -194,18 +194,7 @@ sealed partial class LevelEditorView : Component
     static bool Exists(LevelData level, PieceRef p)
     {
         if (p.Stretch >= level.Segments.Count) return false;
-        var seg = level.Segments[p.Stretch];
-        int count = p.Kind switch
-        {
-            PieceKind.Wall => seg.Walls.Count,
-            PieceKind.Cubes or PieceKind.WrongCubes => seg.Cubes.Count,
-            PieceKind.Coins => seg.Coins.Count,
-            PieceKind.Magnet => seg.Magnets.Count,
-            PieceKind.SpeedUp => seg.SpeedUps.Count,
-            PieceKind.Water or PieceKind.Lava => seg.Waters.Count,
-            _ => 0,
-        };
-        return p.Index < count;
+        return p.Index < Pieces.CountOf(level.Segments[p.Stretch], p.Kind);
     }
 
     // ---- what the palette and the keys do ----

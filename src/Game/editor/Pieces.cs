@@ -66,7 +66,8 @@ static class Pieces
         return placed;
     }
 
-    static int CountOf(RoadSegment seg, PieceKind kind) => kind switch
+    /// <summary>How many pieces of that kind the stretch holds.</summary>
+    public static int CountOf(RoadSegment seg, PieceKind kind) => kind switch
     {
         PieceKind.Wall => seg.Walls.Count,
         PieceKind.Cubes or PieceKind.WrongCubes => seg.Cubes.Count,
