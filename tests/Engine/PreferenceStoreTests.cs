@@ -343,33 +343,7 @@ public partial class PreferenceStoreTests
         Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
     }
 
-    internal static Process StartWriter(string dataDir)
-    {
-        var dll = WriterPath();
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(dll);
-        psi.ArgumentList.Add(dataDir);
-        return Process.Start(psi);
-    }
-
-    // The writer is built by the test project's build (a reference that is not linked in); find its output
-    // for the same configuration as this test assembly.
-    static string WriterPath()
-    {
-        var here = Path.GetDirectoryName(typeof(PreferenceStoreTests).Assembly.Location); // tests/bin/<Config>/<tfm>
-        var tfm = Path.GetFileName(here);
-        var config = Path.GetFileName(Path.GetDirectoryName(here));
-        var testsDir = Path.GetFullPath(Path.Combine(here, "..", "..", ".."));
-        var dll = Path.Combine(testsDir, "StoreWriter", "bin", config, tfm, "Stackrun.StoreWriter.dll");
-        Assert.True(File.Exists(dll), $"the store writer was not built: {dll}");
-        return dll;
-    }
+    internal static Process StartWriter(string dataDir) => WriterProcess.Start("StoreWriter", dataDir);
 
     [Fact]
     public void A_damaged_file_whose_copy_fails_leaves_no_copy_and_is_never_written_over()

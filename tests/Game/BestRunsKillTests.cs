@@ -60,22 +60,5 @@ public class BestRunsKillTests
         Assert.Empty(Directory.GetFiles(dir.Path, "*.damaged-*"));
     }
 
-    static Process StartWriter(string dataDir)
-    {
-        var here = Path.GetDirectoryName(typeof(BestRunsKillTests).Assembly.Location); // tests/bin/<Config>/<tfm>
-        var tfm = Path.GetFileName(here);
-        var config = Path.GetFileName(Path.GetDirectoryName(here));
-        var dll = Path.Combine(Path.GetFullPath(Path.Combine(here, "..", "..", "..")), "BestRunsWriter", "bin", config, tfm, "Stackrun.BestRunsWriter.dll");
-        Assert.True(File.Exists(dll), $"the best runs writer was not built: {dll}");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(dll);
-        psi.ArgumentList.Add(dataDir);
-        return Process.Start(psi);
-    }
+    static Process StartWriter(string dataDir) => WriterProcess.Start("BestRunsWriter", dataDir);
 }
